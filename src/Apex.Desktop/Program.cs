@@ -1,0 +1,53 @@
+using Apex.Engine;
+
+namespace Apex.Desktop;
+
+static class Program
+{
+    static int Main(string[] args)
+    {
+        CommandLine options;
+        List<ScreenshotRequest> screenshots;
+        try
+        {
+            options = CommandLine.Parse(DesktopOptions.Table, args);
+            screenshots = options.All("screenshot").Select(ScreenshotRequest.Parse).ToList();
+            options.GetFloat("quit-after");
+            options.GetInt("seed");
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("apex-moto: " + e.Message);
+            Console.Error.Write(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Has("help"))
+        {
+            Console.Write(DesktopOptions.Usage);
+            return 0;
+        }
+
+        var quitAfter = options.GetFloat("quit-after");
+        var seed = options.GetInt("seed") ?? 1;
+        if (options.Has("headless"))
+        {
+            if (screenshots.Count > 0) Log.Warning("Screenshots need a window; --headless takes none");
+            return HeadlessRun(seed, quitAfter);
+        }
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("apex-moto: no display found; start it where a desktop is running, or use --headless");
+            return 1;
+        }
+        return new WindowHost(seed, quitAfter, screenshots, options.Has("fps")).Run();
+    }
+
+    static int HeadlessRun(int seed, float? quitAfter)
+    {
+        var host = new HeadlessHost(seed);
+        GameSetup.Boot();
+        while (!Runtime.QuitRequested && (quitAfter is null || GameTime.UnscaledElapsed < quitAfter))
+            host.Step();
+        return 0;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Apex.Engine;
+
+/// <summary>Runs the frame loop without a window at a fixed frame time, as fast as it can: tests, benchmarks, --headless.</summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(int seed = 1, float frameTime = DefaultFrameTime)
+    {
+        FrameTime = frameTime;
+        Runtime.Reset(seed);
+    }
+
+    public float FrameTime { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Frame(FrameTime);
+    }
+
+    /// <summary>Runs frames for this many seconds of unscaled host time.</summary>
+    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs until the condition holds or the time is up; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Frame(FrameTime);
+        }
+        return condition();
+    }
+}
