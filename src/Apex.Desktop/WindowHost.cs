@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Apex.Desktop;
 
 /// <summary>The real-time host: a resizable 1280x720 window with vsync, drawing what the engine has to draw.</summary>
-sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> screenshots, bool showFps)
+sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> screenshots, bool showFps, string? demo)
 {
     public static bool DisplayAvailable() =>
         !OperatingSystem.IsLinux()
@@ -28,7 +28,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         Runtime.Reset(seed);
         var backend = new RaylibRenderBackend();
         Runtime.AddSystem(new SceneRenderer(backend) { ShowFrameRate = showFps });
-        GameSetup.Boot();
+        GameSetup.Boot(demo);
 
         var pending = new Queue<ScreenshotRequest>(screenshots.OrderBy(s => s.Seconds));
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
