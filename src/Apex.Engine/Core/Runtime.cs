@@ -38,7 +38,7 @@ public static class Runtime
 
     internal static Scene CreationTarget => building ?? ActiveScene;
 
-    /// <summary>Drops every scene, object, routine, call and system and starts an empty running scene.</summary>
+    /// <summary>Drops every scene, object, routine, call and system, closes the store and starts an empty running scene.</summary>
     public static void Reset(int randomSeed = 1)
     {
         seed = randomSeed;
@@ -61,6 +61,7 @@ public static class Runtime
         building = null;
         QuitRequested = false;
         SceneLoader.Reset();
+        KeyValueStore.Close();
         PersistentScene = new Scene("KeepAcrossLoads", -1, seed) { IsLive = true };
         ActiveScene = new Scene("Untitled", -1, seed) { IsLive = true };
     }
