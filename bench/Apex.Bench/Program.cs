@@ -9,6 +9,7 @@ static class Program
     {
         ["engine"] = EngineBench.Run,
         ["store"] = StoreBench.Run,
+        ["tween"] = TweenBench.Run,
     };
 
     static int Main(string[] args)

@@ -53,6 +53,7 @@ public static class Runtime
         PendingStarts.Clear();
         PendingDestroys.Clear();
         SystemList.Clear();
+        SystemList.Add(new TweenSystem());
         Routines.Clear();
         Calls.Clear();
         GameTime.Reset();
