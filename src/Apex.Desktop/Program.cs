@@ -14,6 +14,12 @@ static class Program
             screenshots = options.All("screenshot").Select(ScreenshotRequest.Parse).ToList();
             options.GetFloat("quit-after");
             options.GetInt("seed");
+            if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
+        }
+        catch (InputScriptException e)
+        {
+            Console.Error.WriteLine("apex-moto: input script " + e.Message);
+            return 2;
         }
         catch (CommandLineException e)
         {
@@ -46,6 +52,7 @@ static class Program
     {
         var host = new HeadlessHost(seed);
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
+        DesktopInput.Install(windowed: false);
         GameSetup.Boot();
         while (!Runtime.QuitRequested && (quitAfter is null || GameTime.UnscaledElapsed < quitAfter))
             host.Step();

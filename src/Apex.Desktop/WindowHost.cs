@@ -24,6 +24,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         }
         Raylib.SetTargetFPS(0);
         Runtime.Reset(seed);
+        DesktopInput.Install(windowed: true);
         Runtime.AddSystem(new PlaceholderView());
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         GameSetup.Boot();

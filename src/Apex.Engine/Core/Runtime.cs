@@ -57,6 +57,7 @@ public static class Runtime
         Routines.Clear();
         Calls.Clear();
         GameTime.Reset();
+        Screen.Reset();
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;
