@@ -56,6 +56,7 @@ public static class Runtime
         Routines.Clear();
         Calls.Clear();
         GameTime.Reset();
+        AudioListener.Volume = 1f;
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;
