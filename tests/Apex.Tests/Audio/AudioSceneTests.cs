@@ -61,6 +61,7 @@ public class AudioSceneTests
         }
         manager.PlayOneShot(Crash, 0.5f);
         AudioSource.PlayClipAtPoint(Crash, Vector3.One);
+        manager.Clip = Synth.Tone("music", 220f, 2f);
         manager.Play();
 
         Assert.Equal(3, host.Audio.CountPlayed(Beep));
@@ -131,7 +132,7 @@ public class AudioSceneTests
         _ = new HeadlessHost();
         var source = NewSource();
         var clips = Enumerable.Range(0, AudioSource.MaxOneShots + 4)
-            .Select(i => new AudioClip("shot" + i, Enumerable.Repeat(i / 100f, 8).ToArray())).ToList();
+            .Select(i => new AudioClip("shot" + i, Enumerable.Repeat(i / 1000f, 8).ToArray())).ToList();
         foreach (var clip in clips) source.PlayOneShot(clip);
 
         var mix = new float[2];
