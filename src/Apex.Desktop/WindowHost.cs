@@ -24,6 +24,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         }
         Raylib.SetTargetFPS(0);
         Runtime.Reset(seed);
+        var audio = DesktopAudio.Open();
+        Runtime.AddSystem(audio);
         Runtime.AddSystem(new PlaceholderView());
         GameSetup.Boot();
 
@@ -40,6 +42,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             if (quitAfter is { } limit && GameTime.UnscaledElapsed >= limit) break;
         }
         while (pending.Count > 0) Log.Warning($"Screenshot '{pending.Dequeue().Path}' was not taken: the game ended first");
+        (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
