@@ -25,6 +25,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         Raylib.SetTargetFPS(0);
         Runtime.Reset(seed);
         DesktopInput.Install(windowed: true);
+        var audio = DesktopAudio.Open();
+        Runtime.AddSystem(audio);
         Runtime.AddSystem(new PlaceholderView());
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         GameSetup.Boot();
@@ -43,6 +45,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         }
         while (pending.Count > 0) Log.Warning($"Screenshot '{pending.Dequeue().Path}' was not taken: the game ended first");
         KeyValueStore.Close();
+        (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

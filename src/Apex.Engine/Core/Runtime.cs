@@ -58,6 +58,7 @@ public static class Runtime
         Calls.Clear();
         GameTime.Reset();
         Screen.Reset();
+        AudioListener.Volume = 1f;
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;
