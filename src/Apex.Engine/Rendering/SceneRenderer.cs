@@ -5,8 +5,8 @@ namespace Apex.Engine;
 /// <summary>
 /// Draws the enabled cameras every frame through a backend. Per camera: its layers only, nothing beyond
 /// its draw distance or outside its view, opaque chunks first, then translucent ones back to front, then
-/// particles and 3D texts. After the cameras: the speed lines, the screen overlays (the UI canvas), and
-/// the frame counter when it is shown.
+/// particles and 3D texts, then the speed lines of a camera with a <see cref="MotionBlur"/>. After the
+/// cameras: the screen overlays (the UI canvas), and the frame counter when it is shown.
 /// </summary>
 public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
 {
@@ -47,13 +47,13 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         SortCameras();
         if (lighting.Shadows) DrawShadows(ref stats);
 
-        var speed = 0f;
         foreach (var camera in ordered)
         {
             DrawCamera(camera, ref stats);
-            if (camera.TargetTexture is null && camera.GetComponent<MotionBlur>() is { } blur) speed = MathF.Max(speed, blur.Amount);
+            // Right after its own camera, so insets drawn later (the minimap) stay clear of the streaks.
+            if (camera.TargetTexture is null && camera.GetComponent<MotionBlur>() is { Amount: > 0f } blur)
+                Backend.DrawSpeedLines(blur.Amount, (float)GameTime.UnscaledElapsed);
         }
-        if (speed > 0f) Backend.DrawSpeedLines(speed, (float)GameTime.UnscaledElapsed);
         foreach (var overlay in overlays) overlay.DrawOverlay();
         if (ShowFrameRate) Backend.DrawFrameRate(frameRate.FramesPerSecond);
         Backend.EndFrame();
