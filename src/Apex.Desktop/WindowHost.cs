@@ -1,6 +1,7 @@
 using System.Numerics;
 using Apex.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Apex.Desktop;
 
@@ -25,6 +26,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         Raylib.SetTargetFPS(0);
         Runtime.Reset(seed);
         DesktopInput.Install(windowed: true);
+        DesktopUi.Install();
         Runtime.AddSystem(new PlaceholderView());
         GameSetup.Boot();
 
@@ -41,6 +43,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             if (quitAfter is { } limit && GameTime.UnscaledElapsed >= limit) break;
         }
         while (pending.Count > 0) Log.Warning($"Screenshot '{pending.Dequeue().Path}' was not taken: the game ended first");
+        DesktopUi.Shutdown();
         Raylib.CloseWindow();
         return 0;
     }
