@@ -15,6 +15,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
     public float fadeDuration = 0.08f;
     bool interactableValue = true;
+    SelectionState shown;
+    Color fadeFrom = Color.White;
+    double fadeStart;
 
     public bool IsHovered { get; private set; }
 
@@ -51,15 +54,22 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     void ApplyTint(bool instant)
     {
         if (targetGraphic is null) return;
-        var goal = CurrentState switch
+        var state = CurrentState;
+        if (state != shown)
+        {
+            shown = state;
+            fadeFrom = targetGraphic.tint;
+            fadeStart = GameTime.UnscaledElapsed;
+        }
+        var goal = state switch
         {
             SelectionState.Disabled => disabledColor,
             SelectionState.Pressed => pressedColor,
             SelectionState.Highlighted => highlightedColor,
             _ => normalColor,
         };
-        var t = instant || fadeDuration <= 0f ? 1f : GameTime.UnscaledDelta / fadeDuration;
-        targetGraphic.tint = Color.Lerp(targetGraphic.tint, goal, t);
+        var t = instant || fadeDuration <= 0f ? 1f : (float)((GameTime.UnscaledElapsed - fadeStart) / fadeDuration);
+        targetGraphic.tint = Color.Lerp(fadeFrom, goal, t);
     }
 
     public virtual void OnPointerEnter(PointerEventData e) => IsHovered = true;

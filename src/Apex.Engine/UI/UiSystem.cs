@@ -53,13 +53,9 @@ public sealed class UiSystem : IRuntimeSystem
         var hit = Raycast(pointer.Position, out var canvas);
         pointer.Canvas = canvas ?? dragging?.GetComponentInParent<Canvas>();
 
-        var hover = held || Engine.Input.TouchCount == 0 ? Find<IPointerEnterHandler>(hit) : null;
-        if (hover != hovered)
-        {
-            if (hovered is { IsDestroyed: false }) Send<IPointerExitHandler>(hovered, pointer, static (h, e) => h.OnPointerExit(e));
-            hovered = hover;
-            Send<IPointerEnterHandler>(hover, pointer, static (h, e) => h.OnPointerEnter(e));
-        }
+        // A finger hovers only while it touches; it leaves after its release has been handled.
+        var hover = held || up || Engine.Input.TouchCount == 0 ? Find<IPointerEnterHandler>(hit) : null;
+        if (hover != hovered && hover is not null) HoverOnto(hover);
 
         if (down)
         {
@@ -87,7 +83,16 @@ public sealed class UiSystem : IRuntimeSystem
                 Send<IPointerClickHandler>(clicking, pointer, static (h, e) => h.OnPointerClick(e));
             pressed = clicking = dragging = null;
             pointer.PointerPress = null;
+            if (Engine.Input.TouchCount > 0) hover = null;
         }
+        if (hover != hovered) HoverOnto(hover);
+    }
+
+    void HoverOnto(SceneObject? hover)
+    {
+        if (hovered is { IsDestroyed: false }) Send<IPointerExitHandler>(hovered, pointer, static (h, e) => h.OnPointerExit(e));
+        hovered = hover;
+        Send<IPointerEnterHandler>(hover, pointer, static (h, e) => h.OnPointerEnter(e));
     }
 
     /// <summary>The first finger when the screen is touched, else the mouse with its left button.</summary>

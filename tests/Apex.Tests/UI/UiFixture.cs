@@ -27,10 +27,10 @@ sealed class UiFixture
         return string.Create(CultureInfo.InvariantCulture, $"{p.X} {Screen.Height - p.Y}");
     }
 
-    /// <summary>Installs the script and runs until it has played out, plus a few frames.</summary>
+    /// <summary>Installs the script, its times counted from now, and runs until it has played out, plus a few frames.</summary>
     public void Play(string script)
     {
-        var device = new ScriptedInputDevice(script);
+        var device = new ScriptedInputDevice(script, GameTime.UnscaledElapsed);
         Engine.Input.Install(device);
         Host.RunUntil(() => device.Finished, 30f);
         Host.Step(3);
