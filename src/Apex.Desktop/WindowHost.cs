@@ -6,7 +6,7 @@ using Color = Raylib_cs.Color;
 namespace Apex.Desktop;
 
 /// <summary>The real-time host: a resizable 1280x720 window with vsync, drawing what the engine has to draw.</summary>
-sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> screenshots, bool showFps)
+sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> screenshots, bool showFps, string? dataDir)
 {
     public static bool DisplayAvailable() =>
         !OperatingSystem.IsLinux()
@@ -27,7 +27,10 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         Runtime.Reset(seed);
         DesktopInput.Install(windowed: true);
         DesktopUi.Install();
+        var audio = DesktopAudio.Open();
+        Runtime.AddSystem(audio);
         Runtime.AddSystem(new PlaceholderView());
+        KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         GameSetup.Boot();
 
         var pending = new Queue<ScreenshotRequest>(screenshots.OrderBy(s => s.Seconds));
@@ -44,6 +47,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         }
         while (pending.Count > 0) Log.Warning($"Screenshot '{pending.Dequeue().Path}' was not taken: the game ended first");
         DesktopUi.Shutdown();
+        KeyValueStore.Close();
+        (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
