@@ -14,6 +14,7 @@ static class Program
             screenshots = options.All("screenshot").Select(ScreenshotRequest.Parse).ToList();
             options.GetFloat("quit-after");
             options.GetInt("seed");
+            WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)

@@ -13,11 +13,14 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The size the window opens at; the player may resize it afterwards.</summary>
+    public static (int Width, int Height) Size { get; set; } = (1280, 720);
+
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Apex Moto");
+        Raylib.InitWindow(Size.Width, Size.Height, "Apex Moto");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("apex-moto: the window could not be opened; use --headless");

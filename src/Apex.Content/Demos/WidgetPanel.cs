@@ -7,7 +7,7 @@ namespace Apex.Content.Demos;
 /// The gallery's panel of every stock widget, working: buttons with a click counter and a disabled one, a
 /// hold button that fills a bar while pressed, toggles, a slider, a drop-down, a text input and the fill
 /// kinds a HUD uses, with outlined and shadowed HUD text; the last line reports what was done. It sits on
-/// the right of its own canvas.
+/// the left of its own canvas, clear of the minimap in the top-right corner.
 /// </summary>
 public static class WidgetPanel
 {
@@ -17,7 +17,7 @@ public static class WidgetPanel
     {
         var canvas = Ui.Canvas("Widget Canvas", sortOrder: 10);
         var panel = Ui.Panel(canvas.Transform, "Widget Panel", UiTheme.Panel, 16f, new Vector2(Width, 622f));
-        panel.rectTransform.Place(new Vector2(1f, 0.5f), panel.rectTransform.sizeDelta, new Vector2(-22f, 0f));
+        panel.rectTransform.Place(new Vector2(0f, 0.5f), panel.rectTransform.sizeDelta, new Vector2(22f, 0f));
         panel.borderColor = UiTheme.Border;
         panel.borderWidth = 1.5f;
         var layout = panel.SceneObject.AddComponent<LayoutGroup>();

@@ -98,6 +98,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             ((Image)item.targetGraphic!).cornerRadius = 6f;
             var label = item.GetComponentInChildren<Text>()!;
             label.alignment = TextAnchor.MiddleLeft;
+            label.bold = false;
+            label.shadowColor = Color.Clear;
             label.color = itemTextColor;
             label.rectTransform.Stretch(left: 14f);
         }

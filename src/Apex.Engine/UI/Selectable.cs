@@ -5,6 +5,7 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// <summary>
 /// An interactive widget with the four looks of a finished UI: normal, hovered, pressed and disabled. The
 /// look tints <see cref="targetGraphic"/> by the state's colour, fading over <see cref="fadeDuration"/>.
+/// A press looks pressed only while the pointer stays on the widget, so a player sees a click can be abandoned.
 /// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -35,7 +36,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public SelectionState CurrentState =>
         !interactableValue ? SelectionState.Disabled
-        : IsPressed ? SelectionState.Pressed
+        : IsPressed && IsHovered ? SelectionState.Pressed
         : IsHovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 
