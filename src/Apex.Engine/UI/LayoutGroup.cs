@@ -15,8 +15,10 @@ public sealed class LayoutGroup : Component
     internal void Arrange()
     {
         var offset = horizontal ? paddingLeft : paddingTop;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<RectTransform>() is not { } r) continue;
             if (horizontal)
             {

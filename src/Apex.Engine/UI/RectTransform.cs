@@ -70,8 +70,8 @@ public sealed class RectTransform : Component
         var scale = parent.Scale * new Vector2(ls.X, ls.Y);
         var pivotOnCanvas = parent.Min + pivotInParent * parent.Scale;
         var size = localSize * scale;
-        return new UiRect(pivotOnCanvas - size * pivot, size, localSize, scale, pivotOnCanvas,
-            parent.Rotation + Rotation.ToEuler(Transform.LocalRotation).Z);
+        var turn = Transform.LocalRotation == Quaternion.Identity ? 0f : Rotation.ToEuler(Transform.LocalRotation).Z;
+        return new UiRect(pivotOnCanvas - size * pivot, size, localSize, scale, pivotOnCanvas, parent.Rotation + turn);
     }
 }
 

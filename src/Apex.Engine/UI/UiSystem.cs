@@ -142,14 +142,17 @@ public sealed class UiSystem : IRuntimeSystem
 
     static void ArrangeLayouts()
     {
-        foreach (var canvas in Canvas.All) Arrange(canvas.SceneObject);
+        var canvases = Canvas.All;
+        for (var i = 0; i < canvases.Count; i++) Arrange(canvases[i].SceneObject);
     }
 
+    // The walks below start at a canvas that is live, so below it an object is active when it is active itself.
     static void Arrange(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveSelf) return;
         if (o.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) group.Arrange();
-        foreach (var child in o.Transform.Children) Arrange(child.SceneObject);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Arrange(children[i].SceneObject);
     }
 
     /// <summary>The object of the topmost graphic under a point in window pixels, searching the top canvas first.</summary>
@@ -171,13 +174,14 @@ public sealed class UiSystem : IRuntimeSystem
 
     static void Hit(SceneObject o, in UiRect parent, Vector2 point, ref SceneObject? hit)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveSelf) return;
         if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, blocksRaycasts: false }) return;
         var rect = RectOf(o, parent);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic { raycastTarget: true, IsActiveAndEnabled: true } && rect.Contains(point)) { hit = o; break; }
-        foreach (var child in o.Transform.Children) Hit(child.SceneObject, rect, point, ref hit);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Hit(children[i].SceneObject, rect, point, ref hit);
     }
 
     static UiRect RectOf(SceneObject o, in UiRect parent) =>
@@ -195,12 +199,13 @@ public sealed class UiSystem : IRuntimeSystem
     {
         if (Painter is not { } painter) return;
         ArrangeLayouts();
-        foreach (var canvas in Canvas.All) PaintTree(painter, canvas.SceneObject, canvas.RootRect, canvas.ScaleFactor, 1f);
+        var canvases = Canvas.All;
+        for (var i = 0; i < canvases.Count; i++) PaintTree(painter, canvases[i].SceneObject, canvases[i].RootRect, canvases[i].ScaleFactor, 1f);
     }
 
     static void PaintTree(IUiPainter painter, SceneObject o, in UiRect parent, float scale, float alpha)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveSelf) return;
         if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group) alpha *= Mathx.Clamp01(group.alpha);
         if (alpha <= 0f) return;
         var rect = RectOf(o, parent);
@@ -212,7 +217,8 @@ public sealed class UiSystem : IRuntimeSystem
             screen ??= ToScreen(rect, scale);
             graphic.Paint(painter, screen.Value, scale * rect.Scale.Y, alpha);
         }
-        foreach (var child in o.Transform.Children) PaintTree(painter, child.SceneObject, rect, scale, alpha);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) PaintTree(painter, children[i].SceneObject, rect, scale, alpha);
     }
 
     /// <summary>Canvas units (+y up) to window pixels (+y down); rotation turns clockwise on screen.</summary>
