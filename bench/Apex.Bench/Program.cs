@@ -10,6 +10,7 @@ static class Program
         ["engine"] = EngineBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     static int Main(string[] args)
