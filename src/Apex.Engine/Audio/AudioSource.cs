@@ -81,12 +81,7 @@ public sealed class AudioSource : Component
     /// <summary>Starts the main clip from its beginning (its end when the pitch is negative).</summary>
     public void Play()
     {
-        if (!CanPlay("Play")) return;
-        paused = false;
-        if (clip is null) { main = default; return; }
-        main = new Voice(clip, 1f);
-        if (pitch < 0f) main.Position = clip.Frames - 1e-6;
-        AudioMixer.Started(this, clip, PlayKind.Play, volume);
+        if (CanPlay("Play")) StartMain(PlayKind.Play);
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
@@ -142,9 +137,7 @@ public sealed class AudioSource : Component
             SceneObject.Destroy(holder);
             return null;
         }
-        source.paused = false;
-        source.main = new Voice(clip, 1f);
-        AudioMixer.Started(source, clip, PlayKind.AtPoint, source.volume);
+        source.StartMain(PlayKind.AtPoint);
         return source;
     }
 
@@ -168,6 +161,15 @@ public sealed class AudioSource : Component
     {
         Stop();
         AudioMixer.Unregister(this);
+    }
+
+    void StartMain(PlayKind kind)
+    {
+        paused = false;
+        if (clip is null) { main = default; return; }
+        main = new Voice(clip, 1f);
+        if (pitch < 0f) main.Position = clip.Frames - 1e-6;
+        AudioMixer.Started(this, clip, kind, volume);
     }
 
     bool CanPlay(string call)
