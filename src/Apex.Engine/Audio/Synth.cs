@@ -46,8 +46,9 @@ public static class Synth
         {
             var t = i / (float)AudioMixer.SampleRate;
             var hz = fromHz * Math.Exp(ratio * (t / seconds));
-            samples[i] = Wave(wave, phase, random) * env.At(t, seconds) * volume;
-            phase += hz / AudioMixer.SampleRate;
+            var step = hz / AudioMixer.SampleRate;
+            samples[i] = Wave(wave, phase, step, random) * env.At(t, seconds) * volume;
+            phase += step;
             phase -= Math.Floor(phase);
         }
         return new AudioClip(name, samples);
@@ -91,7 +92,7 @@ public static class Synth
         {
             var t = i / (double)AudioMixer.SampleRate;
             var tone = 0.0;
-            for (var k = 1; k <= 8; k++) tone += Math.Sin(2 * Math.PI * k * hz * t + k * 0.7) / k;
+            for (var k = 1; k <= 16; k++) tone += Math.Sin(2 * Math.PI * k * hz * t + k * 0.7) / Math.Pow(k, 0.8);
             var pulse = Math.Pow(Math.Max(0, Math.Sin(Math.PI * hz * t)), 4);
             samples[i] = (float)(tone * (0.55 + 0.45 * pulse) + noise[i] * roughness * (0.4 + pulse));
         }
@@ -127,14 +128,31 @@ public static class Synth
         return Math.Max(1, (int)MathF.Round(seconds * AudioMixer.SampleRate));
     }
 
-    static float Wave(Waveform wave, double phase, Random random) => wave switch
+    /// <summary>One sample of a wave at a phase in [0, 1); square and saw are smoothed at their jumps so high notes do not alias.</summary>
+    static float Wave(Waveform wave, double phase, double step, Random random) => wave switch
     {
         Waveform.Sine => (float)Math.Sin(2 * Math.PI * phase),
-        Waveform.Square => phase < 0.5 ? 1f : -1f,
+        Waveform.Square => (float)((phase < 0.5 ? 1 : -1) + Blep(phase, step) - Blep((phase + 0.5) % 1, step)),
         Waveform.Triangle => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase),
-        Waveform.Saw => (float)(2 * phase - 1),
+        Waveform.Saw => (float)(2 * phase - 1 - Blep(phase, step)),
         _ => random.NextSingle() * 2f - 1f,
     };
+
+    /// <summary>The polynomial band-limited step: the correction around a jump at phase 0.</summary>
+    static double Blep(double t, double step)
+    {
+        if (t < step)
+        {
+            t /= step;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - step)
+        {
+            t = (t - 1) / step;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
 
     /// <summary>Dark noise whose filter runs over the buffer twice, so its end joins its start smoothly.</summary>
     static float[] LoopedNoise(int frames, int seed)
