@@ -100,6 +100,41 @@ public static class Synth
         return new AudioClip(name, samples);
     }
 
+    /// <summary>
+    /// A tune from space-separated notes, each a name and octave with an optional length in beats
+    /// ("A4", "C#5:2", "Eb3:0.5"), or "-" for a rest ("-:2"). Every note gets the envelope anew.
+    /// </summary>
+    public static AudioClip Melody(string name, string notes, float beatSeconds, Waveform wave = Waveform.Triangle,
+        float volume = 0.4f, Envelope? envelope = null)
+    {
+        var parts = new List<AudioClip>();
+        foreach (var token in notes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var colon = token.IndexOf(':');
+            var pitch = colon < 0 ? token : token[..colon];
+            var beats = 1f;
+            if (colon >= 0 && !(float.TryParse(token[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out beats) && beats > 0f))
+                throw new ArgumentException($"note '{token}' has no valid length in beats", nameof(notes));
+            var seconds = beats * beatSeconds;
+            parts.Add(pitch == "-" ? Silence(token, seconds) : Tone(token, NoteFrequency(pitch), seconds, wave, volume, envelope ?? Envelope.Pluck(seconds)));
+        }
+        if (parts.Count == 0) throw new ArgumentException("a melody needs at least one note", nameof(notes));
+        return Sequence(name, [.. parts]);
+    }
+
+    /// <summary>Equal-tempered frequency of a note such as "A4" (440 Hz), "C#5" or "Bb2".</summary>
+    public static float NoteFrequency(string note)
+    {
+        var letter = note.Length > 0 && note[0] != ' ' ? "C D EF G A B".IndexOf(char.ToUpperInvariant(note[0])) : -1;
+        var rest = note.Length > 1 ? note[1..] : "";
+        var accidental = rest.StartsWith('#') ? 1 : rest.StartsWith('b') ? -1 : 0;
+        if (accidental != 0) rest = rest[1..];
+        if (letter < 0 || !int.TryParse(rest, System.Globalization.NumberStyles.None, null, out var octave) || octave > 9)
+            throw new ArgumentException($"'{note}' is not a note such as A4, C#5 or Bb2", nameof(note));
+        var midi = (octave + 1) * 12 + letter + accidental;
+        return 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    }
+
     public static AudioClip Silence(string name, float seconds) => new(name, new float[FrameCount(seconds)]);
 
     /// <summary>The clips one after another.</summary>
