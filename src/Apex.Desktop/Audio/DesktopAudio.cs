@@ -22,10 +22,9 @@ sealed unsafe class DesktopAudio : IRuntimeSystem, IDisposable
     readonly float[] block = new float[SubBufferFrames * 2];
     readonly AudioStream stream;
 
-    DesktopAudio()
+    DesktopAudio(AudioStream stream)
     {
-        Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
-        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        this.stream = stream;
         Raylib.SetAudioStreamVolume(stream, CentrePanCompensation);
         Fill();
         Raylib.PlayAudioStream(stream);
@@ -40,7 +39,15 @@ sealed unsafe class DesktopAudio : IRuntimeSystem, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (Raylib.IsAudioDeviceReady()) return new DesktopAudio();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
+                var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+                if (Raylib.IsAudioStreamValid(stream)) return new DesktopAudio(stream);
+                Raylib.CloseAudioDevice();
+                Log.Info("The audio device refused a stereo stream; the game runs silent");
+                return new SilentAudio(record: false);
+            }
         }
         Log.Info("No audio device found; the game runs silent");
         return new SilentAudio(record: false);
