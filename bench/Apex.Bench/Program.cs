@@ -8,6 +8,7 @@ static class Program
     static readonly Dictionary<string, Action> Groups = new()
     {
         ["engine"] = EngineBench.Run,
+        ["audio"] = AudioBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
