@@ -17,7 +17,6 @@ static class ObjectCopier
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(template, map);
-        // Copying fields adds the copies of plain records to the map, so walk a snapshot of it.
         foreach (var (source, target) in map.ToArray())
             if (source is Component from) CopyFields(from, (Component)target, map);
 

@@ -176,14 +176,22 @@ public static class Runtime
     {
         if (PendingDestroys.Count == 0) return;
         var now = GameTime.Elapsed;
-        for (var i = 0; i < PendingDestroys.Count; i++)
+        var kept = 0;
+        // Destroys may schedule more destroys; those wait for the next frame's end.
+        var count = PendingDestroys.Count;
+        for (var i = 0; i < count; i++)
         {
-            var (target, due) = PendingDestroys[i];
-            if (due > now) continue;
-            if (target is SceneObject o) o.DestroyNow();
-            else ((Component)target).DestroyNow();
+            var pending = PendingDestroys[i];
+            if (pending.Due > now)
+            {
+                PendingDestroys[kept++] = pending;
+                continue;
+            }
+            if (pending.Target is SceneObject o) o.DestroyNow();
+            else ((Component)pending.Target).DestroyNow();
         }
-        PendingDestroys.RemoveAll(d => d.Due <= now);
+        for (var i = count; i < PendingDestroys.Count; i++) PendingDestroys[kept++] = PendingDestroys[i];
+        PendingDestroys.RemoveRange(kept, PendingDestroys.Count - kept);
     }
 
     // ---- Scenes ----
