@@ -218,6 +218,8 @@ public class Statistics : Component
         CheckForBestTime();
         for (var k = 0; k < passednodes.Count; k++) passednodes[k] = false;
         for (var k = 0; k < passedcheckpoints.Count; k++) passedcheckpoints[k] = false;
+        // Cleared here too, so a second touch of the line in the same frame cannot count another lap.
+        passedAllNodes = false;
         lap++;
 
         if (!infiniteLaps && lap > race.totalLaps && !knockedOut && !finishedRace) FinishRace();
