@@ -16,9 +16,7 @@ public class Statistics : Component
     public int rank;
     public int lap;
     public int checkpoint;
-    public string currentLapTime = string.Empty;
     public string prevLapTime = string.Empty;
-    public string totalRaceTime = string.Empty;
     public string bestLapTime = string.Empty;
     float lapTimeCounter;
     float totalTimeCounter;
@@ -41,8 +39,15 @@ public class Statistics : Component
     public float speedRecord;
     public bool InTest;
 
-    // The clock texts are rebuilt only when the shown hundredths change.
-    long shownLapHundredths = long.MinValue, shownTotalHundredths = long.MinValue;
+    // The clock texts are formatted when read, and only when the shown hundredths have changed,
+    // so racers whose clocks nobody shows cost no text per frame.
+    TimeText lapText, totalText;
+
+    /// <summary>The lap clock as text.</summary>
+    public string currentLapTime => lapText.Of(lapTimeCounter);
+
+    /// <summary>The race clock as text.</summary>
+    public string totalRaceTime => totalText.Of(totalTimeCounter);
 
     bool IsPlayer => SceneObject.Tag == RaceManager.PlayerTag;
 
@@ -143,7 +148,6 @@ public class Statistics : Component
                 totalTimeCounter += dt;
             }
         }
-        UpdateClockTexts();
     }
 
     void OnClockRanOut(RaceManager race)
@@ -157,22 +161,6 @@ public class Statistics : Component
             case RaceManager.RaceType.Drift when !knockedOut && !finishedRace:
                 FinishRace();
                 break;
-        }
-    }
-
-    void UpdateClockTexts()
-    {
-        var lapShown = (long)(lapTimeCounter * 100f);
-        if (lapShown != shownLapHundredths)
-        {
-            shownLapHundredths = lapShown;
-            currentLapTime = RaceManager.FormatTime(lapTimeCounter);
-        }
-        var totalShown = (long)(totalTimeCounter * 100f);
-        if (totalShown != shownTotalHundredths)
-        {
-            shownTotalHundredths = totalShown;
-            totalRaceTime = RaceManager.FormatTime(totalTimeCounter);
         }
     }
 
@@ -269,5 +257,22 @@ public class Statistics : Component
         finishedRace = false;
         rank = 6;
         FinishRace();
+    }
+
+    struct TimeText
+    {
+        long shownHundredths;
+        string? text;
+
+        public string Of(float seconds)
+        {
+            var hundredths = (long)(seconds * 100f);
+            if (text is null || hundredths != shownHundredths)
+            {
+                shownHundredths = hundredths;
+                text = RaceManager.FormatTime(seconds);
+            }
+            return text;
+        }
     }
 }
