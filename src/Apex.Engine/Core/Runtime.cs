@@ -38,7 +38,7 @@ public static class Runtime
 
     internal static Scene CreationTarget => building ?? ActiveScene;
 
-    /// <summary>Drops every scene, object, routine, call and system and starts an empty running scene.</summary>
+    /// <summary>Drops every scene, object, routine, call and system, closes the store and starts an empty running scene.</summary>
     public static void Reset(int randomSeed = 1)
     {
         seed = randomSeed;
@@ -53,14 +53,18 @@ public static class Runtime
         PendingStarts.Clear();
         PendingDestroys.Clear();
         SystemList.Clear();
+        SystemList.Add(new TweenSystem());
         Routines.Clear();
         Calls.Clear();
         GameTime.Reset();
+        Screen.Reset();
+        AudioListener.Volume = 1f;
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;
         QuitRequested = false;
         SceneLoader.Reset();
+        KeyValueStore.Close();
         PersistentScene = new Scene("KeepAcrossLoads", -1, seed) { IsLive = true };
         ActiveScene = new Scene("Untitled", -1, seed) { IsLive = true };
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Apex.Engine;
 
-namespace Apex.Tests.Engine;
+namespace Apex.Tests.Core;
 
 public class TimeTests
 {

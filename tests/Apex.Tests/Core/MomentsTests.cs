@@ -1,6 +1,6 @@
 using Apex.Engine;
 
-namespace Apex.Tests.Engine;
+namespace Apex.Tests.Core;
 
 public class MomentsTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Apex.Engine;
 
-namespace Apex.Tests.Engine;
+namespace Apex.Tests.Core;
 
 public class MathTests
 {
