@@ -39,15 +39,20 @@ public partial class RaceManager
             if (currentCountdownTime <= 0) break;
             if (countdownTimer < 0.01f)
             {
-                currentCountdownTime--;
+                var shown = currentCountdownTime;
+                currentCountdownTime = shown - 1;
                 countdownTimer = 1f;
+                if (shown >= 2) PlayDefaultSound(SoundManager.instance?.defaultSounds.countdownSound);
             }
             yield return null;
         }
 
         startCountdown = false;
+        PlayDefaultSound(SoundManager.instance?.defaultSounds.startRaceSound);
         StartRace();
         yield return Wait.Seconds(1f);
+
+        if (SoundManager.instance is { musicStart: SoundManager.MusicStart.BeforeCountdown } sound) sound.StartMusic();
     }
 
     /// <summary>"GO!": every racer may drive.</summary>
@@ -57,6 +62,7 @@ public partial class RaceManager
         foreach (var racer in SceneObject.FindComponents<Statistics>())
             if (elimination) eliminationList.Add(racer);
 
+        if (SoundManager.instance is { musicStart: SoundManager.MusicStart.AfterCountdown } sound) sound.StartMusic();
         raceStarted = true;
     }
 
@@ -68,11 +74,15 @@ public partial class RaceManager
         {
             SwitchRaceState(RaceState.Racing);
             GameTime.Scale = 1f;
+            SoundManager.instance?.SetVolume();
         }
         else
         {
             SwitchRaceState(RaceState.Paused);
             GameTime.Scale = 0f;
+            AudioListener.Volume = 0f;
         }
     }
+
+    static void PlayDefaultSound(AudioClip? clip) => SoundManager.instance?.PlayDefaultSound(clip);
 }

@@ -85,6 +85,10 @@ public partial class RaceManager : Component
     protected override void OnCreated()
     {
         instance = this;
+        if (!loadRacePreferences) return;
+        var loader = SceneObject.FindComponent<DataLoader>(includeInactive: true);
+        if (loader is null) Log.Warning("Add a DataLoader component to your scene to load race preferences!");
+        else loader.LoadRacePreferences();
     }
 
     protected override void OnDestroyed()
@@ -95,6 +99,7 @@ public partial class RaceManager : Component
     protected override void BeforeFirstFrame()
     {
         StopAnims = false;
+        SelectedBikeNum = KeyValueStore.GetInt(StoredKeys.MVehicleIndex, 0);
         AdjustSettingsToRaceType();
         ConfigureNodes();
         SpawnRacers();
@@ -118,6 +123,8 @@ public partial class RaceManager : Component
                 showStartingGrid = false;
                 totalRacers = 1;
                 timerType = TimerType.CountUp;
+                if (SoundManager.instance is { musicStart: SoundManager.MusicStart.BeforeCountdown } sound)
+                    sound.musicStart = SoundManager.MusicStart.AfterCountdown;
                 break;
             case RaceType.Checkpoints:
                 timerType = TimerType.CountDown;

@@ -209,6 +209,7 @@ public class Statistics : Component
         // Cleared here too, so a second touch of the line in the same frame cannot count another lap.
         passedAllNodes = false;
         lap++;
+        if (IsPlayer) SoundManager.instance?.PlaySound("failsound", true);
 
         if (!infiniteLaps && lap > race.totalLaps && !knockedOut && !finishedRace) FinishRace();
         if (race.timerType != RaceManager.TimerType.CountDown) lapTimeCounter = 0f;
@@ -232,6 +233,27 @@ public class Statistics : Component
             bestLapCounter = prevLapCounter;
             bestLapTime = RaceManager.FormatTime(bestLapCounter);
         }
+        if (IsPlayer) StoreBestTime();
+    }
+
+    /// <summary>
+    /// The player's stored best lap. Every level is raced in the one race scene, so all levels share it;
+    /// in count-down races the compared value is the time left on the clock.
+    /// </summary>
+    void StoreBestTime()
+    {
+        var sceneName = SceneObject.Scene.Name;
+        var numberKey = StoredKeys.BestTimeFloat(sceneName);
+        if (!KeyValueStore.HasKey(numberKey))
+        {
+            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
+            KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTimeCounter));
+        }
+        if (KeyValueStore.GetFloat(numberKey) > lapTimeCounter)
+        {
+            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
+            KeyValueStore.SetFloat(numberKey, lapTimeCounter);
+        }
     }
 
     void RegisterCheckpoint(Checkpoint.CheckpointType type, float timeAdd)
@@ -241,6 +263,24 @@ public class Statistics : Component
         {
             checkpoint++;
             lapTimeCounter += timeAdd;
+            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.checkpointSound);
+        }
+        else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
+        {
+            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
+        }
+    }
+
+    /// <summary>A sound that fails to play must not cost the racer its checkpoint.</summary>
+    static void PlayDefaultSound(AudioClip? clip)
+    {
+        try
+        {
+            SoundManager.instance?.PlayDefaultSound(clip);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Checkpoint sound failed: " + e.Message);
         }
     }
 
