@@ -108,4 +108,61 @@ public class CountdownTests
         scene.Race.StartRoutine(scene.Race.Countdown(1f));
         Assert.InRange(SecondsUntil(scene, () => scene.Race.raceStarted), 4.9, 5.1);
     }
+
+    [Fact]
+    public void The_count_beeps_three_times_a_second_apart_and_go_sounds_once()
+    {
+        var scene = new RaceScene(RaceType.Circuit);
+        var sound = WithSounds(scene);
+        scene.Race.countdownDelay = 3f;
+        scene.Start();
+        scene.Race.StartRoutine(scene.Race.Countdown(1f));
+        scene.Host.RunSeconds(10f);
+
+        var beeps = scene.Host.Audio.Played.Where(p => p.ClipName == "beep").Select(p => p.Time).ToList();
+        var go = scene.Host.Audio.Played.Single(p => p.ClipName == "go");
+        Assert.Equal(3, beeps.Count);
+        for (var k = 0; k < 3; k++) Assert.InRange(beeps[k], 3 + k + 1 - 0.05, 3 + k + 1 + 0.05);
+        Assert.InRange(go.Time, 7 - 0.05, 7 + 0.05);
+        Assert.Single(scene.Host.Audio.Played, p => p.Source == "Background Music");
+        Assert.True(sound.bgmAudio!.IsPlaying);
+    }
+
+    [Fact]
+    public void Pausing_silences_the_listener_and_resuming_restores_the_stored_volume()
+    {
+        var scene = new RaceScene(RaceType.Circuit);
+        KeyValueStore.SetFloat(StoredKeys.MasterVolume, 0.4f);
+        WithSounds(scene);
+        scene.Start();
+        scene.Race.PauseRace();
+        Assert.Equal(0f, AudioListener.Volume);
+        scene.Race.PauseRace();
+        Assert.Equal(0.4f, AudioListener.Volume);
+    }
+
+    [Theory]
+    [InlineData(RaceType.Circuit, SoundManager.MusicStart.BeforeCountdown)]
+    [InlineData(RaceType.TimeTrial, SoundManager.MusicStart.AfterCountdown)]
+    public void A_time_trial_moves_music_from_before_to_after_the_countdown(RaceType type, SoundManager.MusicStart expected)
+    {
+        var scene = new RaceScene(type);
+        var sound = WithSounds(scene);
+        scene.Start();
+        Assert.Equal(expected, sound.musicStart);
+    }
+
+    static SoundManager WithSounds(RaceScene scene)
+    {
+        var holder = new SceneObject("Sounds");
+        holder.SetActive(false);
+        holder.AddComponent<AudioSource>();
+        var sound = holder.AddComponent<SoundManager>();
+        sound.musicStart = SoundManager.MusicStart.BeforeCountdown;
+        sound.defaultSounds.countdownSound = Synth.Tone("beep", 880f, 0.1f);
+        sound.defaultSounds.startRaceSound = Synth.Tone("go", 1320f, 0.3f);
+        sound.backgroundMusic = [Synth.Tone("tune", 440f, 30f)];
+        holder.SetActive(true);
+        return sound;
+    }
 }

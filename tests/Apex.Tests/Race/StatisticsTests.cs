@@ -66,14 +66,20 @@ public class LapLineTests
         var firstBest = player.bestLapTime;
         Assert.Matches(@"^0:1[01]:\d+$", firstBest);
         Assert.Equal(player.prevLapTime, firstBest);
+        var sceneName = Runtime.ActiveScene.Name;
+        Assert.Equal(firstBest, KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
+        var storedFirst = KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName));
+        Assert.InRange(storedFirst, 10f, 11.5f);
 
         mover.speed = 20f;
         Assert.True(scene.Host.RunUntil(() => player.lap == 4, 30f));
         Assert.Equal(firstBest, player.bestLapTime);
+        Assert.Equal(storedFirst, KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName)));
 
         mover.speed = 80f;
         Assert.True(scene.Host.RunUntil(() => player.lap == 6, 30f));
         Assert.Matches(@"^0:[56]:\d+$", player.bestLapTime);
+        Assert.Equal(player.bestLapTime, KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
         Assert.Matches(@"^\d+:\d+:\d+$", player.totalRaceTime);
     }
 }
