@@ -12,6 +12,7 @@ static class Program
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
+        ["race"] = RaceBench.Run,
     };
 
     static int Main(string[] args)
