@@ -8,6 +8,8 @@ static class Program
     static readonly Dictionary<string, Action> Groups = new()
     {
         ["engine"] = EngineBench.Run,
+        ["store"] = StoreBench.Run,
+        ["tween"] = TweenBench.Run,
         ["content"] = ContentBench.Run,
     };
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Apex.Desktop;
 
 /// <summary>The real-time host: a resizable 1280x720 window with vsync, drawing what the engine has to draw.</summary>
-sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> screenshots, bool showFps)
+sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> screenshots, bool showFps, string? dataDir)
 {
     public static bool DisplayAvailable() =>
         !OperatingSystem.IsLinux()
@@ -24,7 +24,11 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         }
         Raylib.SetTargetFPS(0);
         Runtime.Reset(seed);
+        DesktopInput.Install(windowed: true);
+        var audio = DesktopAudio.Open();
+        Runtime.AddSystem(audio);
         Runtime.AddSystem(new PlaceholderView());
+        KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         GameSetup.Boot();
 
         var pending = new Queue<ScreenshotRequest>(screenshots.OrderBy(s => s.Seconds));
@@ -40,6 +44,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             if (quitAfter is { } limit && GameTime.UnscaledElapsed >= limit) break;
         }
         while (pending.Count > 0) Log.Warning($"Screenshot '{pending.Dequeue().Path}' was not taken: the game ended first");
+        KeyValueStore.Close();
+        (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
