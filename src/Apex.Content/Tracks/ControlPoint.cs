@@ -9,7 +9,7 @@ namespace Apex.Content.Tracks;
 public readonly record struct ControlPoint(Vector3 Position, float Width, float Banking);
 
 /// <summary>A position and a rotation, the plain form of a placed object.</summary>
-public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
+public readonly record struct Placement(Vector3 Position, Quaternion Rotation);
 
 /// <summary>An oriented box: a collider or a trigger volume as plain data.</summary>
 public readonly record struct BoxVolume(Vector3 Center, Quaternion Rotation, Vector3 Size);

@@ -14,13 +14,13 @@ public readonly record struct Straight(float Start, float End)
 
 /// <summary>Everything the race needs to find on a track, as positions, rotations and volumes.</summary>
 public sealed record RaceMarkers(
-    IReadOnlyList<Pose> RouteNodes,
-    IReadOnlyList<Pose> GridSlots,
+    IReadOnlyList<Placement> RouteNodes,
+    IReadOnlyList<Placement> GridSlots,
     BoxVolume LapLine,
     IReadOnlyList<CheckpointGate> TimeCheckpoints,
     IReadOnlyList<CheckpointGate> SpeedTraps,
     IReadOnlyList<BoxVolume> NitroTriggers,
-    IReadOnlyList<Pose> CameraSpots,
+    IReadOnlyList<Placement> CameraSpots,
     int MiniMapCameraSize,
     Vector3 MiniCamPos);
 
@@ -66,29 +66,29 @@ public static class RaceMarkerPlanner
             MiniMapPosition(path));
     }
 
-    static IReadOnlyList<Pose> RouteNodes(TrackPath path)
+    static IReadOnlyList<Placement> RouteNodes(TrackPath path)
     {
         var count = Math.Max(3, (int)MathF.Round(path.Length / NodeSpacing));
         var step = path.Length / count;
-        var nodes = new List<Pose>(count);
+        var nodes = new List<Placement>(count);
         for (var k = 0; k < count; k++)
         {
             var here = path.At(k * step).Position;
             var next = path.At((k + 1) * step).Position;
-            nodes.Add(new Pose(here, Rotation.LookRotation(next - here)));
+            nodes.Add(new Placement(here, Rotation.LookRotation(next - here)));
         }
         return nodes;
     }
 
     /// <summary>Two staggered columns, pole on the left, each slot a row further back than the one before.</summary>
-    static IReadOnlyList<Pose> GridSlots(TrackPath path)
+    static IReadOnlyList<Placement> GridSlots(TrackPath path)
     {
-        var slots = new List<Pose>(GridSlotCount);
+        var slots = new List<Placement>(GridSlotCount);
         for (var k = 0; k < GridSlotCount; k++)
         {
             var s = path.At(-(GridFrontGap + k * GridRowGap));
             var lateral = (k % 2 == 0 ? -1f : 1f) * s.Width * 0.2f;
-            slots.Add(new Pose(s.Position + s.Right * lateral + Vector3.UnitY * GridLift, s.Heading));
+            slots.Add(new Placement(s.Position + s.Right * lateral + Vector3.UnitY * GridLift, s.Heading));
         }
         return slots;
     }
@@ -207,9 +207,9 @@ public static class RaceMarkerPlanner
     }
 
     /// <summary>Spots outside the walls, alternating sides, a little above the road, so the replay sees the bikes pass.</summary>
-    static IReadOnlyList<Pose> CameraSpots(TrackPath path)
+    static IReadOnlyList<Placement> CameraSpots(TrackPath path)
     {
-        var spots = new List<Pose>();
+        var spots = new List<Placement>();
         var count = Math.Max(4, (int)(path.Length / CameraSpacing));
         for (var k = 0; k < count; k++)
         {
@@ -217,7 +217,7 @@ public static class RaceMarkerPlanner
             var side = k % 2 == 0 ? 1f : -1f;
             var lateral = side * (BarrierBuilder.Lateral(s) + 9f);
             var position = new Vector3(0f, 5f, 0f) + s.Position + Flat(s.Right) * lateral;
-            spots.Add(new Pose(position, Rotation.LookRotation(s.Position - position)));
+            spots.Add(new Placement(position, Rotation.LookRotation(s.Position - position)));
         }
         return spots;
     }

@@ -14,7 +14,7 @@ public static class SceneryPlanner
     public const float WallClearance = 2f;
 
     public static IReadOnlyList<SceneryItem> Place(TrackPath path, TrackTheme theme, Heightfield ground,
-        IReadOnlyList<WaterBody> lakes, IReadOnlyList<Pose> cameraSpots, int seed)
+        IReadOnlyList<WaterBody> lakes, IReadOnlyList<Placement> cameraSpots, int seed)
     {
         var random = new Random(seed);
         var proximity = new RoadProximity(path, 32f);

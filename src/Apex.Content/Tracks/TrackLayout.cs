@@ -32,21 +32,10 @@ public sealed record TrackLayout(string Name, float Length, float Width, IReadOn
         var points = new ControlPoint[n];
         for (var i = 0; i < n; i++)
         {
-            var curvature = Curvature(positions[(i - 1 + n) % n], positions[i], positions[(i + 1) % n]);
+            var curvature = TrackPath.SignedCurvature(positions[(i - 1 + n) % n], positions[i], positions[(i + 1) % n]);
             points[i] = new ControlPoint(positions[i], Width, Math.Clamp(curvature * BankPerCurvature, -MaxBank, MaxBank));
         }
         return points;
-    }
-
-    /// <summary>Signed ground-plane curvature through three points, positive for a right-hand bend.</summary>
-    static float Curvature(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-        var bc = new Vector2(c.X - b.X, c.Z - b.Z);
-        var ac = new Vector2(c.X - a.X, c.Z - a.Z);
-        var cross = ab.X * bc.Y - ab.Y * bc.X;
-        var d = ab.Length() * bc.Length() * ac.Length();
-        return d < 1e-6f ? 0f : -2f * cross / d;
     }
 
     /// <summary>

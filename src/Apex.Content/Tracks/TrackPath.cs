@@ -58,8 +58,8 @@ public sealed class TrackPath
         }
     }
 
-    /// <summary>Curvature in the ground plane (1 / radius), positive when the road bends right.</summary>
-    static float SignedCurvature(Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>Curvature in the ground plane (1 / radius) through three points, positive when the road bends right.</summary>
+    internal static float SignedCurvature(Vector3 a, Vector3 b, Vector3 c)
     {
         var ab = new Vector2(b.X - a.X, b.Z - a.Z);
         var bc = new Vector2(c.X - b.X, c.Z - b.Z);
