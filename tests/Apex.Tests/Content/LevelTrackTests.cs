@@ -196,6 +196,17 @@ public class LevelTableTests
         Assert.True(levels.Zip(levels.Skip(1)).All(p => p.First.Price < p.Second.Price && p.First.RequiredBike <= p.Second.RequiredBike));
     }
 
+    [Fact]
+    public void The_first_five_levels_explain_the_controls_and_their_own_race()
+    {
+        var pages = LevelTable.Levels.Take(HelpPageTexts.Pages).Select(HelpPageTexts.For).ToList();
+        Assert.All(pages, p => Assert.Contains(p.Lines, l => l.Contains("nitro")));
+        Assert.Contains("Speed trap", pages[2].Title);
+        Assert.Contains(pages[3].Lines, l => l.Contains("checkpoint"));
+        Assert.Contains(pages[4].Lines, l => l.Contains("knocked out"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => HelpPageTexts.For(LevelTable.Level(6)));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(21)]
