@@ -32,8 +32,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend()
     {
         lit = new LitShader(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
-        depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
-        sky = new SkyShader(Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment));
+        depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
+        sky = new SkyShader(Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.SkyFragment));
         if (!Raylib.IsShaderValid(lit.Shader) || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(sky.Shader))
             Log.Error("The lighting shaders did not compile; surfaces are drawn with Raylib's plain shader");
         surface = Raylib.LoadMaterialDefault();
@@ -144,6 +144,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var unlit = material.Shader.IsLit ? 0 : 1;
         if (unlit != unlitState) lit.SetUnlit(unlitState = unlit);
         var uv = new Vector4(material.MainTextureOffset, material.MainTextureScale.X, material.MainTextureScale.Y);
+        // A render texture's rows run bottom-up: flip it so it reads like any other texture.
+        if (material.MainTexture is RenderTexture) uv = new Vector4(uv.X, 1f - uv.Y, uv.Z, -uv.W);
         if (uv != uvState) lit.SetUvTransform(uvState = uv);
         if (material.IsTranslucent) Rlgl.DisableDepthMask();
         Raylib.DrawMesh(mesh, surface, ToRaylib(world));

@@ -94,7 +94,8 @@ static class RaylibShaders
         }
         """;
 
-    public const string DepthVertex = """
+    /// <summary>Positions only: what the shadow pass and the sky need.</summary>
+    public const string PositionVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -112,13 +113,6 @@ static class RaylibShaders
             enc -= enc.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
             finalColor = vec4(enc, 1.0);
         }
-        """;
-
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     public const string SkyFragment = """

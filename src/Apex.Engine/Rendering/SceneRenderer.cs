@@ -71,16 +71,26 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
     }
 
-    /// <summary>Lowest depth first; cameras of equal depth keep the order they were enabled in.</summary>
+    /// <summary>
+    /// Cameras that draw into textures first, so the screen shows this frame's picture of them; then lowest
+    /// depth first. Cameras that tie keep the order they were enabled in.
+    /// </summary>
     void SortCameras()
     {
         ordered.Clear();
         foreach (var camera in RenderRegistry.Cameras)
         {
             var at = ordered.Count;
-            while (at > 0 && ordered[at - 1].Depth > camera.Depth) at--;
+            while (at > 0 && DrawsAfter(ordered[at - 1], camera)) at--;
             ordered.Insert(at, camera);
         }
+    }
+
+    static bool DrawsAfter(Camera a, Camera b)
+    {
+        var aScreen = a.TargetTexture is null;
+        var bScreen = b.TargetTexture is null;
+        return aScreen != bScreen ? aScreen : a.Depth > b.Depth;
     }
 
     public CameraView ViewOf(Camera camera)
