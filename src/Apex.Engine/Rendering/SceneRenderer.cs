@@ -192,10 +192,10 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         Array.Clear(translucent, 0, translucentCount);
     }
 
-    /// <summary>One shadow pass per frame around the main camera, as far as the sun's shadow box reaches.</summary>
+    /// <summary>One shadow pass per frame around the player's view, as far as the sun's shadow box reaches.</summary>
     void DrawShadows(ref RenderStats stats)
     {
-        var main = Camera.Main;
+        var main = ShadowAnchor();
         if (main is null) return;
         var shadow = ShadowViewAround(main.Transform.Position + main.Transform.Forward * ShadowRadius * 0.5f, Light.Sun!.Direction);
         Backend.BeginShadows(shadow);
@@ -214,6 +214,24 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
                     Backend.DrawShadowCaster(chunks[c], world);
         }
         Backend.EndShadows();
+    }
+
+    /// <summary>
+    /// The view the shadows gather around: the main camera when it looks at the screen in perspective, else the
+    /// perspective screen camera covering the most of it (not a minimap looking down, not a mirror).
+    /// </summary>
+    Camera? ShadowAnchor()
+    {
+        if (Camera.Main is { Orthographic: false, TargetTexture: null } main) return main;
+        Camera? best = null;
+        var bestArea = 0f;
+        foreach (var camera in ordered)
+        {
+            if (camera.Orthographic || camera.TargetTexture is not null) continue;
+            var area = camera.Rect.Width * camera.Rect.Height;
+            if (area > bestArea) (best, bestArea) = (camera, area);
+        }
+        return best;
     }
 
     /// <summary>Half the width of the square the sun's shadow covers, in metres.</summary>
