@@ -59,12 +59,14 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         shadowsThisFrame = false;
         Raylib.ClearBackground(Backdrop);
         lit.SetFrame(frame);
-        lit.SetShadows(false, default, 0f);
+        lit.SetShadows(false, default, 0f, soft: false);
     }
 
     public void BeginShadows(in ShadowView view)
     {
-        var size = QualitySettings.GetQualityLevel() >= 2 ? ShadowMapSizeHigh : ShadowMapSizeMedium;
+        // The high level pays for a finer map and softened edges; medium gets hard-edged shadows from a smaller map.
+        var high = QualitySettings.GetQualityLevel() >= 2;
+        var size = high ? ShadowMapSizeHigh : ShadowMapSizeMedium;
         if (shadowMap.Id != 0 && shadowMap.Texture.Width != size)
         {
             Raylib.UnloadRenderTexture(shadowMap);
@@ -80,7 +82,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Begin3D(Matrix4x4.Identity, view.ViewProjection);
         Rlgl.Viewport(0, 0, size, size);
-        lit.SetShadows(true, view.ViewProjection, 1f / size);
+        lit.SetShadows(true, view.ViewProjection, 1f / size, soft: high);
     }
 
     public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) =>

@@ -223,7 +223,7 @@ static unsafe class RenderBench
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
             lit.SetFrame(lighting);
-            lit.SetShadows(true, shadow.ViewProjection, 1f / 2048f);
+            lit.SetShadows(true, shadow.ViewProjection, 1f / 2048f, soft: true);
 
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
