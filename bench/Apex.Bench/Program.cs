@@ -8,6 +8,7 @@ static class Program
     static readonly Dictionary<string, Action> Groups = new()
     {
         ["engine"] = EngineBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     static int Main(string[] args)

@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Vector3 stepStart;
     [NonSerialized] Vector3 com;
     [NonSerialized] int layerStamp;
+    [NonSerialized] float dampingStep;
     [NonSerialized] Vector3 heldVelocity, heldAngularVelocity;
     [NonSerialized] Vector3 impulse, velocityChange, angularImpulse, angularVelocityChange;
     [NonSerialized] Vector3? movePosition;
@@ -211,6 +212,8 @@ public sealed class RigidBody : Component
     {
         body = world.CreateRigidBody();
         body.Tag = this;
+        // A sleeping body is no longer swept through trigger volumes: racers stay awake.
+        body.DeactivationTime = TimeSpan.MaxValue;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity;
         body.EnableCcd = continuous;
@@ -314,7 +317,7 @@ public sealed class RigidBody : Component
     void RefreshDamping()
     {
         if (body is null) return;
-        var dt = GameTime.FixedDelta;
+        var dt = dampingStep = GameTime.FixedDelta;
         body.Damping = (Math.Clamp(drag * dt, 0f, 1f), Math.Clamp(angularDrag * dt, 0f, 1f));
     }
 
@@ -333,6 +336,7 @@ public sealed class RigidBody : Component
     {
         var b = body!;
         if (Transform.Version != syncedVersion) PlaceAtTransform();
+        if (dt != dampingStep) RefreshDamping();
         var layers = LayerStamp();
         if (layers != layerStamp)
         {
