@@ -9,6 +9,8 @@ static class Program
     {
         ["engine"] = EngineBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["store"] = StoreBench.Run,
+        ["tween"] = TweenBench.Run,
     };
 
     static int Main(string[] args)

@@ -18,7 +18,7 @@ static class ObjectCopier
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(template, map);
-        foreach (var (source, target) in map)
+        foreach (var (source, target) in map.ToArray())
             if (source is Component from) CopyFields(from, (Component)target, map);
 
         if (parent is not null) copy.Transform.SetParentQuiet(parent);

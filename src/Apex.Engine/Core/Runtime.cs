@@ -38,7 +38,7 @@ public static class Runtime
 
     internal static Scene CreationTarget => building ?? ActiveScene;
 
-    /// <summary>Drops every scene, object, routine, call and system and starts an empty running scene.</summary>
+    /// <summary>Drops every scene, object, routine, call and system, closes the store and starts an empty running scene.</summary>
     public static void Reset(int randomSeed = 1)
     {
         seed = randomSeed;
@@ -53,14 +53,18 @@ public static class Runtime
         PendingStarts.Clear();
         PendingDestroys.Clear();
         SystemList.Clear();
+        SystemList.Add(new TweenSystem());
         Routines.Clear();
         Calls.Clear();
         GameTime.Reset();
+        Screen.Reset();
+        AudioListener.Volume = 1f;
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;
         QuitRequested = false;
         SceneLoader.Reset();
+        KeyValueStore.Close();
         PersistentScene = new Scene("KeepAcrossLoads", -1, seed) { IsLive = true };
         ActiveScene = new Scene("Untitled", -1, seed) { IsLive = true };
     }
@@ -176,14 +180,22 @@ public static class Runtime
     {
         if (PendingDestroys.Count == 0) return;
         var now = GameTime.Elapsed;
-        for (var i = 0; i < PendingDestroys.Count; i++)
+        var kept = 0;
+        // Destroys may schedule more destroys; those wait for the next frame's end.
+        var count = PendingDestroys.Count;
+        for (var i = 0; i < count; i++)
         {
-            var (target, due) = PendingDestroys[i];
-            if (due > now) continue;
-            if (target is SceneObject o) o.DestroyNow();
-            else ((Component)target).DestroyNow();
+            var pending = PendingDestroys[i];
+            if (pending.Due > now)
+            {
+                PendingDestroys[kept++] = pending;
+                continue;
+            }
+            if (pending.Target is SceneObject o) o.DestroyNow();
+            else ((Component)pending.Target).DestroyNow();
         }
-        PendingDestroys.RemoveAll(d => d.Due <= now);
+        for (var i = count; i < PendingDestroys.Count; i++) PendingDestroys[kept++] = PendingDestroys[i];
+        PendingDestroys.RemoveRange(kept, PendingDestroys.Count - kept);
     }
 
     // ---- Scenes ----

@@ -18,6 +18,7 @@ public sealed class SceneObject
         Transform = new Transform(this);
         Scene = Runtime.CreationTarget;
         Scene.AddRoot(this);
+        liveCache = IsLive;
     }
 
     public string Name { get; set; }

@@ -1,6 +1,9 @@
 namespace Apex.Engine;
 
-/// <summary>Runs the frame loop without a window at a fixed frame time, as fast as it can: tests, benchmarks, --headless.</summary>
+/// <summary>
+/// Runs the frame loop without a window at a fixed frame time, as fast as it can: tests, benchmarks, --headless.
+/// Sound goes to a <see cref="SilentAudio"/> that records what was played (<see cref="Audio"/>).
+/// </summary>
 public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
@@ -9,7 +12,11 @@ public sealed class HeadlessHost
     {
         FrameTime = frameTime;
         Runtime.Reset(seed);
+        Audio = new SilentAudio();
+        Runtime.AddSystem(Audio);
     }
+
+    public SilentAudio Audio { get; }
 
     public float FrameTime { get; }
 

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Apex.Engine;
+
+/// <summary>
+/// The software mixer: every enabled source's clips into one interleaved stereo float buffer, resampled
+/// for pitch, with distance attenuation and pan for 3D sources relative to the active listener, scaled by
+/// <see cref="AudioListener.Volume"/> and clipped to [-1, 1]. Runs on the main thread.
+/// An audio backend calls <see cref="Render"/> for each buffer the device wants; without a device,
+/// <see cref="Advance"/> keeps playback moving in time without making sound.
+/// </summary>
+public static class AudioMixer
+{
+    /// <summary>The output rate, and the rate of the clips that <see cref="Synth"/> makes.</summary>
+    public const int SampleRate = 44100;
+
+    static readonly List<AudioSource> SourceList = [];
+    static readonly List<AudioListener> ListenerList = [];
+
+    /// <summary>The enabled sources on active objects.</summary>
+    public static IReadOnlyList<AudioSource> Sources => SourceList;
+
+    /// <summary>The listener the mix is heard from: the one enabled last, so a camera switch hands over to the new camera's.</summary>
+    public static AudioListener? ActiveListener => ListenerList.Count == 0 ? null : ListenerList[^1];
+
+    /// <summary>Fills <paramref name="stereo"/> (left, right, left, right...) with the next stretch of the game's sound.</summary>
+    public static void Render(Span<float> stereo, int sampleRate = SampleRate)
+    {
+        if (stereo.Length % 2 != 0) throw new ArgumentException("a stereo buffer holds an even number of samples", nameof(stereo));
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+        stereo.Clear();
+        var ear = CurrentEar();
+        for (var i = 0; i < SourceList.Count; i++) SourceList[i].MixInto(stereo, sampleRate, ear);
+        for (var i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        RemoveFinishedTemporaries();
+    }
+
+    /// <summary>Moves every source's playback on by real seconds, silently.</summary>
+    public static void Advance(double seconds)
+    {
+        if (seconds <= 0) return;
+        for (var i = 0; i < SourceList.Count; i++) SourceList[i].Advance(seconds);
+        RemoveFinishedTemporaries();
+    }
+
+    internal static void Register(AudioSource source)
+    {
+        if (!SourceList.Contains(source)) SourceList.Add(source);
+    }
+
+    internal static void Unregister(AudioSource source) => SourceList.Remove(source);
+
+    internal static void Register(AudioListener listener)
+    {
+        ListenerList.Remove(listener);
+        ListenerList.Add(listener);
+    }
+
+    internal static void Unregister(AudioListener listener) => ListenerList.Remove(listener);
+
+    internal static void Started(AudioSource source, AudioClip clip, PlayKind kind, float volume) =>
+        Runtime.GetSystem<SilentAudio>()?.Record(new PlayedSound(clip, source.SceneObject.Name, kind, volume,
+            source.SpatialBlend, source.Transform.Position, GameTime.UnscaledElapsed));
+
+    static void RemoveFinishedTemporaries()
+    {
+        foreach (var source in SourceList)
+            if (source.removeWhenDone && source.IsSilent && !source.SceneObject.DestroyPending)
+                SceneObject.Destroy(source.SceneObject);
+    }
+
+    static Ear CurrentEar()
+    {
+        var listener = ActiveListener;
+        // Without a listener 3D sounds are heard from the world's origin, facing +z.
+        return listener is null
+            ? new Ear(Vector3.Zero, Vector3.UnitX, AudioListener.Volume)
+            : new Ear(listener.Transform.Position, listener.Transform.Right, AudioListener.Volume);
+    }
+
+    /// <summary>Where the mix is heard from, and how loud everything is.</summary>
+    internal readonly record struct Ear(Vector3 Position, Vector3 Right, float Master)
+    {
+        /// <summary>
+        /// Left and right gains of a source at <paramref name="at"/>: 1 for flat sound; for positional sound
+        /// MinDistance / distance between the two distances (full volume inside), and a pan that leaves the
+        /// far ear silent for a sound straight to one side.
+        /// </summary>
+        public (float Left, float Right) Gains(Vector3 at, float spatialBlend, float minDistance, float maxDistance)
+        {
+            if (spatialBlend <= 0f) return (1f, 1f);
+            var offset = at - Position;
+            var distance = offset.Length();
+            var attenuation = distance <= minDistance ? 1f : minDistance / Math.Min(distance, Math.Max(maxDistance, minDistance));
+            var pan = distance > 1e-5f ? Math.Clamp(Vector3.Dot(offset, Right) / distance, -1f, 1f) : 0f;
+            var flat = 1f - spatialBlend;
+            return (flat + spatialBlend * attenuation * Math.Min(1f, 1f - pan),
+                    flat + spatialBlend * attenuation * Math.Min(1f, 1f + pan));
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Apex.Engine;
+
+/// <summary>
+/// Plays clips from its scene object: one main clip (<see cref="Play"/>, loop, pause, time) and any number
+/// of one-shots over it. <see cref="SpatialBlend"/> 0 is flat (2D), 1 fully positional (3D): heard quieter
+/// beyond <see cref="MinDistance"/> and panned toward the side of the listener it is on.
+/// Audio runs on real time: the global time scale does not pause it (the game mutes the listener instead).
+/// Disabling the source, or its object, stops everything it plays.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    /// <summary>One-shots beyond this many at once replace the oldest one.</summary>
+    public const int MaxOneShots = 16;
+
+    AudioClip? clip;
+    float volume = 1f;
+    float pitch = 1f;
+    float spatialBlend;
+    float minDistance = 1f;
+    float maxDistance = 500f;
+
+    // Playback state; a copy of the object starts silent (see OnCreated).
+    Voice main;
+    bool paused;
+    Voice[] oneShots = [];
+    int oneShotCount;
+    internal bool removeWhenDone;
+    internal float lastGainLeft = -1f, lastGainRight;
+
+    /// <summary>The main clip. Changing it stops the clip that was playing.</summary>
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (clip == value) return;
+            clip = value;
+            main = default;
+            paused = false;
+        }
+    }
+
+    /// <summary>0 to 1.</summary>
+    public float Volume { get => volume; set => volume = Mathx.Clamp01(value); }
+
+    /// <summary>Playback rate: 2 is an octave up and twice as fast, 0 holds still. -3 to 3; below 0 plays backwards.</summary>
+    public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? pitch : Math.Clamp(value, -3f, 3f); }
+
+    public bool Loop { get; set; }
+
+    /// <summary>0 = flat (2D), 1 = fully positional (3D); values between mix the two.</summary>
+    public float SpatialBlend { get => spatialBlend; set => spatialBlend = Mathx.Clamp01(value); }
+
+    /// <summary>Within this distance a 3D sound is at full volume; beyond it the volume falls as MinDistance / distance.</summary>
+    public float MinDistance { get => minDistance; set => minDistance = Math.Max(0f, value); }
+
+    /// <summary>Beyond this distance a 3D sound gets no quieter.</summary>
+    public float MaxDistance { get => maxDistance; set => maxDistance = Math.Max(0f, value); }
+
+    /// <summary>Starts the main clip when the source is enabled.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>The main clip is playing (not paused, not finished). One-shots do not count.</summary>
+    public bool IsPlaying => main.Clip is not null && !paused;
+
+    public bool IsPaused => paused && main.Clip is not null;
+
+    /// <summary>Seconds into the main clip while it plays or is paused; 0, and not settable, while stopped.</summary>
+    public float Time
+    {
+        get => main.Clip is null ? 0f : (float)(main.Position / main.Clip.SampleRate);
+        set
+        {
+            if (main.Clip is { } playing)
+                main.Position = Math.Clamp(value, 0f, playing.Length) * (double)playing.SampleRate;
+        }
+    }
+
+    /// <summary>Starts the main clip from its beginning (its end when the pitch is negative).</summary>
+    public void Play()
+    {
+        if (!CanPlay("Play")) return;
+        paused = false;
+        if (clip is null) { main = default; return; }
+        main = new Voice(clip, 1f);
+        if (pitch < 0f) main.Position = clip.Frames - 1e-6;
+        AudioMixer.Started(this, clip, PlayKind.Play, volume);
+    }
+
+    /// <summary>Stops the main clip and every one-shot.</summary>
+    public void Stop()
+    {
+        main = default;
+        paused = false;
+        Array.Clear(oneShots);
+        oneShotCount = 0;
+    }
+
+    /// <summary>Holds the main clip and the one-shots where they are, until <see cref="UnPause"/> or <see cref="Play"/>.</summary>
+    public void Pause() => paused = true;
+
+    public void UnPause() => paused = false;
+
+    /// <summary>Plays a clip once over whatever the source plays, with the source's volume, pitch and position.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null)
+        {
+            Log.Warning($"Audio source on '{SceneObject.Name}' was asked to play a one-shot without a clip");
+            return;
+        }
+        if (!CanPlay("PlayOneShot")) return;
+        if (oneShotCount == oneShots.Length && oneShots.Length < MaxOneShots)
+            Array.Resize(ref oneShots, Math.Max(2, Math.Min(MaxOneShots, oneShots.Length * 2)));
+        if (oneShotCount == MaxOneShots) RemoveOneShot(0);
+        oneShots[oneShotCount++] = new Voice(oneShot, Math.Max(0f, volumeScale));
+        AudioMixer.Started(this, oneShot, PlayKind.OneShot, volume * volumeScale);
+    }
+
+    /// <summary>
+    /// Plays a clip once at a world position on a temporary object named "One shot audio", fully 3D,
+    /// which removes itself when the clip ends. Returns its source (to change its minimum distance, say).
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip is null)
+        {
+            Log.Warning("A sound was asked to play at a point without a clip");
+            return null;
+        }
+        var holder = new SceneObject("One shot audio");
+        holder.Transform.Position = position;
+        var source = holder.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.SpatialBlend = 1f;
+        source.Volume = volume;
+        source.removeWhenDone = true;
+        if (!source.IsActiveAndEnabled)
+        {
+            SceneObject.Destroy(holder);
+            return null;
+        }
+        source.paused = false;
+        source.main = new Voice(clip, 1f);
+        AudioMixer.Started(source, clip, PlayKind.AtPoint, source.volume);
+        return source;
+    }
+
+    protected override void OnCreated()
+    {
+        // Fields of a copied object arrive copied, playback included: a copy starts silent.
+        main = default;
+        paused = false;
+        oneShots = [];
+        oneShotCount = 0;
+        lastGainLeft = -1f;
+    }
+
+    protected override void OnEnabled()
+    {
+        AudioMixer.Register(this);
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void OnDisabled()
+    {
+        Stop();
+        AudioMixer.Unregister(this);
+    }
+
+    bool CanPlay(string call)
+    {
+        if (IsActiveAndEnabled) return true;
+        Log.Warning($"Audio source on '{SceneObject.Name}' is disabled or inactive: {call} ignored");
+        return false;
+    }
+
+    /// <summary>Nothing left to play: main clip and one-shots done.</summary>
+    internal bool IsSilent => main.Clip is null && oneShotCount == 0;
+
+    /// <summary>Adds this source's sound to a stereo buffer and moves its playback on.</summary>
+    internal void MixInto(Span<float> stereo, int sampleRate, in AudioMixer.Ear ear)
+    {
+        var (left, right) = ear.Gains(Transform.Position, spatialBlend, minDistance, maxDistance);
+        left *= volume * ear.Master;
+        right *= volume * ear.Master;
+        // Ramp from the last block's gains so volume, pitch-driven and moving sounds change without clicks.
+        var fromLeft = lastGainLeft < 0f ? left : lastGainLeft;
+        var fromRight = lastGainLeft < 0f ? right : lastGainRight;
+        lastGainLeft = left;
+        lastGainRight = right;
+        if (paused) return;
+        var g = new Ramp(fromLeft, fromRight, left, right);
+        if (main.Clip is not null && !main.Mix(stereo, sampleRate, pitch, Loop, g)) main = default;
+        for (var i = oneShotCount - 1; i >= 0; i--)
+            if (!oneShots[i].Mix(stereo, sampleRate, pitch, false, g)) RemoveOneShot(i);
+    }
+
+    /// <summary>Moves playback on by real seconds without making sound (no audio device, headless).</summary>
+    internal void Advance(double seconds)
+    {
+        if (paused) return;
+        if (main.Clip is not null && !main.Advance(seconds, pitch, Loop)) main = default;
+        for (var i = oneShotCount - 1; i >= 0; i--)
+            if (!oneShots[i].Advance(seconds, pitch, false)) RemoveOneShot(i);
+    }
+
+    void RemoveOneShot(int index)
+    {
+        oneShotCount--;
+        Array.Copy(oneShots, index + 1, oneShots, index, oneShotCount - index);
+        oneShots[oneShotCount] = default;
+    }
+
+    /// <summary>Left and right gains at the start and the end of a block.</summary>
+    internal readonly record struct Ramp(float FromLeft, float FromRight, float ToLeft, float ToRight);
+
+    /// <summary>One clip playing: where it is, in the clip's frames, and its own volume factor.</summary>
+    internal struct Voice(AudioClip clip, float scale)
+    {
+        public AudioClip? Clip = clip;
+        public double Position;
+        public readonly float Scale = scale;
+
+        /// <summary>False once a clip that does not loop has run out.</summary>
+        public bool Mix(Span<float> stereo, int sampleRate, float pitch, bool loop, in Ramp gain)
+        {
+            var c = Clip!;
+            var data = c.Data;
+            var channels = c.Channels;
+            var frames = c.Frames;
+            var step = pitch * c.SampleRate / (double)sampleRate;
+            var outFrames = stereo.Length / 2;
+            var inverse = 1f / outFrames;
+            for (var i = 0; i < outFrames; i++)
+            {
+                if (Position >= frames || Position < 0)
+                {
+                    if (!loop) return false;
+                    Position -= Math.Floor(Position / frames) * frames;
+                }
+                var i0 = (int)Position;
+                var frac = (float)(Position - i0);
+                var i1 = i0 + 1 < frames ? i0 + 1 : loop ? 0 : i0;
+                var l = data[i0 * channels] + (data[i1 * channels] - data[i0 * channels]) * frac;
+                var r = channels == 1 ? l : data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * frac;
+                var t = i * inverse;
+                stereo[2 * i] += l * Scale * (gain.FromLeft + (gain.ToLeft - gain.FromLeft) * t);
+                stereo[2 * i + 1] += r * Scale * (gain.FromRight + (gain.ToRight - gain.FromRight) * t);
+                Position += step;
+            }
+            return loop || (Position < frames && Position >= 0);
+        }
+
+        public bool Advance(double seconds, float pitch, bool loop)
+        {
+            var frames = Clip!.Frames;
+            Position += seconds * Clip.SampleRate * pitch;
+            if (Position < frames && Position >= 0) return true;
+            if (!loop) return false;
+            Position -= Math.Floor(Position / frames) * frames;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,174 @@
+namespace Apex.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }
+
+/// <summary>
+/// Loudness over a sound's life: ramps up over <see cref="Attack"/> seconds, falls to <see cref="Sustain"/>
+/// over <see cref="Decay"/> seconds, and fades out over the last <see cref="Release"/> seconds.
+/// </summary>
+public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Release)
+{
+    /// <summary>Full level with 5 ms ramps at both ends, so the sound starts and stops without a click.</summary>
+    public static readonly Envelope Flat = new(0.005f, 0f, 1f, 0.005f);
+
+    /// <summary>A struck sound: instant attack, then a fall to silence over <paramref name="seconds"/>.</summary>
+    public static Envelope Pluck(float seconds) => new(0.002f, seconds, 0f, 0.002f);
+
+    public float At(float time, float length)
+    {
+        var level = time < Attack ? time / Attack
+            : time < Attack + Decay ? 1f + (Sustain - 1f) * ((time - Attack) / Decay)
+            : Sustain;
+        var left = length - time;
+        if (left < Release) level *= Math.Max(0f, left / Release);
+        return level;
+    }
+}
+
+/// <summary>Makes the game's sounds at run time: tones, sweeps, noise, an engine loop, and joins of them.</summary>
+public static class Synth
+{
+    public static AudioClip Tone(string name, float frequency, float seconds, Waveform wave = Waveform.Sine,
+        float volume = 0.5f, Envelope? envelope = null) =>
+        Sweep(name, frequency, frequency, seconds, wave, volume, envelope);
+
+    /// <summary>A tone whose frequency glides from one value to another (exponentially, as the ear hears pitch).</summary>
+    public static AudioClip Sweep(string name, float fromHz, float toHz, float seconds, Waveform wave = Waveform.Sine,
+        float volume = 0.5f, Envelope? envelope = null, int seed = 1)
+    {
+        if (fromHz <= 0f || toHz <= 0f) throw new ArgumentOutOfRangeException(nameof(fromHz), "frequencies must be positive");
+        var env = envelope ?? Envelope.Flat;
+        var samples = new float[FrameCount(seconds)];
+        var random = new Random(seed);
+        var phase = 0.0;
+        var ratio = Math.Log(toHz / fromHz);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)AudioMixer.SampleRate;
+            var hz = fromHz * Math.Exp(ratio * (t / seconds));
+            samples[i] = Wave(wave, phase, random) * env.At(t, seconds) * volume;
+            phase += hz / AudioMixer.SampleRate;
+            phase -= Math.Floor(phase);
+        }
+        return new AudioClip(name, samples);
+    }
+
+    /// <summary>White noise made darker by <paramref name="brightness"/> below 1 (a one-pole low-pass): hiss, rumble, crashes.</summary>
+    public static AudioClip Noise(string name, float seconds, float volume = 0.5f, Envelope? envelope = null,
+        float brightness = 1f, int seed = 1)
+    {
+        var env = envelope ?? Envelope.Flat;
+        var samples = new float[FrameCount(seconds)];
+        var random = new Random(seed);
+        var smooth = Math.Clamp(brightness, 0.001f, 1f);
+        var state = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            state += (random.NextSingle() * 2f - 1f - state) * smooth;
+            samples[i] = state;
+        }
+        Normalize(samples, volume);
+        for (var i = 0; i < samples.Length; i++) samples[i] *= env.At(i / (float)AudioMixer.SampleRate, seconds);
+        return new AudioClip(name, samples);
+    }
+
+    /// <summary>
+    /// A seamless engine loop: a firing note at <paramref name="firingHz"/> with its harmonics, a pulse at half
+    /// that rate and a little combustion noise. Played looping; a source's pitch then follows the revs.
+    /// The frequency is rounded so a whole number of cycles fits the loop.
+    /// </summary>
+    public static AudioClip EngineLoop(string name, float firingHz = 45f, float seconds = 1f, float volume = 0.5f,
+        float roughness = 0.25f, int seed = 1)
+    {
+        if (firingHz <= 0f) throw new ArgumentOutOfRangeException(nameof(firingHz), "the firing frequency must be positive");
+        var frames = FrameCount(seconds);
+        var loopSeconds = frames / (double)AudioMixer.SampleRate;
+        var cycles = Math.Max(2, 2 * Math.Round(firingHz * loopSeconds / 2));
+        var hz = cycles / loopSeconds;
+        var noise = LoopedNoise(frames, seed);
+        var samples = new float[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t = i / (double)AudioMixer.SampleRate;
+            var tone = 0.0;
+            for (var k = 1; k <= 8; k++) tone += Math.Sin(2 * Math.PI * k * hz * t + k * 0.7) / k;
+            var pulse = Math.Pow(Math.Max(0, Math.Sin(Math.PI * hz * t)), 4);
+            samples[i] = (float)(tone * (0.55 + 0.45 * pulse) + noise[i] * roughness * (0.4 + pulse));
+        }
+        Normalize(samples, volume);
+        return new AudioClip(name, samples);
+    }
+
+    public static AudioClip Silence(string name, float seconds) => new(name, new float[FrameCount(seconds)]);
+
+    /// <summary>The clips one after another.</summary>
+    public static AudioClip Sequence(string name, params AudioClip[] clips)
+    {
+        var (channels, rate) = CommonFormat(clips);
+        var joined = new List<float>();
+        foreach (var clip in clips) joined.AddRange(clip.Data);
+        return new AudioClip(name, joined.ToArray(), channels, rate);
+    }
+
+    /// <summary>The clips played together from the same start; the sum is clipped to [-1, 1].</summary>
+    public static AudioClip Mix(string name, params AudioClip[] clips)
+    {
+        var (channels, rate) = CommonFormat(clips);
+        var sum = new float[clips.Max(c => c.Data.Length)];
+        foreach (var clip in clips)
+            for (var i = 0; i < clip.Data.Length; i++) sum[i] += clip.Data[i];
+        for (var i = 0; i < sum.Length; i++) sum[i] = Math.Clamp(sum[i], -1f, 1f);
+        return new AudioClip(name, sum, channels, rate);
+    }
+
+    static int FrameCount(float seconds)
+    {
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a sound lasts more than 0 s");
+        return Math.Max(1, (int)MathF.Round(seconds * AudioMixer.SampleRate));
+    }
+
+    static float Wave(Waveform wave, double phase, Random random) => wave switch
+    {
+        Waveform.Sine => (float)Math.Sin(2 * Math.PI * phase),
+        Waveform.Square => phase < 0.5 ? 1f : -1f,
+        Waveform.Triangle => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase),
+        Waveform.Saw => (float)(2 * phase - 1),
+        _ => random.NextSingle() * 2f - 1f,
+    };
+
+    /// <summary>Dark noise whose filter runs over the buffer twice, so its end joins its start smoothly.</summary>
+    static float[] LoopedNoise(int frames, int seed)
+    {
+        var random = new Random(seed);
+        var raw = new float[frames];
+        for (var i = 0; i < frames; i++) raw[i] = random.NextSingle() * 2f - 1f;
+        var output = new float[frames];
+        var state = 0f;
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < frames; i++)
+            {
+                state += (raw[i] - state) * 0.15f;
+                output[i] = state;
+            }
+        return output;
+    }
+
+    static void Normalize(float[] samples, float peak)
+    {
+        var max = 0f;
+        foreach (var s in samples) max = Math.Max(max, Math.Abs(s));
+        if (max <= 0f) return;
+        var scale = peak / max;
+        for (var i = 0; i < samples.Length; i++) samples[i] *= scale;
+    }
+
+    static (int Channels, int Rate) CommonFormat(AudioClip[] clips)
+    {
+        if (clips.Length == 0) throw new ArgumentException("at least one clip is needed", nameof(clips));
+        var first = clips[0];
+        foreach (var clip in clips)
+            if (clip.Channels != first.Channels || clip.SampleRate != first.SampleRate)
+                throw new ArgumentException($"clip '{clip.Name}' has {clip.Channels} channels at {clip.SampleRate} Hz, '{first.Name}' {first.Channels} at {first.SampleRate} Hz");
+        return (first.Channels, first.SampleRate);
+    }
+}

@@ -1,0 +1,71 @@
+using Apex.Engine;
+
+namespace Apex.Tests.Audio;
+
+public class SynthTests
+{
+    static int ZeroCrossings(ReadOnlySpan<float> s)
+    {
+        var n = 0;
+        for (var i = 1; i < s.Length; i++)
+            if (s[i - 1] < 0f != s[i] < 0f) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(Waveform.Sine, 440f)]
+    [InlineData(Waveform.Square, 220f)]
+    [InlineData(Waveform.Triangle, 1000f)]
+    public void A_tone_has_its_frequency_length_and_peak(Waveform wave, float hz)
+    {
+        var clip = Synth.Tone("t", hz, 0.5f, wave, 0.4f);
+
+        Assert.Equal(0.5f, clip.Length, 3);
+        Assert.InRange(ZeroCrossings(clip.Samples), hz - 3, hz + 3); // two per cycle over half a second
+        var peak = clip.Samples.ToArray().Max(MathF.Abs);
+        Assert.InRange(peak, 0.39f, 0.4001f);
+        Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, "ends ramp to silence");
+    }
+
+    [Fact]
+    public void A_sweep_ends_higher_than_it_starts()
+    {
+        var clip = Synth.Sweep("rise", 200f, 800f, 1f);
+        var first = ZeroCrossings(clip.Samples[..4410]);
+        var last = ZeroCrossings(clip.Samples[^4410..]);
+        Assert.InRange(last / (float)first, 3.3f, 4.5f);
+    }
+
+    [Fact]
+    public void The_engine_loop_joins_its_end_to_its_start_without_a_click()
+    {
+        var clip = Synth.EngineLoop("engine", 47f, 0.8f);
+        var s = clip.Samples;
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep * 1.5f, $"seam {MathF.Abs(s[0] - s[^1])}, largest step {largestStep}");
+        Assert.Equal(0.5f, s.ToArray().Max(MathF.Abs), 3);
+    }
+
+    [Fact]
+    public void Sequence_and_mix_join_clips()
+    {
+        var a = new AudioClip("a", [0.5f, 0.5f]);
+        var b = new AudioClip("b", [0.75f, 0.75f, 0.75f]);
+
+        Assert.Equal([0.5f, 0.5f, 0.75f, 0.75f, 0.75f], Synth.Sequence("ab", a, b).Samples.ToArray());
+        Assert.Equal([1f, 1f, 0.75f], Synth.Mix("a+b", a, b).Samples.ToArray());
+        Assert.Throws<ArgumentException>(() => Synth.Mix("x", a, new AudioClip("slow", [0f], 1, 22050)));
+    }
+
+    [Fact]
+    public void Bad_clip_formats_are_refused_with_a_reason()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", [0f], channels: 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", [0f], sampleRate: 0));
+        Assert.Throws<ArgumentException>(() => new AudioClip("x", [0f, 0f, 0f], channels: 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Tone("x", 440f, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Tone("x", -5f, 1f));
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex.Tests.Core;
+
+public class MathTests
+{
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Euler_angles_yaw_right_pitch_down_roll_lifts_the_right_side()
+    {
+        Near(Vector3.UnitX, Rotation.Rotate(Rotation.Euler(0f, 90f, 0f), Vector3.UnitZ));
+        Near(-Vector3.UnitY, Rotation.Rotate(Rotation.Euler(90f, 0f, 0f), Vector3.UnitZ));
+        Near(Vector3.UnitY, Rotation.Rotate(Rotation.Euler(0f, 0f, 90f), Vector3.UnitX));
+        // Yaw first, then pitch about the turned right axis.
+        Near(-Vector3.UnitY, Rotation.Rotate(Rotation.Euler(90f, 90f, 0f), Vector3.UnitZ));
+        Near(-Vector3.UnitZ, Rotation.Rotate(Rotation.Euler(90f, 90f, 0f), Vector3.UnitX));
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-10f, 200f, -45f)]
+    [InlineData(0f, 359f, 0f)]
+    [InlineData(80f, 10f, 5f)]
+    public void Euler_angles_read_back_in_0_to_360(float pitch, float yaw, float roll)
+    {
+        var back = Rotation.ToEuler(Rotation.Euler(pitch, yaw, roll));
+        foreach (var a in new[] { back.X, back.Y, back.Z }) Assert.InRange(a, 0f, 359.9999f);
+        Assert.True(Rotation.Angle(Rotation.Euler(pitch, yaw, roll), Rotation.Euler(back)) < 0.01f);
+        Assert.Equal(Mathx.WrapAngle(yaw), back.Y, 2);
+    }
+
+    [Fact]
+    public void Atan2_of_x_and_z_is_positive_to_the_right()
+    {
+        var t = new HeadlessHost();
+        var o = new SceneObject();
+        o.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        var local = o.Transform.InverseTransformPoint(o.Transform.Position + o.Transform.Right + o.Transform.Forward);
+        Assert.True(MathF.Atan2(local.X, local.Z) > 0f);
+        Assert.Equal(90f, Mathx.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
+    }
+
+    [Fact]
+    public void Child_world_pose_follows_the_parent()
+    {
+        new HeadlessHost();
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(1f, 2f, 3f);
+        parent.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        Near(new Vector3(3f, 2f, 3f), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+
+        child.Transform.SetParent(null);
+        Near(new Vector3(3f, 2f, 3f), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(10f, 350f, -20f)]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(90f, -270f, 0f)]
+    public void Delta_angle_takes_the_short_way(float from, float to, float expected) =>
+        Assert.Equal(expected, Mathx.DeltaAngle(from, to), 3);
+
+    [Fact]
+    public void Random_ranges_exclude_the_integer_top_and_include_the_float_ends()
+    {
+        var r = new SceneRandom(3);
+        var ints = Enumerable.Range(0, 2000).Select(_ => r.Range(0, 3)).ToHashSet();
+        Assert.Equal([0, 1, 2], ints.Order());
+        Assert.Equal(5, r.Range(5, 5));
+        Assert.All(Enumerable.Range(0, 2000).Select(_ => r.Range(-1f, 1f)), v => Assert.InRange(v, -1f, 1f));
+    }
+
+    [Fact]
+    public void Perlin_noise_stays_in_0_to_1_is_smooth_and_repeatable()
+    {
+        var values = new List<float>();
+        for (var x = 0f; x < 20f; x += 0.37f)
+            for (var y = 0f; y < 20f; y += 0.41f)
+                values.Add(Perlin.Noise(x, y));
+        Assert.All(values, v => Assert.InRange(v, 0f, 1f));
+        Assert.True(values.Max() - values.Min() > 0.5f);
+        Assert.Equal(Perlin.Noise(3.3f, 4.4f), Perlin.Noise(3.3f, 4.4f));
+        Assert.True(MathF.Abs(Perlin.Noise(5f, 5f) - Perlin.Noise(5.01f, 5f)) < 0.05f);
+    }
+}
