@@ -138,7 +138,7 @@ public sealed class MeshCollider : Collider
         var world = Transform.World;
         var points = new JVector[vertices.Length];
         for (var i = 0; i < points.Length; i++)
-            points[i] = Vector3.Transform(Vector3.Transform(vertices[i], world) - framePosition, inverse);
+            points[i] = Vector3.Transform(Vector3.Transform(vertices[i] + Center, world) - framePosition, inverse);
         var mesh = new TriangleMesh(points, triangles, ignoreDegenerated: true);
         for (var i = 0; i < mesh.Indices.Length; i++) into.Add(new ColliderTriangle(mesh, i, this));
     }
