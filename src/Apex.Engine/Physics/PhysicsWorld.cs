@@ -204,11 +204,9 @@ sealed class PhysicsWorld : IRuntimeSystem
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             RememberShape(s);
         }
-        if (c.Material is { } m)
-        {
-            body.Friction = m.Friction;
-            body.Restitution = m.Bounciness;
-        }
+        var material = c.Material ?? Collider.DefaultMaterial;
+        body.Friction = material.Friction;
+        body.Restitution = material.Bounciness;
         contacts.Subscribe(body);
         c.staticBody = body;
         c.staticVersion = c.Transform.Version;

@@ -268,12 +268,9 @@ public sealed class RigidBody : Component
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             world.RememberShape(s);
         }
-        var first = colliders.Find(c => c.Material is not null)?.Material;
-        if (first is not null)
-        {
-            body.Friction = first.Friction;
-            body.Restitution = first.Bounciness;
-        }
+        var material = colliders.Find(c => c.Material is not null)?.Material ?? Collider.DefaultMaterial;
+        body.Friction = material.Friction;
+        body.Restitution = material.Bounciness;
         RefreshMass();
         PlaceAtTransform();
     }
@@ -337,6 +334,7 @@ public sealed class RigidBody : Component
         var b = body!;
         if (Transform.Version != syncedVersion) PlaceAtTransform();
         if (dt != dampingStep) RefreshDamping();
+        FollowMovedColliders();
         var layers = LayerStamp();
         if (layers != layerStamp)
         {
@@ -400,6 +398,20 @@ public sealed class RigidBody : Component
         }
         var speed = w.Length();
         return speed > maxAngularVelocity && speed > 0f ? w * (maxAngularVelocity / speed) : w;
+    }
+
+    /// <summary>A collider on a child that moved relative to the body (a leaning chassis) takes the body's shape along.</summary>
+    void FollowMovedColliders()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.WorldRotation;
+        foreach (var s in shapes)
+        {
+            if (s.Collider.Transform == Transform) continue;
+            s.Collider.PoseIn(position, rotation, out var offset, out var turn);
+            if (Vector3.DistanceSquared(offset, s.Offset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, s.Turn)) < 0.9999999f)
+                s.Place(offset, turn, com);
+        }
     }
 
     int LayerStamp()

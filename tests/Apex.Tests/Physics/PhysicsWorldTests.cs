@@ -10,6 +10,7 @@ public class PhysicsWorldTests
     public void A_scene_load_takes_its_colliders_out_of_the_world_and_kept_bodies_ride_on()
     {
         var host = new HeadlessHost();
+        SceneLoader.Clear();
         RigidBody? kept = null;
         SceneLoader.Register("Track", _ =>
         {
