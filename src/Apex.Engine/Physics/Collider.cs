@@ -75,8 +75,6 @@ public abstract class Collider : Component
 
     protected override void OnDisabled() => PhysicsWorld.Current.RemoveCollider(this);
 
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
     /// <summary>Friction and bounce of a collider without a material.</summary>
     internal static readonly PhysicMaterial DefaultMaterial = new();
 }
