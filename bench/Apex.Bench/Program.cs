@@ -9,8 +9,12 @@ static class Program
     {
         ["engine"] = EngineBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["audio"] = AudioBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
+        ["ui"] = UiBench.Run,
+        ["race"] = RaceBench.Run,
+        ["content"] = ContentBench.Run,
     };
 
     static int Main(string[] args)
