@@ -10,6 +10,7 @@ static class Program
         ["engine"] = EngineBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["audio"] = AudioBench.Run,
+        ["render"] = RenderBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
