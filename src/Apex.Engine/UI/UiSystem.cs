@@ -18,7 +18,7 @@ public sealed class UiSystem : IRuntimeSystem
     readonly PointerEventData pointer = new();
     SceneObject? hovered, pressed, clicking, dragging;
     Component? selected;
-    bool pointerSeen;
+    bool pointerSeen, overUi;
 
     public static UiSystem Ensure()
     {
@@ -29,6 +29,9 @@ public sealed class UiSystem : IRuntimeSystem
     }
 
     static UiSystem? Current => Runtime.GetSystem<UiSystem>();
+
+    /// <summary>The pointer is over a widget this frame: world clicks (turning the bike in the garage) should leave it alone.</summary>
+    public static bool IsPointerOverUi => Current?.overUi ?? false;
 
     /// <summary>The widget that gets keys (a text input being edited).</summary>
     public static Component? Selected => Current?.selected;
@@ -51,6 +54,7 @@ public sealed class UiSystem : IRuntimeSystem
         ArrangeLayouts();
         ReadPointer(out var down, out var up, out var held);
         var hit = Raycast(pointer.Position, out var canvas);
+        overUi = hit is not null;
         pointer.Canvas = canvas ?? dragging?.GetComponentInParent<Canvas>();
 
         // A finger hovers only while it touches; it leaves after its release has been handled.
