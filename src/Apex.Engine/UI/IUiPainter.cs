@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Apex.Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>How a text is drawn: sizes in window pixels, already scaled by the canvas.</summary>
 public readonly record struct TextStyle(
