@@ -9,6 +9,7 @@ static class Program
     {
         ["engine"] = EngineBench.Run,
         ["audio"] = AudioBench.Run,
+        ["animation"] = AnimationBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
