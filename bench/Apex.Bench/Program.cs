@@ -13,6 +13,8 @@ static class Program
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
+        ["race"] = RaceBench.Run,
+        ["content"] = ContentBench.Run,
     };
 
     static int Main(string[] args)
