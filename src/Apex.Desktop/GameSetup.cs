@@ -5,8 +5,11 @@ namespace Apex.Desktop;
 /// <summary>What both hosts do once the loop exists: the scenes of the build and the first scene.</summary>
 static class GameSetup
 {
-    public static void Boot()
+    public static readonly string[] Demos = ["gallery"];
+
+    public static void Boot(string? demo = null)
     {
         Log.Info("Apex Moto starting");
+        if (demo == "gallery") Content.Demos.Gallery.Build();
     }
 }
