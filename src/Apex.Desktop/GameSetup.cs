@@ -1,3 +1,4 @@
+using Apex.Content;
 using Apex.Engine;
 
 namespace Apex.Desktop;
@@ -8,5 +9,9 @@ static class GameSetup
     public static void Boot()
     {
         Log.Info("Apex Moto starting");
+        Runtime.AddSystem(new DesktopUrlOpener());
+        SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
+        // After every scene is registered: the launch scene opens the menu by its build index.
+        SceneLoader.LoadNow(LaunchScene.Name);
     }
 }
