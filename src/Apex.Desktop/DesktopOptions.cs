@@ -14,6 +14,7 @@ static class DesktopOptions
         new("data-dir", "DIR", "keep settings and progress in DIR instead of the user's data folder"),
         new("seed", "N", "seed of the scenes' randomness (default 1)"),
         new("fps", null, "show the frame-rate counter"),
+        new("demo", "NAME", "start a demo scene instead of the game: gallery"),
         new("input-script", "FILE", "drive the game from timed input lines such as '2.0 down Up' or '6.0 click 640 360'"),
     ];
 

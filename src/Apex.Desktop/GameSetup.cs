@@ -6,12 +6,15 @@ namespace Apex.Desktop;
 /// <summary>What both hosts do once the loop exists: the scenes of the build and the first scene.</summary>
 static class GameSetup
 {
-    public static void Boot()
+    public static readonly string[] Demos = ["gallery"];
+
+    public static void Boot(string? demo = null)
     {
         Log.Info("Apex Moto starting");
         Runtime.AddSystem(new DesktopUrlOpener());
         SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
+        if (demo == "gallery") Content.Demos.Gallery.Build();
         // After every scene is registered: the launch scene opens the menu by its build index.
-        SceneLoader.LoadNow(LaunchScene.Name);
+        else SceneLoader.LoadNow(LaunchScene.Name);
     }
 }

@@ -14,6 +14,8 @@ static class Program
             screenshots = options.All("screenshot").Select(ScreenshotRequest.Parse).ToList();
             options.GetFloat("quit-after");
             options.GetInt("seed");
+            if (options.Get("demo") is { } name && !GameSetup.Demos.Contains(name))
+                throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)
@@ -38,22 +40,22 @@ static class Program
         if (options.Has("headless"))
         {
             if (screenshots.Count > 0) Log.Warning("Screenshots need a window; --headless takes none");
-            return HeadlessRun(seed, quitAfter, options.Get("data-dir"));
+            return HeadlessRun(seed, quitAfter, options.Get("data-dir"), options.Get("demo"));
         }
         if (!WindowHost.DisplayAvailable())
         {
             Console.Error.WriteLine("apex-moto: no display found; start it where a desktop is running, or use --headless");
             return 1;
         }
-        return new WindowHost(seed, quitAfter, screenshots, options.Has("fps"), options.Get("data-dir")).Run();
+        return new WindowHost(seed, quitAfter, screenshots, options.Has("fps"), options.Get("data-dir"), options.Get("demo")).Run();
     }
 
-    static int HeadlessRun(int seed, float? quitAfter, string? dataDir)
+    static int HeadlessRun(int seed, float? quitAfter, string? dataDir, string? demo)
     {
         var host = new HeadlessHost(seed);
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         DesktopInput.Install(windowed: false);
-        GameSetup.Boot();
+        GameSetup.Boot(demo);
         while (!Runtime.QuitRequested && (quitAfter is null || GameTime.UnscaledElapsed < quitAfter))
             host.Step();
         KeyValueStore.Close();

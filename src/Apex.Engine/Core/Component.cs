@@ -5,7 +5,7 @@ namespace Apex.Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls its moments: created, enabled, disabled,
-/// before the first frame, every frame, every physics step, after all frame updates, and destroyed.
+/// before the first frame, every frame, every physics step, after all frame updates, trigger entered, collision, and destroyed.
 /// A disabled component, or one on an inactive object, gets no frame or step calls.
 /// </summary>
 public abstract class Component
@@ -60,6 +60,12 @@ public abstract class Component
 
     protected virtual void OnDestroyed() { }
 
+    /// <summary>A body entered a trigger volume: on the body's object <paramref name="other"/> is the trigger, on the trigger's object the body's collider.</summary>
+    protected virtual void OnTriggerEntered(Collider other) { }
+
+    /// <summary>A new contact began; the record is reused, so keep its values rather than the record itself.</summary>
+    protected virtual void OnCollision(Collision collision) { }
+
     internal bool WantsFrame => moments.Frame;
     internal bool WantsStep => moments.Step;
     internal bool WantsLate => moments.Late;
@@ -68,6 +74,8 @@ public abstract class Component
     internal void CallFrame() => EveryFrame();
     internal void CallStep() => EveryPhysicsStep();
     internal void CallLate() => AfterFrameUpdates();
+    internal void CallTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void CallCollision(Collision collision) => OnCollision(collision);
 
     internal void RefreshState()
     {

@@ -8,6 +8,7 @@ namespace Apex.Engine;
 /// Copies an object tree. Component fields are copied by value; references to objects, transforms and
 /// components inside the tree point to their copies; arrays, lists and [Serializable] plain classes are
 /// copied too, so a copy never shares them with its template. Anything else (meshes, clips, materials) is shared.
+/// Fields marked [NonSerialized] keep the fresh component's own values.
 /// </summary>
 static class ObjectCopier
 {
@@ -104,7 +105,9 @@ static class ObjectCopier
         var list = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                list.Add(f);
+#pragma warning disable SYSLIB0050 // only the marker is read; nothing is serialised
+                if (!f.IsNotSerialized) list.Add(f); // live handles (physics bodies, shapes) stay with the original
+#pragma warning restore SYSLIB0050
         fields = [.. list];
         FieldCache[type] = fields;
         return fields;

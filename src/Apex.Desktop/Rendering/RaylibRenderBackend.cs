@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Text;
+using Apex.Engine;
+using Raylib_cs;
+using static Apex.Desktop.Rendering.RaylibSpace;
+using Camera = Apex.Engine.Camera;
+using Material = Apex.Engine.Material;
+
+namespace Apex.Desktop.Rendering;
+
+/// <summary>Draws the scene renderer's calls with Raylib: one lit shader, a sky shader and a shadow pass from the sun.</summary>
+sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    static readonly Raylib_cs.Color Backdrop = new(24, 28, 36, 255);
+    const int ShadowMapSizeHigh = 2048, ShadowMapSizeMedium = 1024;
+
+    readonly RaylibGpuCache cache = new();
+    readonly RaylibSprites sprites;
+    readonly LitShader lit;
+    readonly Raylib_cs.Shader depthShader;
+    readonly SkyShader sky;
+    Raylib_cs.Material surface;
+    Raylib_cs.Material depthMaterial;
+    RenderTexture2D shadowMap;
+    SceneLighting lighting;
+    bool shadowsThisFrame;
+    int unlitState = -1;
+    Vector4 uvState = new(float.NaN);
+    RenderTexture? currentTarget;
+    readonly byte[][] frameRateTexts = new byte[1000][];
+
+    public RaylibRenderBackend()
+    {
+        lit = new LitShader(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
+        depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
+        sky = new SkyShader(Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment));
+        if (!Raylib.IsShaderValid(lit.Shader) || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(sky.Shader))
+            Log.Error("The lighting shaders did not compile; surfaces are drawn with Raylib's plain shader");
+        surface = Raylib.LoadMaterialDefault();
+        surface.Shader = lit.Shader;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+        sprites = new RaylibSprites();
+    }
+
+    public int SurfaceWidth => Raylib.GetScreenWidth();
+
+    public int SurfaceHeight => Raylib.GetScreenHeight();
+
+    /// <summary>
+    /// The GPU texture of an engine texture, for the UI painter. A render texture comes out upside down:
+    /// draw it with a negative source height.
+    /// </summary>
+    public Texture2D TextureOf(Engine.Texture texture) => cache.TextureOf(texture);
+
+    public void BeginFrame(in SceneLighting frame)
+    {
+        lighting = frame;
+        shadowsThisFrame = false;
+        Raylib.ClearBackground(Backdrop);
+        lit.SetFrame(frame);
+        lit.SetShadows(false, default, 0f);
+    }
+
+    public void BeginShadows(in ShadowView view)
+    {
+        var size = QualitySettings.GetQualityLevel() >= 2 ? ShadowMapSizeHigh : ShadowMapSizeMedium;
+        if (shadowMap.Id != 0 && shadowMap.Texture.Width != size)
+        {
+            Raylib.UnloadRenderTexture(shadowMap);
+            shadowMap = default;
+        }
+        if (shadowMap.Id == 0)
+        {
+            shadowMap = Raylib.LoadRenderTexture(size, size);
+            Raylib.SetTextureFilter(shadowMap.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(shadowMap.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(shadowMap);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Begin3D(Matrix4x4.Identity, view.ViewProjection);
+        Rlgl.Viewport(0, 0, size, size);
+        lit.SetShadows(true, view.ViewProjection, 1f / size);
+    }
+
+    public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) =>
+        Raylib.DrawMesh(cache.MeshOf(chunk), depthMaterial, ToRaylib(world));
+
+    public void EndShadows()
+    {
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        shadowsThisFrame = true;
+    }
+
+    public void BeginCamera(in CameraView view)
+    {
+        var camera = view.Camera;
+        currentTarget = camera.TargetTexture;
+        if (currentTarget is { } target) Raylib.BeginTextureMode(cache.TargetOf(target));
+        Clear(view);
+        Begin3D(view.View, view.Projection);
+        Viewport(view.Rect, view.SurfaceHeight);
+        // Fog belongs to looking across the land, not down on it from a minimap.
+        var fog = lighting.Fog && !camera.Orthographic;
+        var fogEnd = MathF.Min(lighting.FogEnd, view.FarClip);
+        lit.SetCamera(view.Position, fog, MathF.Min(lighting.FogStart, fogEnd * 0.8f), fogEnd);
+        lit.SetShadowMap(ref surface, shadowsThisFrame ? shadowMap.Texture : default);
+    }
+
+    void Clear(in CameraView view)
+    {
+        var r = view.Rect;
+        var flags = view.Camera.ClearFlags;
+        if (flags == CameraClearFlags.Nothing) return;
+        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        if (flags == CameraClearFlags.Depth) GlDepth.Clear();
+        else Raylib.ClearBackground(flags == CameraClearFlags.SolidColor ? ToRaylib(view.Camera.BackgroundColor) : ToRaylib(lighting.SkyHorizon));
+        if (flags == CameraClearFlags.Skybox)
+        {
+            Matrix4x4.Invert(view.ViewProjection, out var inverse);
+            sky.Set(inverse, GlViewport(r, view.SurfaceHeight), view.Position, lighting);
+            Raylib.BeginShaderMode(sky.Shader);
+            Raylib.DrawRectangle(r.X, r.Y, r.Width, r.Height, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        Raylib.EndScissorMode();
+    }
+
+    static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        // BeginMode3D saves the 2D matrices and turns depth testing on; the matrices are then replaced by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Projection(projection));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+    }
+
+    public void DrawMesh(MeshChunk chunk, Material material, in Matrix4x4 world)
+    {
+        var mesh = cache.MeshOf(chunk);
+        var map = &surface.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = material.MainTexture is { } texture ? cache.TextureOf(texture) : sprites.White;
+        map->Color = ToRaylib(material.Color);
+        var unlit = material.Shader.IsLit ? 0 : 1;
+        if (unlit != unlitState) lit.SetUnlit(unlitState = unlit);
+        var uv = new Vector4(material.MainTextureOffset, material.MainTextureScale.X, material.MainTextureScale.Y);
+        if (uv != uvState) lit.SetUvTransform(uvState = uv);
+        if (material.IsTranslucent) Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(mesh, surface, ToRaylib(world));
+        if (material.IsTranslucent) Rlgl.EnableDepthMask();
+    }
+
+    public void DrawParticles(ParticleSystem system, in CameraView view) => sprites.DrawParticles(system, view);
+
+    public void DrawText(TextMesh text, in CameraView view) => sprites.DrawText(text);
+
+    public void EndCamera(in CameraView view)
+    {
+        Raylib.EndMode3D();
+        if (currentTarget is not null) Raylib.EndTextureMode();
+        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        currentTarget = null;
+    }
+
+    public void DrawSpeedLines(float amount, float time) => sprites.DrawSpeedLines(amount, time, SurfaceWidth, SurfaceHeight);
+
+    public void DrawFrameRate(int framesPerSecond)
+    {
+        var n = Math.Clamp(framesPerSecond, 0, frameRateTexts.Length - 1);
+        var text = frameRateTexts[n] ??= Encoding.UTF8.GetBytes($"{n} FPS\0");
+        var x = SurfaceWidth - 110;
+        Raylib.DrawRectangle(x - 8, 6, 104, 30, new Raylib_cs.Color(0, 0, 0, 140));
+        var colour = n >= 50 ? new Raylib_cs.Color(120, 230, 120, 255) : n >= 30 ? new Raylib_cs.Color(240, 210, 90, 255) : new Raylib_cs.Color(240, 100, 90, 255);
+        fixed (byte* p = text) Raylib.DrawText((sbyte*)p, x, 11, 20, colour);
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        cache.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        sprites.Dispose();
+        if (shadowMap.Id != 0) Raylib.UnloadRenderTexture(shadowMap);
+        Raylib.UnloadShader(lit.Shader);
+        Raylib.UnloadShader(depthShader);
+        Raylib.UnloadShader(sky.Shader);
+    }
+
+    /// <summary>The lit surface shader and the locations of its own uniforms.</summary>
+    sealed class LitShader
+    {
+        public readonly Raylib_cs.Shader Shader;
+        readonly int sunDir, sunColor, skyColor, groundColor, ambient, fogColor, fogRange, fogOn, shadowOn, shadowTexel, viewPos, unlit, uvTransform, lightVP;
+
+        public LitShader(Raylib_cs.Shader shader)
+        {
+            Shader = shader;
+            sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            skyColor = Raylib.GetShaderLocation(shader, "skyColor");
+            groundColor = Raylib.GetShaderLocation(shader, "groundColor");
+            ambient = Raylib.GetShaderLocation(shader, "ambient");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            fogOn = Raylib.GetShaderLocation(shader, "fogOn");
+            shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+            shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            unlit = Raylib.GetShaderLocation(shader, "unlit");
+            uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+            lightVP = Raylib.GetShaderLocation(shader, "lightVP");
+            // Raylib binds material map 1 to the location in this slot, so the shadow map rides along with every draw.
+            shader.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = Raylib.GetShaderLocation(shader, "shadowMap");
+            SetUvTransform(new Vector4(0f, 0f, 1f, 1f));
+        }
+
+        public void SetFrame(in SceneLighting l)
+        {
+            Vec3(sunDir, Mathx.Normalized(l.SunDirection));
+            Vec3(sunColor, Rgb(l.SunColor));
+            Vec3(skyColor, Rgb(l.SkyTop) * 0.5f + Rgb(l.SkyHorizon) * 0.5f);
+            Vec3(groundColor, Rgb(l.Ground));
+            Raylib.SetShaderValue(Shader, ambient, l.Ambient, ShaderUniformDataType.Float);
+            Vec3(fogColor, Rgb(l.FogColor));
+        }
+
+        public void SetCamera(Vector3 position, bool fog, float start, float end)
+        {
+            Vec3(viewPos, position);
+            Raylib.SetShaderValue(Shader, fogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
+        }
+
+        public void SetShadows(bool on, in Matrix4x4 viewProjection, float texel)
+        {
+            Raylib.SetShaderValue(Shader, shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
+            if (!on) return;
+            Raylib.SetShaderValueMatrix(Shader, lightVP, ToRaylib(viewProjection));
+            Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
+        }
+
+        public void SetShadowMap(ref Raylib_cs.Material material, Texture2D map)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo + 1].Texture = map;
+            if (map.Id == 0) Raylib.SetShaderValue(Shader, shadowOn, 0, ShaderUniformDataType.Int);
+        }
+
+        public void SetUnlit(int value) => Raylib.SetShaderValue(Shader, unlit, value, ShaderUniformDataType.Int);
+
+        public void SetUvTransform(Vector4 transform) => Raylib.SetShaderValue(Shader, uvTransform, transform, ShaderUniformDataType.Vec4);
+
+        void Vec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The sky gradient shader: works out each pixel's view direction from the inverse view-projection.</summary>
+    sealed class SkyShader(Raylib_cs.Shader shader)
+    {
+        public readonly Raylib_cs.Shader Shader = shader;
+        readonly int inverse = Raylib.GetShaderLocation(shader, "invViewProjection");
+        readonly int viewport = Raylib.GetShaderLocation(shader, "viewport");
+        readonly int camPos = Raylib.GetShaderLocation(shader, "camPos");
+        readonly int top = Raylib.GetShaderLocation(shader, "skyTop");
+        readonly int horizon = Raylib.GetShaderLocation(shader, "skyHorizon");
+        readonly int ground = Raylib.GetShaderLocation(shader, "ground");
+        readonly int sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        readonly int sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+
+        public void Set(in Matrix4x4 inverseViewProjection, (int X, int Y, int W, int H) rect, Vector3 position, in SceneLighting l)
+        {
+            Raylib.SetShaderValueMatrix(Shader, inverse, ToRaylib(inverseViewProjection));
+            Raylib.SetShaderValue(Shader, viewport, new Vector4(rect.X, rect.Y, rect.W, rect.H), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, camPos, position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, top, Rgb(l.SkyTop), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, horizon, Rgb(l.SkyHorizon), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ground, Rgb(l.Ground), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sunDir, Mathx.Normalized(l.SunDirection), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sunColor, Rgb(l.SunColor), ShaderUniformDataType.Vec3);
+        }
+    }
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Apex.Engine;
+
+/// <summary>
+/// The running scene's Jitter2 world as a runtime system. Each fixed step: take over moved transforms, run the
+/// wheels, apply gathered forces, step the world single-threaded, bring transforms along, then tell trigger
+/// entries and new contacts. Bodies of the scene kept across loads live in the same world.
+/// </summary>
+sealed class PhysicsWorld : IRuntimeSystem
+{
+    readonly World world = new();
+    readonly List<RigidBody> bodies = [];
+    readonly List<Collider> statics = [];
+    readonly List<Collider> dirtyColliders = [];
+    readonly List<RigidBody> dirtyBodies = [];
+    readonly Dictionary<ulong, Collider> shapeOwners = [];
+    readonly TriggerVolumes triggers = new();
+    readonly ContactEvents contacts;
+    readonly DynamicTree.RayCastFilterPre rayFilter;
+    RayQuery ray;
+
+    PhysicsWorld()
+    {
+        contacts = new ContactEvents(this);
+        world.AllowDeactivation = false;
+        world.BroadPhaseFilter = new LayerFilter(Layers);
+        rayFilter = AcceptRay;
+    }
+
+    /// <summary>The world of the running runtime, created with the first physics object after a reset.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var current = Runtime.GetSystem<PhysicsWorld>();
+            if (current is not null) return current;
+            current = new PhysicsWorld();
+            Runtime.AddSystem(current);
+            return current;
+        }
+    }
+
+    public LayerMatrix Layers { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    public int CollisionMaskOf(int layer) => Layers.MaskOf(layer);
+
+    // ---- Membership ----
+
+    public void AddBody(RigidBody rb)
+    {
+        rb.Create(world);
+        contacts.Subscribe(rb.body!);
+        bodies.Add(rb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            if (c.registered && FindHost(c) == rb)
+            {
+                Detach(c);
+                Attach(c);
+            }
+        foreach (var w in rb.GetComponentsInChildren<WheelCollider>())
+            if (w.IsActiveAndEnabled && FindHost(w) == rb)
+            {
+                RemoveWheel(w);
+                AddWheel(w);
+            }
+        MarkDirty(rb);
+    }
+
+    public void RemoveBody(RigidBody rb)
+    {
+        if (rb.body is null) return;
+        triggers.Forget(rb);
+        contacts.Unsubscribe(rb.body);
+        foreach (var s in rb.shapes) ForgetShape(s);
+        rb.Release(world);
+        bodies.Remove(rb);
+        dirtyBodies.Remove(rb);
+        var orphans = rb.colliders.ToArray();
+        rb.colliders.Clear();
+        foreach (var c in orphans)
+        {
+            c.attached = null;
+            // Colliders of a tree that is going away need no new home.
+            if (c.SceneObject.IsLive) Attach(c);
+        }
+        var wheels = rb.wheels.ToArray();
+        rb.wheels.Clear();
+        foreach (var w in wheels)
+        {
+            w.attached = null;
+            if (w.SceneObject.IsLive) AddWheel(w);
+        }
+    }
+
+    public void AddCollider(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        Attach(c);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        Detach(c);
+        triggers.Remove(c);
+        dirtyColliders.Remove(c);
+        c.registered = false;
+    }
+
+    public void AddWheel(WheelCollider w)
+    {
+        w.attached = FindHost(w);
+        w.attached?.wheels.Add(w);
+    }
+
+    public void RemoveWheel(WheelCollider w)
+    {
+        w.attached?.wheels.Remove(w);
+        w.attached = null;
+    }
+
+    public void MarkDirty(Collider c)
+    {
+        if (!dirtyColliders.Contains(c)) dirtyColliders.Add(c);
+    }
+
+    public void MarkDirty(RigidBody rb)
+    {
+        if (!dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
+    }
+
+    public void RememberShape(RigidBodyShape s) => shapeOwners[s.ShapeId] = ((IColliderShape)s).Collider;
+
+    public void ForgetShape(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
+
+    public Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
+
+    static RigidBody? FindHost(Component c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            foreach (var component in t.SceneObject.Components)
+                if (component is RigidBody { body: not null, IsActiveAndEnabled: true } rb) return rb;
+        return null;
+    }
+
+    void Attach(Collider c)
+    {
+        var host = FindHost(c);
+        c.attached = host;
+        if (c.IsTrigger) triggers.Add(c);
+        if (host is not null)
+        {
+            host.colliders.Add(c);
+            MarkDirty(host);
+        }
+        else if (!c.IsTrigger) BuildStatic(c);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.attached is { } host)
+        {
+            host.colliders.Remove(c);
+            MarkDirty(host);
+            c.attached = null;
+        }
+        if (c.staticBody is { } body)
+        {
+            contacts.Unsubscribe(body);
+            foreach (var s in body.Shapes) ForgetShape(s);
+            world.Remove(body);
+            c.staticBody = null;
+            statics.Remove(c);
+        }
+        if (!c.IsTrigger) triggers.Remove(c);
+    }
+
+    void BuildStatic(Collider c)
+    {
+        var shapes = new List<RigidBodyShape>();
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        c.AddShapes(body, Vector3.Zero, Quaternion.Identity, shapes);
+        foreach (var s in shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            RememberShape(s);
+        }
+        if (c.Material is { } m)
+        {
+            body.Friction = m.Friction;
+            body.Restitution = m.Bounciness;
+        }
+        contacts.Subscribe(body);
+        c.staticBody = body;
+        c.staticVersion = c.Transform.Version;
+        statics.Add(c);
+    }
+
+    /// <summary>Brings shapes up to date with collider and body changes since the last step or query.</summary>
+    void Flush()
+    {
+        for (var i = 0; i < statics.Count; i++)
+            if (statics[i].Transform.Version != statics[i].staticVersion) MarkDirty(statics[i]);
+        if (dirtyColliders.Count > 0)
+        {
+            var changed = dirtyColliders.ToArray();
+            dirtyColliders.Clear();
+            foreach (var c in changed)
+                if (c.registered)
+                {
+                    Detach(c);
+                    Attach(c);
+                    triggers.Refresh(c);
+                }
+        }
+        if (dirtyBodies.Count > 0)
+        {
+            var changed = dirtyBodies.ToArray();
+            dirtyBodies.Clear();
+            foreach (var rb in changed) rb.RebuildShapes(this);
+        }
+    }
+
+    // ---- The step ----
+
+    public void PhysicsStep(float step)
+    {
+        Flush();
+        foreach (var rb in bodies) rb.BeginStep(step);
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic) continue;
+            foreach (var w in rb.wheels) w.Step(this, rb, step);
+        }
+        foreach (var rb in bodies) rb.ApplyForces();
+        world.Step(step, multiThread: false);
+        foreach (var rb in bodies) rb.EndStep();
+        triggers.Update(bodies);
+        contacts.Dispatch();
+    }
+
+    // ---- Queries ----
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(length)) return false;
+        Flush();
+        var dir = direction / length;
+        ray = new RayQuery { Origin = origin, Direction = dir, Mask = layerMask, Ignore = ignore?.body, Best = float.PositiveInfinity };
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(origin, dir, rayFilter, null, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+        if (ray.BestTriangle is { } triangle && ray.Best < maxDistance && (!found || ray.Best <= lambda))
+        {
+            proxy = triangle;
+            normal = ray.BestNormal;
+            lambda = ray.Best;
+            found = true;
+        }
+        ray = default;
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = shape.Collider };
+        return true;
+    }
+
+    /// <summary>
+    /// Picks the shapes a ray may hit. Mesh triangles are tested here, edges included, because Jitter2's own
+    /// triangle test can let a ray slip through the edge two triangles share; they are then skipped by Jitter2.
+    /// </summary>
+    bool AcceptRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s || (ray.Mask & (1 << s.Collider.SceneObject.Layer)) == 0) return false;
+        if (ray.Ignore is not null && ((RigidBodyShape)proxy).RigidBody == ray.Ignore) return false;
+        if (proxy is not ColliderTriangle triangle) return true;
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        if (RayTriangle(ray.Origin, ray.Direction, a, b, c, out var distance, out var normal) && distance < ray.Best)
+        {
+            ray.Best = distance;
+            ray.BestNormal = normal;
+            ray.BestTriangle = triangle;
+        }
+        return false;
+    }
+
+    /// <summary>Two-sided ray against triangle, edges inclusive; the normal faces the ray.</summary>
+    static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance, out Vector3 normal)
+    {
+        const float edge = 1e-5f;
+        distance = 0f;
+        normal = default;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1f / det;
+        var t = origin - a;
+        var u = Vector3.Dot(t, p) * inv;
+        if (u < -edge || u > 1f + edge) return false;
+        var q = Vector3.Cross(t, e1);
+        var v = Vector3.Dot(dir, q) * inv;
+        if (v < -edge || u + v > 1f + edge) return false;
+        distance = Vector3.Dot(e2, q) * inv;
+        if (distance < 0f) return false;
+        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        return true;
+    }
+
+    struct RayQuery
+    {
+        public Vector3 Origin, Direction, BestNormal;
+        public int Mask;
+        public JBody? Ignore;
+        public float Best;
+        public ColliderTriangle? BestTriangle;
+    }
+
+    /// <summary>Skips shape pairs whose layers are set to ignore each other; read every step, so layer changes act at once.</summary>
+    sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not IColliderShape a || proxyB is not IColliderShape b ||
+            matrix.Collide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer);
+    }
+}

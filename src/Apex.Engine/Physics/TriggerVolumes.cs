@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Apex.Engine;
+
+/// <summary>
+/// Trigger colliders and the bodies inside them. Jitter2 has no triggers, so each step every body's move is
+/// swept against every volume: a thin line crossed in one step at racing speed still counts, once per entry.
+/// A teleported body has no move to sweep; it counts where it lands.
+/// </summary>
+sealed class TriggerVolumes
+{
+    sealed class Volume(Collider collider, RigidBodyShape shape)
+    {
+        public readonly Collider Collider = collider;
+        public RigidBodyShape Shape = shape;
+        public readonly List<RigidBody> Inside = [];
+    }
+
+    readonly List<Volume> volumes = [];
+    readonly List<(Collider Trigger, RigidBody Body, Collider BodyCollider)> entered = [];
+
+    public void Add(Collider c)
+    {
+        if (Find(c) is not null) return;
+        var shape = c.CreateConvexShape(c.Transform.LossyScale);
+        if (shape is null)
+        {
+            Log.Warning($"'{c.Name}': a trigger needs a convex shape; this one is ignored");
+            return;
+        }
+        volumes.Add(new Volume(c, shape));
+    }
+
+    /// <summary>Takes a changed size or scale, keeping who is inside.</summary>
+    public void Refresh(Collider c)
+    {
+        if (Find(c) is { } v && c.CreateConvexShape(c.Transform.LossyScale) is { } shape) v.Shape = shape;
+    }
+
+    public void Remove(Collider c)
+    {
+        var v = Find(c);
+        if (v is not null) volumes.Remove(v);
+    }
+
+    public void Forget(RigidBody rb)
+    {
+        foreach (var v in volumes) v.Inside.Remove(rb);
+    }
+
+    Volume? Find(Collider c)
+    {
+        foreach (var v in volumes)
+            if (v.Collider == c) return v;
+        return null;
+    }
+
+    public void Update(List<RigidBody> bodies)
+    {
+        foreach (var v in volumes)
+        {
+            var c = v.Collider;
+            JVector position = c.Transform.TransformPoint(c.Center);
+            JQuaternion orientation = c.Transform.WorldRotation;
+            v.Shape.CalculateBoundingBox(in orientation, in position, out var box);
+            foreach (var rb in bodies)
+            {
+                if (rb == c.attached || rb.shapes.Count == 0) continue;
+                var touched = Touch(v.Shape, ref orientation, ref position, in box, rb);
+                var index = v.Inside.IndexOf(rb);
+                if (touched is not null && index < 0)
+                {
+                    v.Inside.Add(rb);
+                    entered.Add((c, rb, touched));
+                }
+                else if (touched is null && index >= 0) v.Inside.RemoveAt(index);
+            }
+        }
+        if (entered.Count == 0) return;
+        // Tell after the sweep, so a callback that moves or removes bodies cannot disturb it.
+        for (var i = 0; i < entered.Count; i++)
+        {
+            var (trigger, body, bodyCollider) = entered[i];
+            if (!trigger.IsActiveAndEnabled || !body.IsActiveAndEnabled) continue;
+            Send(body.SceneObject, trigger);
+            if (trigger.SceneObject != body.SceneObject) Send(trigger.SceneObject, bodyCollider);
+        }
+        entered.Clear();
+    }
+
+    /// <summary>The body's collider that overlaps the volume now or crossed it during the step; null if none.</summary>
+    static Collider? Touch(RigidBodyShape volume, ref JQuaternion orientation, ref JVector position, in JBoundingBox box, RigidBody rb)
+    {
+        var body = rb.body!;
+        JVector end = body.Position;
+        JVector start = rb.stepStart;
+        var move = end - start;
+        JQuaternion bodyOrientation = body.Orientation;
+        var moved = move.LengthSquared() > 1e-10f;
+        var zero = JVector.Zero;
+        foreach (var shape in rb.shapes)
+        {
+            var shapeBox = shape.WorldBoundingBox;
+            var swept = new JBoundingBox(JVector.Min(shapeBox.Min, shapeBox.Min - move), JVector.Max(shapeBox.Max, shapeBox.Max - move));
+            if (JBoundingBox.Disjoint(in swept, in box)) continue;
+            var s = shape;
+            if (NarrowPhase.Overlap(in volume, in s, in orientation, in bodyOrientation, in position, in end)) return shape.Collider;
+            if (moved &&
+                NarrowPhase.Sweep(in volume, in s, in orientation, in bodyOrientation, in position, in start, in zero, in move,
+                    out _, out _, out _, out var lambda) && lambda <= 1f)
+                return shape.Collider;
+        }
+        return null;
+    }
+
+    static void Send(SceneObject o, Collider other)
+    {
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].IsActiveAndEnabled) list[i].CallTriggerEntered(other);
+    }
+}

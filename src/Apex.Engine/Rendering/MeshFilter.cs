@@ -1,0 +1,7 @@
+namespace Apex.Engine;
+
+/// <summary>Holds the mesh that the renderer on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}

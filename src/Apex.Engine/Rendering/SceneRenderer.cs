@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Apex.Engine;
+
+/// <summary>
+/// Draws the enabled cameras every frame through a backend. Per camera: its layers only, nothing beyond
+/// its draw distance or outside its view, opaque chunks first, then translucent ones back to front, then
+/// particles and 3D texts, then the speed lines of a camera with a <see cref="MotionBlur"/>. After the
+/// cameras: the screen overlays (the UI canvas), and the frame counter when it is shown.
+/// </summary>
+public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
+{
+    readonly List<Camera> ordered = [];
+    readonly List<IScreenOverlay> overlays = [];
+    readonly FrameRateCounter frameRate = new();
+    float[] translucentKeys = new float[64];
+    Translucent[] translucent = new Translucent[64];
+    int translucentCount;
+
+    public IRenderBackend Backend { get; } = backend;
+
+    public bool ShowFrameRate { get; set; }
+
+    public int FramesPerSecond => frameRate.FramesPerSecond;
+
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Drawn after the 3D picture and the speed lines, in the order added.</summary>
+    public IReadOnlyList<IScreenOverlay> Overlays => overlays;
+
+    public void AddOverlay(IScreenOverlay overlay)
+    {
+        if (!overlays.Contains(overlay)) overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IScreenOverlay overlay) => overlays.Remove(overlay);
+
+    /// <summary>The renderer installed in the frame loop, if any.</summary>
+    public static SceneRenderer? Current => Runtime.GetSystem<SceneRenderer>();
+
+    public void Render()
+    {
+        frameRate.Tick(GameTime.UnscaledDelta);
+        var stats = new RenderStats();
+        var lighting = Lighting();
+        Backend.BeginFrame(lighting);
+        SortCameras();
+        if (lighting.Shadows) DrawShadows(ref stats);
+
+        foreach (var camera in ordered)
+        {
+            DrawCamera(camera, ref stats);
+            // Right after its own camera, so insets drawn later (the minimap) stay clear of the streaks.
+            if (camera.TargetTexture is null && camera.GetComponent<MotionBlur>() is { Amount: > 0f } blur)
+                Backend.DrawSpeedLines(blur.Amount, (float)GameTime.UnscaledElapsed);
+        }
+        foreach (var overlay in overlays) overlay.DrawOverlay();
+        if (ShowFrameRate) Backend.DrawFrameRate(frameRate.FramesPerSecond);
+        Backend.EndFrame();
+        LastFrame = stats;
+    }
+
+    static SceneLighting Lighting()
+    {
+        var sun = Light.Sun;
+        var direction = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
+        var color = sun is null ? new Color(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
+        var shadows = QualitySettings.Current.Shadows && sun is { Shadows: true };
+        return new SceneLighting(direction, color, shadows,
+            RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor, RenderSettings.GroundColor, RenderSettings.AmbientIntensity,
+            RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
+    }
+
+    /// <summary>Lowest depth first; cameras of equal depth keep the order they were enabled in.</summary>
+    void SortCameras()
+    {
+        ordered.Clear();
+        foreach (var camera in RenderRegistry.Cameras)
+        {
+            var at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Depth > camera.Depth) at--;
+            ordered.Insert(at, camera);
+        }
+    }
+
+    public CameraView ViewOf(Camera camera)
+    {
+        var target = camera.TargetTexture;
+        var width = target?.Width ?? Backend.SurfaceWidth;
+        var height = target?.Height ?? Backend.SurfaceHeight;
+        var rect = target is null ? camera.GetPixelRect(width, height) : new PixelRect(0, 0, width, height);
+        return new CameraView(camera, rect, width, height, camera.ViewMatrix, camera.GetProjectionMatrix(Camera.Aspect(rect)),
+            camera.Transform.Position, camera.EffectiveFarClip);
+    }
+
+    void DrawCamera(Camera camera, ref RenderStats stats)
+    {
+        var view = ViewOf(camera);
+        if (view.Rect.Width == 0 || view.Rect.Height == 0) return;
+        stats.Cameras++;
+        Backend.BeginCamera(view);
+        var frustum = new Frustum(view.ViewProjection);
+        translucentCount = 0;
+        foreach (var renderer in RenderRegistry.Renderers)
+        {
+            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
+            var mesh = renderer.Mesh;
+            if (mesh is null) continue;
+            var bounds = renderer.WorldBounds;
+            if (bounds.SqrDistance(view.Position) > view.FarClip * view.FarClip || !frustum.Touches(bounds))
+            {
+                stats.CulledRenderers++;
+                continue;
+            }
+            var world = renderer.Transform.World;
+            var materials = renderer.SharedMaterials;
+            var queued = false;
+            foreach (var chunk in mesh.Chunks)
+            {
+                if (chunk.SubMesh >= materials.Length || materials[chunk.SubMesh] is not { } material) continue;
+                if (material.IsTranslucent)
+                {
+                    if (!queued) Queue(renderer, Vector3.DistanceSquared(bounds.Center, view.Position));
+                    queued = true;
+                    continue;
+                }
+                Draw(chunk, material, world, ref stats);
+            }
+        }
+        DrawTranslucent(ref stats);
+        foreach (var system in RenderRegistry.ParticleSystems)
+        {
+            if ((camera.CullingMask & (1 << system.SceneObject.Layer)) == 0 || system.ParticleCount == 0) continue;
+            stats.Particles += system.ParticleCount;
+            Backend.DrawParticles(system, view);
+        }
+        foreach (var text in RenderRegistry.Texts)
+        {
+            if ((camera.CullingMask & (1 << text.SceneObject.Layer)) == 0 || text.Text.Length == 0) continue;
+            if (Vector3.DistanceSquared(text.Transform.Position, view.Position) > view.FarClip * view.FarClip) continue;
+            stats.Texts++;
+            Backend.DrawText(text, view);
+        }
+        Backend.EndCamera(view);
+    }
+
+    void Draw(MeshChunk chunk, Material material, in Matrix4x4 world, ref RenderStats stats)
+    {
+        if (chunk.TriangleCount == 0) return;
+        stats.DrawCalls++;
+        stats.Triangles += chunk.TriangleCount;
+        Backend.DrawMesh(chunk, material, world);
+    }
+
+    void Queue(MeshRenderer renderer, float sqrDistance)
+    {
+        if (translucentCount == translucent.Length)
+        {
+            Array.Resize(ref translucent, translucentCount * 2);
+            Array.Resize(ref translucentKeys, translucentCount * 2);
+        }
+        // Farthest first: sort ascending on the negated distance.
+        translucentKeys[translucentCount] = -sqrDistance;
+        translucent[translucentCount++] = new Translucent(renderer);
+    }
+
+    void DrawTranslucent(ref RenderStats stats)
+    {
+        Array.Sort(translucentKeys, translucent, 0, translucentCount);
+        for (var i = 0; i < translucentCount; i++)
+        {
+            var renderer = translucent[i].Renderer;
+            var world = renderer.Transform.World;
+            var materials = renderer.SharedMaterials;
+            foreach (var chunk in renderer.Mesh!.Chunks)
+                if (chunk.SubMesh < materials.Length && materials[chunk.SubMesh] is { IsTranslucent: true } material)
+                    Draw(chunk, material, world, ref stats);
+        }
+        Array.Clear(translucent, 0, translucentCount);
+    }
+
+    /// <summary>One shadow pass per frame around the main camera, as far as the sun's shadow box reaches.</summary>
+    void DrawShadows(ref RenderStats stats)
+    {
+        var main = Camera.Main;
+        if (main is null) return;
+        var shadow = ShadowViewAround(main.Transform.Position + main.Transform.Forward * ShadowRadius * 0.5f, Light.Sun!.Direction);
+        Backend.BeginShadows(shadow);
+        foreach (var renderer in RenderRegistry.Renderers)
+        {
+            if (!renderer.CastShadows || renderer.Mesh is not { } mesh) continue;
+            var bounds = renderer.WorldBounds;
+            var reach = shadow.Radius + bounds.Extents.Length();
+            if (Vector3.DistanceSquared(bounds.Center, shadow.Centre) > reach * reach) continue;
+            stats.ShadowCasters++;
+            var world = renderer.Transform.World;
+            var materials = renderer.SharedMaterials;
+            foreach (var chunk in mesh.Chunks)
+                if (chunk.TriangleCount > 0 && chunk.SubMesh < materials.Length && materials[chunk.SubMesh] is { IsTranslucent: false })
+                    Backend.DrawShadowCaster(chunk, world);
+        }
+        Backend.EndShadows();
+    }
+
+    /// <summary>Half the width of the square the sun's shadow covers, in metres.</summary>
+    public const float ShadowRadius = 40f;
+
+    public static ShadowView ShadowViewAround(Vector3 centre, Vector3 sunDirection)
+    {
+        var eye = centre - Mathx.Normalized(sunDirection) * ShadowRadius * 4f;
+        var look = Rotation.LookRotation(sunDirection, MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var world = Matrix4x4.CreateFromQuaternion(look) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(world, out var view);
+        var projection = Matrix4x4.CreateOrthographicLeftHanded(ShadowRadius * 2f, ShadowRadius * 2f, 0.5f, ShadowRadius * 8f);
+        return new ShadowView(view * projection, centre, ShadowRadius);
+    }
+
+    readonly record struct Translucent(MeshRenderer Renderer);
+
+    /// <summary>The six planes of a view, taken from its view-projection matrix (depth 0 to 1).</summary>
+    readonly struct Frustum
+    {
+        readonly Vector4 left, right, bottom, top, near, far;
+
+        public Frustum(in Matrix4x4 m)
+        {
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            left = c4 + c1;
+            right = c4 - c1;
+            bottom = c4 + c2;
+            top = c4 - c2;
+            near = c3;
+            far = c4 - c3;
+        }
+
+        public bool Touches(in Bounds b)
+        {
+            var radius = b.Extents.Length();
+            return Inside(left, b.Center, radius) && Inside(right, b.Center, radius) && Inside(bottom, b.Center, radius)
+                && Inside(top, b.Center, radius) && Inside(near, b.Center, radius) && Inside(far, b.Center, radius);
+        }
+
+        static bool Inside(Vector4 plane, Vector3 centre, float radius)
+        {
+            var normal = new Vector3(plane.X, plane.Y, plane.Z);
+            return Vector3.Dot(normal, centre) + plane.W >= -radius * normal.Length();
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex.Tests.Rendering;
+
+public class CameraTests : RenderFixture
+{
+    [Theory]
+    // A camera at the origin looking along +z: ahead is the centre, +x is right, +y is up (viewport y grows downwards).
+    [InlineData(0f, 0f, 10f, 0.5f, 0.5f)]
+    // Half-width at one metre is tan(30 deg) * 16/9 = 1.0264, so 5 m across at 10 m is 0.2436 right of the centre.
+    [InlineData(5f, 0f, 10f, 0.74357f, 0.5f)]
+    [InlineData(0f, 5.7735f, 10f, 0.5f, 0f)]
+    [InlineData(0f, -5.7735f, 10f, 0.5f, 1f)]
+    public void Perspective_points_land_where_the_field_of_view_puts_them(float x, float y, float z, float expectX, float expectY)
+    {
+        var camera = CameraAt(Vector3.Zero, Vector3.UnitZ);
+        camera.FieldOfView = 60f;
+        // tan(30 deg) = 0.57735: at 10 m the top edge is 5.7735 m up.
+        var v = camera.WorldToViewportPoint(new Vector3(x, y, z), 16f / 9f);
+        Assert.Equal(expectX, v.X, 3);
+        Assert.Equal(expectY, v.Y, 3);
+        Assert.Equal(z, v.Z, 3);
+    }
+
+    [Fact]
+    public void Behind_the_camera_has_negative_depth_and_turned_cameras_follow_their_yaw()
+    {
+        var camera = CameraAt(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(0.5f, camera.WorldToViewportPoint(new Vector3(10f, 0f, 0f), 1f).X, 3);
+        // Looking along +x, world -z is on the camera's right: a positive yaw turns +z toward +x.
+        Assert.True(camera.WorldToViewportPoint(new Vector3(10f, 0f, -3f), 1f).X > 0.5f);
+        Assert.True(camera.WorldToViewportPoint(new Vector3(-10f, 0f, 0f), 1f).Z < 0f);
+    }
+
+    [Fact]
+    public void Orthographic_size_is_half_the_height_of_the_view()
+    {
+        var camera = CameraAt(new Vector3(0f, 100f, 0f), Vector3.Zero);
+        camera.Orthographic = true;
+        camera.OrthographicSize = 50f;
+        // Looking down with +z up the screen: 50 m north is the top edge, whatever the height.
+        var top = camera.WorldToViewportPoint(new Vector3(0f, 0f, 50f), 2f);
+        var right = camera.WorldToViewportPoint(new Vector3(100f, 0f, 0f), 2f);
+        Assert.Equal(0f, top.Y, 3);
+        Assert.Equal(1f, right.X, 3);
+        Assert.Equal(100f, top.Z, 3);
+    }
+
+    [Fact]
+    public void A_minimap_viewport_maps_into_its_corner_and_rays_come_back_through_the_point()
+    {
+        var camera = CameraAt(new Vector3(0f, 100f, 0f), Vector3.Zero);
+        camera.Orthographic = true;
+        camera.Rect = new ViewportRect(0.75f, 0.05f, 0.2f, 0.3f);
+
+        Assert.Equal(new PixelRect(960, 36, 256, 216), camera.GetPixelRect(1280, 720));
+        var centre = camera.WorldToScreenPoint(Vector3.Zero, 1280, 720);
+        Assert.Equal(960f + 128f, centre.X, 2);
+        Assert.Equal(36f + 108f, centre.Y, 2);
+
+        var perspective = CameraAt(new Vector3(3f, 4f, -10f), new Vector3(0f, 1f, 0f));
+        var target = new Vector3(2f, 0.5f, 4f);
+        var screen = perspective.WorldToScreenPoint(target, 1280, 720);
+        var (origin, direction) = perspective.ScreenPointToRay(new Vector2(screen.X, screen.Y), 1280, 720);
+        var along = Vector3.Dot(target - origin, direction);
+        Assert.True(Vector3.Distance(origin + direction * along, target) < 1e-3f);
+    }
+
+    [Fact]
+    public void Cameras_draw_by_depth_and_disabled_or_empty_ones_not_at_all()
+    {
+        var high = CameraAt(Vector3.Zero, Vector3.UnitZ, "High");
+        high.Depth = 5f;
+        var low = CameraAt(Vector3.Zero, Vector3.UnitZ, "Low");
+        low.Depth = -1f;
+        var off = CameraAt(Vector3.Zero, Vector3.UnitZ, "Off");
+        off.Enabled = false;
+        var empty = CameraAt(Vector3.Zero, Vector3.UnitZ, "Empty");
+        empty.Rect = new ViewportRect(0.5f, 0.5f, 0f, 0.2f);
+
+        Host.Step();
+
+        Assert.Equal(["Low", "High"], Backend.Views.Select(v => v.Camera.Name));
+    }
+
+    [Fact]
+    public void A_render_target_camera_covers_its_texture_not_the_screen()
+    {
+        var camera = CameraAt(Vector3.Zero, Vector3.UnitZ);
+        camera.Rect = new ViewportRect(0.5f, 0.5f, 0.5f, 0.5f);
+        camera.TargetTexture = new RenderTexture(256, 128);
+
+        Host.Step();
+
+        var view = Assert.Single(Backend.Views);
+        Assert.Equal(new PixelRect(0, 0, 256, 128), view.Rect);
+        Assert.Equal(2f, view.Projection.M22 / view.Projection.M11, 3);
+    }
+}
