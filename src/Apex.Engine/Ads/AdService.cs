@@ -15,6 +15,7 @@ public sealed class AdService : IRuntimeSystem
     readonly List<(double Due, Action Deliver)> pending = [];
     readonly List<BannerView> banners = [];
     Action<Reward>? rewardCallback;
+    AdOverlay? overlay;
     double shownAt;
     int responses;
 
@@ -126,7 +127,11 @@ public sealed class AdService : IRuntimeSystem
         shownAt = GameTime.UnscaledElapsed;
         RewardGranted = false;
         rewardCallback = onReward;
+        ShowOverlay();
     }
+
+    /// <summary>Makes the overlay that draws the adverts, the first time one is to be seen.</summary>
+    internal void ShowOverlay() => overlay ??= AdOverlay.Ensure(this);
 
     internal void Withdraw(FullScreenAd ad)
     {

@@ -38,6 +38,7 @@ public sealed class BannerView
             if (info is null || IsDestroyed) return;
             ResponseInfo = info;
             IsLoaded = true;
+            service.ShowOverlay();
         });
     }
 
