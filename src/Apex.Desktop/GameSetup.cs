@@ -6,7 +6,7 @@ namespace Apex.Desktop;
 /// <summary>What both hosts do once the loop exists: the scenes of the build and the first scene.</summary>
 static class GameSetup
 {
-    public static readonly string[] Demos = ["gallery"];
+    public static readonly string[] Demos = ["gallery", "adverts"];
 
     public static void Boot(string? demo = null)
     {
@@ -14,6 +14,7 @@ static class GameSetup
         Runtime.AddSystem(new DesktopUrlOpener());
         SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
         if (demo == "gallery") Content.Demos.Gallery.Build();
+        else if (demo == "adverts") Content.Demos.AdvertsDemo.Build();
         // After every scene is registered: the launch scene opens the menu by its build index.
         else SceneLoader.LoadNow(LaunchScene.Name);
     }

@@ -21,7 +21,7 @@ public sealed class AdOverlay : Component
     AdService service = null!;
     SceneObject bannerStrip = null!, screen = null!;
     Text bannerText = null!, formatTag = null!, title = null!, tagline = null!, footer = null!, countdown = null!, closeLabel = null!;
-    Image card = null!;
+    Image card = null!, action = null!;
     Button close = null!;
     FullScreenAd? shownAd;
     int shownClose = -1, shownReward = -1;
@@ -85,7 +85,7 @@ public sealed class AdOverlay : Component
         title.shadowColor = UiTheme.Shadow;
         tagline = Ui.Label(inner.Transform, "", 28f, TextAnchor.MiddleCenter, size: new Vector2(820f, 50f));
         tagline.rectTransform.anchoredPosition = new Vector2(0f, 20f);
-        var action = Ui.Panel(inner.Transform, "Call to action", UiTheme.Accent, 26f, new Vector2(280f, 60f));
+        action = Ui.Panel(inner.Transform, "Call to action", UiTheme.Accent, 26f, new Vector2(280f, 60f));
         action.rectTransform.anchoredPosition = new Vector2(0f, -80f);
         var actionText = Ui.Label(action.Transform, "LEARN MORE", 24f, TextAnchor.MiddleCenter, bold: true);
         actionText.rectTransform.Stretch();
@@ -135,7 +135,7 @@ public sealed class AdOverlay : Component
         shownGranted = service.RewardGranted;
         close.interactable = closeIn == 0;
         var word = ad is RewardedAd && !service.RewardGranted ? "Skip" : "Close";
-        closeLabel.text = closeIn > 0 ? Seconds(word + " in ", closeIn) : word + "  ✕";
+        closeLabel.text = closeIn > 0 ? Seconds(word + " in ", closeIn) : word + "  ×";
         if (ad is RewardedAd)
         {
             countdown.text = service.RewardGranted ? "Reward earned ✓" : Seconds("Reward in ", rewardIn);
@@ -156,7 +156,7 @@ public sealed class AdOverlay : Component
         title.text = name;
         tagline.text = line;
         footer.text = $"Simulated advert · unit {ad.AdUnitId} · {ad.GetResponseInfo().ResponseId}";
-        card.color = ad.Format == AdFormat.Rewarded ? Reward : UiTheme.Accent;
+        card.color = action.color = title.color = ad.Format == AdFormat.Rewarded ? Reward : UiTheme.Accent;
     }
 
     void FollowBanner()
