@@ -7,13 +7,14 @@ public abstract class FullScreenAd
     readonly ResponseInfo response;
     bool destroyed;
 
-    private protected FullScreenAd(AdService service, ResponseInfo response)
+    private protected FullScreenAd(AdService service, ResponseInfo response, AdFormat format)
     {
         this.service = service;
         this.response = response;
+        Format = format;
     }
 
-    public abstract AdFormat Format { get; }
+    public AdFormat Format { get; }
 
     public string AdUnitId => response.AdUnitId;
 
@@ -30,23 +31,25 @@ public abstract class FullScreenAd
         service.Withdraw(this);
     }
 
+    /// <summary>Asks for an advert; the callback gets it, or the error when none came.</summary>
+    private protected static void Load<T>(string adUnitId, AdRequest request, Func<AdService, ResponseInfo, T> make, Action<T?, AdError?> callback)
+        where T : FullScreenAd
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var service = AdService.Current;
+        service.Load(adUnitId, info => make(service, info), callback);
+    }
+
     private protected void Present(Action<Reward>? onReward) => service.Present(this, onReward);
 }
 
 /// <summary>A full-window advert between moments of the game; the player closes it.</summary>
 public sealed class InterstitialAd : FullScreenAd
 {
-    InterstitialAd(AdService service, ResponseInfo response) : base(service, response) { }
+    InterstitialAd(AdService service, ResponseInfo response) : base(service, response, AdFormat.Interstitial) { }
 
-    public override AdFormat Format => AdFormat.Interstitial;
-
-    /// <summary>Asks for an advert; the callback gets it, or the error when none came.</summary>
-    public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, AdError?> callback)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var service = AdService.Current;
-        service.Load(adUnitId, info => new InterstitialAd(service, info), callback);
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, AdError?> callback) =>
+        Load(adUnitId, request, static (s, r) => new InterstitialAd(s, r), callback);
 
     public void Show() => Present(null);
 }
@@ -54,16 +57,10 @@ public sealed class InterstitialAd : FullScreenAd
 /// <summary>A full-window advert shown while the application starts.</summary>
 public sealed class AppOpenAd : FullScreenAd
 {
-    AppOpenAd(AdService service, ResponseInfo response) : base(service, response) { }
+    AppOpenAd(AdService service, ResponseInfo response) : base(service, response, AdFormat.AppOpen) { }
 
-    public override AdFormat Format => AdFormat.AppOpen;
-
-    public static void Load(string adUnitId, AdRequest request, Action<AppOpenAd?, AdError?> callback)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var service = AdService.Current;
-        service.Load(adUnitId, info => new AppOpenAd(service, info), callback);
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<AppOpenAd?, AdError?> callback) =>
+        Load(adUnitId, request, static (s, r) => new AppOpenAd(s, r), callback);
 
     public void Show() => Present(null);
 }
@@ -71,16 +68,10 @@ public sealed class AppOpenAd : FullScreenAd
 /// <summary>A full-window video that pays a reward when watched to the end.</summary>
 public sealed class RewardedAd : FullScreenAd
 {
-    RewardedAd(AdService service, ResponseInfo response) : base(service, response) { }
+    RewardedAd(AdService service, ResponseInfo response) : base(service, response, AdFormat.Rewarded) { }
 
-    public override AdFormat Format => AdFormat.Rewarded;
-
-    public static void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> callback)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var service = AdService.Current;
-        service.Load(adUnitId, info => new RewardedAd(service, info), callback);
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> callback) =>
+        Load(adUnitId, request, static (s, r) => new RewardedAd(s, r), callback);
 
     /// <summary>Shows the video; <paramref name="onReward"/> is called once when its countdown ends, never when it is closed before.</summary>
     public void Show(Action<Reward> onReward)

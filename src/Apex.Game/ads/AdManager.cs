@@ -117,24 +117,14 @@ public class AdManager : Component
 
     void LoadInterstitial(string unit)
     {
-        if (_interstitialAd is not null)
-        {
-            _interstitialAd.Destroy();
-            _interstitialAd = null;
-        }
+        Forget(ref _interstitialAd);
         Log.Info("Loading the interstitial ad.");
         InterstitialAd.Load(unit, new AdRequest(), OnInterstitialLoaded);
     }
 
     void OnInterstitialLoaded(InterstitialAd? ad, AdError? error)
     {
-        if (ad is null || error is not null)
-        {
-            Log.Error("interstitial ad failed to load an ad with error : " + ErrorText(error));
-            return;
-        }
-        Log.Info("Interstitial ad loaded with response : " + ad.GetResponseInfo());
-        _interstitialAd = ad;
+        if (Arrived(ad, error, "interstitial ad", "Interstitial ad")) _interstitialAd = ad;
     }
 
     public void ShowInterstitialAd()
@@ -155,24 +145,14 @@ public class AdManager : Component
 
     void LoadRewarded(string unit)
     {
-        if (_rewardedAd is not null)
-        {
-            _rewardedAd.Destroy();
-            _rewardedAd = null;
-        }
+        Forget(ref _rewardedAd);
         Log.Info("Loading the rewarded ad.");
         RewardedAd.Load(unit, new AdRequest(), OnRewardedLoaded);
     }
 
     void OnRewardedLoaded(RewardedAd? ad, AdError? error)
     {
-        if (ad is null || error is not null)
-        {
-            Log.Error("Rewarded ad failed to load an ad with error : " + ErrorText(error));
-            return;
-        }
-        Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
-        _rewardedAd = ad;
+        if (Arrived(ad, error, "Rewarded ad", "Rewarded ad")) _rewardedAd = ad;
     }
 
     /// <summary>Shows the rewarded video when one is ready; silent otherwise.</summary>
@@ -199,24 +179,14 @@ public class AdManager : Component
 
     public void RequestAppopenAd()
     {
-        if (_appOpenAd is not null)
-        {
-            _appOpenAd.Destroy();
-            _appOpenAd = null;
-        }
+        Forget(ref _appOpenAd);
         Log.Info("Loading the Appopen ad.");
         AppOpenAd.Load(Appopen_Ad, new AdRequest(), OnAppOpenLoaded);
     }
 
     void OnAppOpenLoaded(AppOpenAd? ad, AdError? error)
     {
-        if (ad is null || error is not null)
-        {
-            Log.Error("Appopen ad failed to load an ad with error : " + ErrorText(error));
-            return;
-        }
-        Log.Info("Appopen ad loaded with response : " + ad.GetResponseInfo());
-        _appOpenAd = ad;
+        if (Arrived(ad, error, "Appopen ad", "Appopen ad")) _appOpenAd = ad;
     }
 
     public void ShowAppopenAd()
@@ -260,5 +230,22 @@ public class AdManager : Component
         ads.rewardnum = 1;
     }
 
-    static string ErrorText(AdError? error) => error?.GetMessage() ?? "no advert and no error were returned";
+    /// <summary>Destroys and forgets an advert before another is asked for.</summary>
+    static void Forget<T>(ref T? ad) where T : FullScreenAd
+    {
+        ad?.Destroy();
+        ad = null;
+    }
+
+    /// <summary>Logs how a load ended; true when an advert arrived.</summary>
+    static bool Arrived(FullScreenAd? ad, AdError? error, string failedName, string loadedName)
+    {
+        if (ad is null || error is not null)
+        {
+            Log.Error(failedName + " failed to load an ad with error : " + (error?.GetMessage() ?? "no advert and no error were returned"));
+            return false;
+        }
+        Log.Info(loadedName + " loaded with response : " + ad.GetResponseInfo());
+        return true;
+    }
 }

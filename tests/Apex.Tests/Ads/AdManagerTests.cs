@@ -199,7 +199,7 @@ public sealed class AdManagerTests
 
         Glue.RateUS();
 
-        Assert.Equal(["https://store.example/details?id=com.example.moto"], opener.Opened);
+        Assert.Equal("https://store.example/details?id=com.example.moto", Assert.Single(opener.Opened).AbsoluteUri);
         Assert.Equal(1, KeyValueStore.GetInt(StoredKeys.RateClick));
     }
 
@@ -213,12 +213,5 @@ public sealed class AdManagerTests
         new SceneObject("Watch").AddComponent<VideoController>().OnWatchClicked();
 
         Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("No advert glue")));
-    }
-
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public List<string> Opened { get; } = [];
-
-        public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
     }
 }

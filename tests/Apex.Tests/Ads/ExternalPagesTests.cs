@@ -2,15 +2,16 @@ using Apex.Engine;
 
 namespace Apex.Tests.Ads;
 
+/// <summary>Notes the addresses it was asked to open.</summary>
+sealed class RecordingOpener : IUrlOpener
+{
+    public List<Uri> Opened { get; } = [];
+
+    public void Open(Uri address) => Opened.Add(address);
+}
+
 public sealed class ExternalPagesTests
 {
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public List<Uri> Opened { get; } = [];
-
-        public void Open(Uri address) => Opened.Add(address);
-    }
-
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("--help")]
