@@ -1,3 +1,4 @@
+using Apex.Content;
 using Apex.Engine;
 
 namespace Apex.Desktop;
@@ -10,6 +11,7 @@ static class GameSetup
     {
         ["gallery"] = Content.Demos.Gallery.Build,
         ["track"] = () => Content.Demos.TrackPreview.Build(Level),
+        ["adverts"] = Content.Demos.AdvertsDemo.Build,
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;
@@ -27,6 +29,10 @@ static class GameSetup
     public static void Boot(string? demo = null)
     {
         Log.Info("Apex Moto starting");
+        Runtime.AddSystem(new DesktopUrlOpener());
+        BuildOrder.Register();
         if (demo is not null) DemoScenes[demo]();
+        // After every scene is registered: the launch scene opens the menu by its build index.
+        else SceneLoader.LoadNow(LaunchScene.Name);
     }
 }
