@@ -8,8 +8,11 @@ static class Program
     static readonly Dictionary<string, Action> Groups = new()
     {
         ["engine"] = EngineBench.Run,
+        ["audio"] = AudioBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
+        ["ui"] = UiBench.Run,
+        ["race"] = RaceBench.Run,
     };
 
     static int Main(string[] args)

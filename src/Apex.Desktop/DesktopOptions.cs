@@ -15,6 +15,7 @@ static class DesktopOptions
         new("seed", "N", "seed of the scenes' randomness (default 1)"),
         new("fps", null, "show the frame-rate counter"),
         new("demo", "NAME", "start a demo scene instead of the game: gallery"),
+        new("window-size", "WIDTHxHEIGHT", "open the window at this size in pixels (default 1280x720)"),
         new("input-script", "FILE", "drive the game from timed input lines such as '2.0 down Up' or '6.0 click 640 360'"),
     ];
 
@@ -32,5 +33,18 @@ sealed record ScreenshotRequest(float Seconds, string Path)
             || seconds < 0f)
             throw new CommandLineException($"'--screenshot' wants SECONDS:PATH, not '{text}'");
         return new ScreenshotRequest(seconds, text[(colon + 1)..]);
+    }
+}
+
+/// <summary>The window size asked for on the command line.</summary>
+static class WindowSize
+{
+    public static (int Width, int Height) Parse(string? text)
+    {
+        if (text is null) return (1280, 720);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new CommandLineException($"'--window-size' wants WIDTHxHEIGHT of at least 320x240, not '{text}'");
     }
 }

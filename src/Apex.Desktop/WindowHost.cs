@@ -1,6 +1,7 @@
 using Apex.Desktop.Rendering;
 using Apex.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Apex.Desktop;
 
@@ -12,13 +13,16 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The size the window opens at; the player may resize it afterwards.</summary>
+    public static (int Width, int Height) Size { get; set; } = (1280, 720);
+
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Anti-aliasing is fixed when the window opens; a level chosen later takes effect at the next start.
         var multisample = QualitySettings.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | multisample);
-        Raylib.InitWindow(1280, 720, "Apex Moto");
+        Raylib.InitWindow(Size.Width, Size.Height, "Apex Moto");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("apex-moto: the window could not be opened; use --headless");
@@ -27,6 +31,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         Raylib.SetTargetFPS(0);
         Runtime.Reset(seed);
         DesktopInput.Install(windowed: true);
+        DesktopUi.Install();
         var audio = DesktopAudio.Open();
         Runtime.AddSystem(audio);
         var backend = new RaylibRenderBackend();
@@ -45,6 +50,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             if (quitAfter is { } limit && GameTime.UnscaledElapsed >= limit) break;
         }
         while (pending.Count > 0) Log.Warning($"Screenshot '{pending.Dequeue().Path}' was not taken: the game ended first");
+        DesktopUi.Shutdown();
         KeyValueStore.Close();
         (audio as IDisposable)?.Dispose();
         backend.Dispose();

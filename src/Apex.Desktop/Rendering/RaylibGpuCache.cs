@@ -1,5 +1,6 @@
 using Apex.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using Texture = Apex.Engine.Texture;
 
 namespace Apex.Desktop.Rendering;

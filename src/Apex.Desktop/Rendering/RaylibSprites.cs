@@ -1,6 +1,7 @@
 using System.Numerics;
 using Apex.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using static Apex.Desktop.Rendering.RaylibSpace;
 
 namespace Apex.Desktop.Rendering;

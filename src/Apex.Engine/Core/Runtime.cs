@@ -69,9 +69,12 @@ public static class Runtime
         ActiveScene = new Scene("Untitled", -1, seed) { IsLive = true };
     }
 
-    public static void AddSystem(IRuntimeSystem system)
+    /// <summary>Adds a facility; <paramref name="first"/> puts it before the others (input is read before anything uses it).</summary>
+    public static void AddSystem(IRuntimeSystem system, bool first = false)
     {
-        if (!SystemList.Contains(system)) SystemList.Add(system);
+        if (SystemList.Contains(system)) return;
+        if (first) SystemList.Insert(0, system);
+        else SystemList.Add(system);
     }
 
     public static void RemoveSystem(IRuntimeSystem system) => SystemList.Remove(system);

@@ -14,7 +14,7 @@ public static class Input
     {
         if (System is { } old) Runtime.RemoveSystem(old);
         var system = new InputSystem(device, axes ?? InputAxis.Defaults());
-        Runtime.AddSystem(system);
+        Runtime.AddSystem(system, first: true);
         return system;
     }
 

@@ -12,7 +12,7 @@ namespace Apex.Engine;
 /// 5.0 tap Return       # down this frame, up the next
 /// 6.0 click 640 360    # move the pointer there and click the left button
 /// 6.5 press 100 200    # move and hold the left button; "drag X Y" moves while held; "release X Y" lets go
-/// 7.0 type Ada         # type the rest of the line
+/// 7.0 type Ada         # type the rest of the line after one space (a '#' starts a comment even there)
 /// 8.0 scroll -1        # scroll-wheel notches
 /// 8.5 pad RightTrigger 1   # move a pad axis (connects the pad); "pad-down 0" / "pad-up 0" for pad buttons
 /// 9.0 touch 1 300 400  # finger 1 touches or moves there; "lift 1" takes it away
@@ -93,7 +93,8 @@ public sealed class InputScript
             case "type":
             {
                 // Everything after the verb, spaces inside included.
-                var text = System.Text.RegularExpressions.Regex.Match(line, @"^\S+\s+\S+\s+(.*)$").Groups[1].Value.Trim();
+                // Everything after the one space that follows the verb, further spaces included.
+                var text = System.Text.RegularExpressions.Regex.Match(line, @"^\S+\s+\S+\s(.*)$").Groups[1].Value;
                 if (text.Length == 0) throw new FormatException("'type' wants some text");
                 return (_, s) => s.Typed.Append(text);
             }
@@ -177,15 +178,18 @@ public sealed class InputScriptException(string source, int line, string problem
     public int Line { get; } = line;
 }
 
-/// <summary>Plays an <see cref="InputScript"/> against the unscaled clock; nothing is held until the script says so.</summary>
-public sealed class ScriptedInputDevice(InputScript script) : IInputDevice
+/// <summary>
+/// Plays an <see cref="InputScript"/> against the unscaled clock, its times counted from <paramref name="origin"/>
+/// (seconds of unscaled time; 0 is the start of the run). Nothing is held until the script says so.
+/// </summary>
+public sealed class ScriptedInputDevice(InputScript script, double origin = 0) : IInputDevice
 {
     readonly List<KeyCode> releaseNext = [];
     readonly List<TouchPoint> fingers = [];
     float pendingScroll;
     int next;
 
-    public ScriptedInputDevice(string text) : this(InputScript.Parse(text)) { }
+    public ScriptedInputDevice(string text, double origin = 0) : this(InputScript.Parse(text), origin) { }
 
     /// <summary>True once every line has been played.</summary>
     public bool Finished => next >= script.Events.Count && releaseNext.Count == 0;
@@ -194,7 +198,7 @@ public sealed class ScriptedInputDevice(InputScript script) : IInputDevice
     {
         foreach (var key in releaseNext) state[key] = false;
         releaseNext.Clear();
-        var now = GameTime.UnscaledElapsed + 1e-6;
+        var now = GameTime.UnscaledElapsed - origin + 1e-6;
         while (next < script.Events.Count && script.Events[next].Time <= now)
             script.Events[next++].Apply(this, state);
         state.ScrollWheel = pendingScroll;

@@ -1,0 +1,202 @@
+using System.Numerics;
+using System.Text;
+using Apex.Engine;
+using Raylib_cs;
+using Color = Apex.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Apex.Desktop;
+
+/// <summary>Paints the screen canvas with Raylib's 2D calls; text goes through a reused UTF-8 buffer so a frame allocates nothing.</summary>
+sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+{
+    const float Spacing = 0f;
+    readonly UiFonts fonts = new();
+    readonly List<(int Start, int Length)> lines = [];
+    byte[] utf8 = new byte[256];
+
+    static RlColor ToRl(Color c)
+    {
+        var b = c.ToColor32();
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+
+    static float Roundness(in ScreenRect r, float radius)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 4, 24);
+
+    public void FillRect(in ScreenRect rect, Color color, float cornerRadius)
+    {
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var c = ToRl(color);
+        if (rect.Rotation != 0f)
+        {
+            // Turned panels (spinning icons) draw square-cornered about their pivot.
+            var origin = rect.Pivot - new Vector2(rect.X, rect.Y);
+            Raylib.DrawRectanglePro(new Rectangle(rect.Pivot.X, rect.Pivot.Y, rect.Width, rect.Height), origin, rect.Rotation, c);
+            return;
+        }
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (cornerRadius > 0.5f) Raylib.DrawRectangleRounded(r, Roundness(rect, cornerRadius), Segments(cornerRadius), c);
+        else Raylib.DrawRectangleRec(r, c);
+    }
+
+    public void StrokeRect(in ScreenRect rect, Color color, float cornerRadius, float width)
+    {
+        if (color.A <= 0f || width <= 0f) return;
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (cornerRadius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rect, cornerRadius), Segments(cornerRadius), width, ToRl(color));
+        else Raylib.DrawRectangleLinesEx(r, width, ToRl(color));
+    }
+
+    public void FillRadial(in ScreenRect rect, Color color, float startDegrees, float sweepDegrees, bool circle)
+    {
+        if (color.A <= 0f || sweepDegrees <= 0f) return;
+        var c = ToRl(color);
+        var center = rect.Center;
+        var half = new Vector2(rect.Width, rect.Height) * 0.5f;
+        var steps = Math.Max(3, (int)(sweepDegrees / 4f));
+        var previous = Edge(center, half, startDegrees, circle);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = Edge(center, half, startDegrees + sweepDegrees * i / steps, circle);
+            // Clockwise on screen is counter-clockwise for Raylib's y-down triangles: hand them over reversed.
+            Raylib.DrawTriangle(center, next, previous, c);
+            previous = next;
+        }
+    }
+
+    /// <summary>Where a ray from the centre at this angle (0 up, clockwise) meets the rectangle or its inscribed circle.</summary>
+    static Vector2 Edge(Vector2 center, Vector2 half, float degrees, bool circle)
+    {
+        var a = degrees * Mathx.Deg2Rad;
+        var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        if (circle) return center + dir * MathF.Min(half.X, half.Y);
+        var tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(dir.X);
+        var ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(dir.Y);
+        return center + dir * MathF.Min(tx, ty);
+    }
+
+    public Vector2 MeasureText(string text, float size, bool bold) => Measure(fonts.For(size, bold), text, 0, text.Length, size);
+
+    Vector2 Measure(Font font, string text, int start, int length, float size)
+    {
+        var bytes = Encode(text, start, length);
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing);
+    }
+
+    byte[] Encode(string text, int start, int length)
+    {
+        var span = text.AsSpan(start, length);
+        var needed = Encoding.UTF8.GetMaxByteCount(span.Length) + 1;
+        if (utf8.Length < needed) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        var count = Encoding.UTF8.GetBytes(span, utf8);
+        utf8[count] = 0;
+        return utf8;
+    }
+
+    public void DrawText(string text, in ScreenRect rect, in TextStyle style)
+    {
+        if (style.Size < 1f) return;
+        var font = fonts.For(style.Size, style.Bold);
+        BreakLines(font, text, style.Size, style.Wrap ? rect.Width : float.MaxValue);
+        var lineHeight = style.Size * 1.2f * style.LineSpacing;
+        var total = lineHeight * lines.Count;
+        var column = (int)style.Alignment % 3;
+        var row = (int)style.Alignment / 3;
+        var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Y + rect.Height - total };
+        var lastEnd = 0f;
+        foreach (var (start, length) in lines)
+        {
+            var width = Measure(font, text, start, length, style.Size).X;
+            var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.X + rect.Width - width };
+            // Whole pixels keep small text sharp.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - style.Size) * 0.5f));
+            DrawLine(font, text, start, length, at, style, rect);
+            lastEnd = x + width;
+            y += lineHeight;
+        }
+        if (style.Caret)
+        {
+            var caretY = lines.Count == 0 ? rect.Y + (rect.Height - lineHeight) * 0.5f : y - lineHeight;
+            var caretX = lines.Count == 0 ? rect.X : lastEnd + 2f;
+            Raylib.DrawRectangleRec(new Rectangle(caretX, caretY + lineHeight * 0.12f, MathF.Max(2f, style.Size * 0.08f), lineHeight * 0.76f), ToRl(style.Color));
+        }
+    }
+
+    void DrawLine(Font font, string text, int start, int length, Vector2 at, in TextStyle style, in ScreenRect rect)
+    {
+        if (length == 0) return;
+        var bytes = Encode(text, start, length);
+        fixed (byte* p = bytes)
+        {
+            var s = (sbyte*)p;
+            if (style.ShadowColor.A > 0f) Draw(font, s, at + style.ShadowOffset, style.Size, rect, ToRl(style.ShadowColor));
+            if (style.OutlineColor.A > 0f && style.OutlineWidth > 0f)
+            {
+                var o = style.OutlineWidth;
+                var outline = ToRl(style.OutlineColor);
+                for (var i = 0; i < 8; i++)
+                {
+                    var angle = i * MathF.PI / 4f;
+                    Draw(font, s, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, style.Size, rect, outline);
+                }
+            }
+            Draw(font, s, at, style.Size, rect, ToRl(style.Color));
+        }
+    }
+
+    static void Draw(Font font, sbyte* text, Vector2 at, float size, in ScreenRect rect, RlColor color)
+    {
+        if (rect.Rotation == 0f)
+        {
+            Raylib.DrawTextEx(font, text, at, size, Spacing, color);
+            return;
+        }
+        var origin = rect.Pivot - at;
+        Raylib.DrawTextPro(font, text, rect.Pivot, origin, rect.Rotation, size, Spacing, color);
+    }
+
+    /// <summary>Splits at new lines and, when a width is given, between words so that each line fits.</summary>
+    void BreakLines(Font font, string text, float size, float maxWidth)
+    {
+        lines.Clear();
+        var lineStart = 0;
+        while (lineStart <= text.Length)
+        {
+            var newline = text.IndexOf('\n', lineStart);
+            var paragraphEnd = newline < 0 ? text.Length : newline;
+            WrapParagraph(font, text, lineStart, paragraphEnd, size, maxWidth);
+            if (newline < 0) break;
+            lineStart = newline + 1;
+        }
+    }
+
+    void WrapParagraph(Font font, string text, int start, int end, float size, float maxWidth)
+    {
+        if (maxWidth == float.MaxValue || Measure(font, text, start, end - start, size).X <= maxWidth)
+        {
+            lines.Add((start, end - start));
+            return;
+        }
+        var lineStart = start;
+        var lastBreak = -1;
+        for (var i = start; i <= end; i++)
+        {
+            if (i < end && text[i] != ' ') continue;
+            if (Measure(font, text, lineStart, i - lineStart, size).X > maxWidth && lastBreak > lineStart)
+            {
+                lines.Add((lineStart, lastBreak - lineStart));
+                lineStart = lastBreak + 1;
+            }
+            lastBreak = i;
+        }
+        if (lineStart < end) lines.Add((lineStart, end - lineStart));
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

@@ -1,0 +1,95 @@
+namespace Apex.Engine;
+
+/// <summary>
+/// A one-line text entry. A click starts the edit; typed characters are added up to
+/// <see cref="characterLimit"/> (0 means none), Backspace removes the last one, and Return, Escape or a
+/// click elsewhere ends the edit and tells <see cref="onEndEdit"/>. <see cref="placeholder"/> shows while empty.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHandler
+{
+    public Text? textComponent;
+    public Graphic? placeholder;
+    public int characterLimit;
+    public UiEvent<string> onValueChanged = new();
+    public UiEvent<string> onEndEdit = new();
+    string value = string.Empty;
+
+    public bool isFocused { get; private set; }
+
+    public string text
+    {
+        get => value;
+        set
+        {
+            var clipped = Clip(value ?? string.Empty);
+            if (clipped == this.value) return;
+            this.value = clipped;
+            Show();
+            onValueChanged.Invoke(clipped);
+        }
+    }
+
+    string Clip(string s) => characterLimit > 0 && s.Length > characterLimit ? s[..characterLimit] : s;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        Show();
+    }
+
+    protected override void OnDisabled()
+    {
+        // Hiding the field mid-edit ends the edit, so the typed name is not lost.
+        if (isFocused) DeactivateInputField();
+        base.OnDisabled();
+    }
+
+    public void ActivateInputField()
+    {
+        if (!interactable || isFocused) return;
+        isFocused = true;
+        UiSystem.Select(this);
+        Show();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        UiSystem.Deselect(this);
+        Show();
+        onEndEdit.Invoke(value);
+    }
+
+    public void OnPointerClick(PointerEventData e) => ActivateInputField();
+
+    public void OnDeselect(PointerEventData? e) => DeactivateInputField();
+
+    protected override void EveryFrame()
+    {
+        base.EveryFrame();
+        if (!isFocused) return;
+        if (Input.GetKeyDown(KeyCode.Backspace) && value.Length > 0) text = value[..^1];
+        var typed = Input.InputString;
+        if (typed.Length > 0) text = value + Printable(typed);
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
+            DeactivateInputField();
+    }
+
+    static string Printable(string typed)
+    {
+        foreach (var c in typed)
+            if (char.IsControl(c)) return string.Concat(typed.Where(ch => !char.IsControl(ch)));
+        return typed;
+    }
+
+    void Show()
+    {
+        if (textComponent is not null)
+        {
+            textComponent.text = value;
+            textComponent.caret = isFocused;
+        }
+        if (placeholder is not null) placeholder.Enabled = value.Length == 0 && !isFocused;
+    }
+}
