@@ -13,6 +13,7 @@ static class Program
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
         ["race"] = RaceBench.Run,
+        ["handling"] = HandlingBench.Run,
     };
 
     static int Main(string[] args)

@@ -10,7 +10,7 @@ namespace Apex.Content.Bikes;
 public sealed record BikeSetup
 {
     /// <summary>Bike and rider together; heavy enough that the brakes take about 4 s from 100 MPH.</summary>
-    public float Mass { get; init; } = 650f;
+    public float Mass { get; init; } = 550f;
 
     /// <summary>Low and central, so braking and landings do not pitch the bike over.</summary>
     public Vector3 CenterOfMass { get; init; } = new(0f, 0.35f, 0f);
@@ -24,7 +24,7 @@ public sealed record BikeSetup
 
     public float SuspensionDistance { get; init; } = 0.2f;
 
-    public float BrakeForce { get; init; } = 8000f;
+    public float BrakeForce { get; init; } = 5000f;
 
     public Color Paint { get; init; } = Color.FromHex(0xC1121F);
     public Color Trim { get; init; } = Color.FromHex(0xF4F4F4);
