@@ -54,6 +54,7 @@ public static class Gallery
         view.CullingMask = Layers.Everything & ~(1 << minimapLayer);
         camera.AddComponent<MotionBlur>();
         camera.AddComponent<GalleryCamera>();
+        WidgetPanel.Build();
     }
 
     static void Ground()
