@@ -88,6 +88,8 @@ sealed unsafe class RaylibSprites : IDisposable
     {
         var centre = new Vector2(width * 0.5f, height * 0.5f);
         var reach = centre.Length();
+        // The bike asks for 0.1 to 0.5: lift the low end so that even 0.1 reads as a hint of speed.
+        amount = MathF.Pow(Math.Clamp(amount, 0f, 1f), 0.6f);
         var count = 16 + (int)(amount * 56f);
         var tick = (int)(time * 24f);
         for (var i = 0; i < count; i++)
