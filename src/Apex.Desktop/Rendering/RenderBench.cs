@@ -271,13 +271,6 @@ static unsafe class RenderBench
             Rlgl.EnableDepthMask();
         }
 
-        static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
-        {
-            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            Rlgl.SetMatrixProjection(Projection(projection));
-            Rlgl.SetMatrixModelView(ToRaylib(view));
-        }
-
         public void Dispose()
         {
             foreach (var (mesh, _, _) in opaque) Raylib.UnloadMesh(mesh);
