@@ -42,7 +42,7 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
     {
         frameRate.Tick(GameTime.UnscaledDelta);
         var stats = new RenderStats();
-        var lighting = Lighting();
+        var lighting = CurrentLighting();
         Backend.BeginFrame(lighting);
         SortCameras();
         if (lighting.Shadows) DrawShadows(ref stats);
@@ -60,7 +60,8 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         LastFrame = stats;
     }
 
-    static SceneLighting Lighting()
+    /// <summary>The sun, sky and fog as the scene sets them now.</summary>
+    public static SceneLighting CurrentLighting()
     {
         var sun = Light.Sun;
         var direction = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
