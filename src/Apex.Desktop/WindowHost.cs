@@ -18,6 +18,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Runtime.Reset(seed);
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         // Anti-aliasing is fixed when the window opens: the level stored last time decides it, a new choice counts from the next start.
         if (KeyValueStore.HasKey(StoredKeys.GraphicLevel)) QualitySettings.SetQualityLevel(KeyValueStore.GetInt(StoredKeys.GraphicLevel));
@@ -31,7 +32,6 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             return 1;
         }
         Raylib.SetTargetFPS(0);
-        Runtime.Reset(seed);
         DesktopInput.Install(windowed: true);
         var audio = DesktopAudio.Open();
         Runtime.AddSystem(audio);
