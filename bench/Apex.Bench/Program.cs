@@ -8,9 +8,12 @@ static class Program
     static readonly Dictionary<string, Action> Groups = new()
     {
         ["engine"] = EngineBench.Run,
+        ["audio"] = AudioBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
+        ["race"] = RaceBench.Run,
+        ["content"] = ContentBench.Run,
     };
 
     static int Main(string[] args)

@@ -14,8 +14,8 @@ static class DesktopOptions
         new("data-dir", "DIR", "keep settings and progress in DIR instead of the user's data folder"),
         new("seed", "N", "seed of the scenes' randomness (default 1)"),
         new("fps", null, "show the frame-rate counter"),
-        new("window-size", "WIDTHxHEIGHT", "open the window at this size in pixels (default 1280x720)"),
         new("demo", "NAME", "start a demo scene instead of the game: gallery"),
+        new("window-size", "WIDTHxHEIGHT", "open the window at this size in pixels (default 1280x720)"),
         new("input-script", "FILE", "drive the game from timed input lines such as '2.0 down Up' or '6.0 click 640 360'"),
     ];
 

@@ -14,9 +14,9 @@ static class Program
             screenshots = options.All("screenshot").Select(ScreenshotRequest.Parse).ToList();
             options.GetFloat("quit-after");
             options.GetInt("seed");
-            WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
             if (options.Get("demo") is { } name && !GameSetup.Demos.Contains(name))
                 throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
+            WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)

@@ -9,20 +9,23 @@ namespace Apex.Desktop;
 /// safely; Raylib's callback runs on the audio thread and would need a copy of the whole scene's sound
 /// state every frame. Raylib keeps two sub-buffers per stream: whenever one has been played, a whole
 /// sub-buffer of mix is handed over (a shorter one would be padded with silence, a click at 60 fps).
-/// Sub-buffers of 2048 frames (46 ms) let a frame take up to about 46 ms before the sound drops out,
-/// for a latency of 46 to 93 ms.
+/// Sub-buffers of 2048 frames (46 ms) play without a gap at a steady 60 or 30 fps and let a single frame
+/// run about 30 ms late before the sound drops out, for a latency of 46 to 93 ms.
 /// </summary>
 sealed unsafe class DesktopAudio : IRuntimeSystem, IDisposable
 {
     public const int SubBufferFrames = 2048;
 
+    /// <summary>Raylib's pan law plays a centred stream at 0.6875 of its level on each side; this undoes it.</summary>
+    const float CentrePanCompensation = 1f / 0.6875f;
+
     readonly float[] block = new float[SubBufferFrames * 2];
     readonly AudioStream stream;
 
-    DesktopAudio()
+    DesktopAudio(AudioStream stream)
     {
-        Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
-        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        this.stream = stream;
+        Raylib.SetAudioStreamVolume(stream, CentrePanCompensation);
         Fill();
         Raylib.PlayAudioStream(stream);
     }
@@ -36,7 +39,15 @@ sealed unsafe class DesktopAudio : IRuntimeSystem, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (Raylib.IsAudioDeviceReady()) return new DesktopAudio();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
+                var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+                if (Raylib.IsAudioStreamValid(stream)) return new DesktopAudio(stream);
+                Raylib.CloseAudioDevice();
+                Log.Info("The audio device refused a stereo stream; the game runs silent");
+                return new SilentAudio(record: false);
+            }
         }
         Log.Info("No audio device found; the game runs silent");
         return new SilentAudio(record: false);

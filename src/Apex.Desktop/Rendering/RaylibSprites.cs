@@ -1,8 +1,8 @@
 using System.Numerics;
 using Apex.Engine;
 using Raylib_cs;
-using static Apex.Desktop.Rendering.RaylibSpace;
 using Image = Raylib_cs.Image;
+using static Apex.Desktop.Rendering.RaylibSpace;
 
 namespace Apex.Desktop.Rendering;
 

@@ -9,7 +9,7 @@ namespace Apex.Engine;
 /// Parts that no state names are left alone. Runs on scaled time (pausing the game freezes it),
 /// times <see cref="Speed"/>. A copy of the figure poses its own parts (the copy re-points them).
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     AnimatorController? controller;
     AnimatorController.Layout? layout;
@@ -79,7 +79,7 @@ public sealed class Animator : Component
         Enter(index, 0f);
     }
 
-    /// <summary>Moves the figure on by scaled seconds (times <see cref="Speed"/>) and poses it.</summary>
+    /// <summary>Moves the figure on by scaled seconds (times <see cref="Speed"/>) and poses it (IK aside).</summary>
     public void Evaluate(float seconds)
     {
         if (!Bound()) return;
@@ -92,7 +92,11 @@ public sealed class Animator : Component
         ApplyPose();
     }
 
-    protected override void EveryFrame() => Evaluate(GameTime.Delta);
+    protected override void EveryFrame()
+    {
+        Evaluate(GameTime.Delta);
+        ApplyIK();
+    }
 
     bool Bound()
     {

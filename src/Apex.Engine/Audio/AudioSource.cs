@@ -81,12 +81,7 @@ public sealed class AudioSource : Component
     /// <summary>Starts the main clip from its beginning (its end when the pitch is negative).</summary>
     public void Play()
     {
-        if (!CanPlay("Play")) return;
-        paused = false;
-        if (clip is null) { main = default; return; }
-        main = new Voice(clip, 1f);
-        if (pitch < 0f) main.Position = clip.Frames - 1e-6;
-        AudioMixer.Started(this, clip, PlayKind.Play, volume);
+        if (CanPlay("Play")) StartMain(PlayKind.Play);
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
@@ -142,9 +137,7 @@ public sealed class AudioSource : Component
             SceneObject.Destroy(holder);
             return null;
         }
-        source.paused = false;
-        source.main = new Voice(clip, 1f);
-        AudioMixer.Started(source, clip, PlayKind.AtPoint, source.volume);
+        source.StartMain(PlayKind.AtPoint);
         return source;
     }
 
@@ -168,6 +161,15 @@ public sealed class AudioSource : Component
     {
         Stop();
         AudioMixer.Unregister(this);
+    }
+
+    void StartMain(PlayKind kind)
+    {
+        paused = false;
+        if (clip is null) { main = default; return; }
+        main = new Voice(clip, 1f);
+        if (pitch < 0f) main.Position = clip.Frames - 1e-6;
+        AudioMixer.Started(this, clip, kind, volume);
     }
 
     bool CanPlay(string call)
@@ -233,25 +235,39 @@ public sealed class AudioSource : Component
             var frames = c.Frames;
             var step = pitch * c.SampleRate / (double)sampleRate;
             var outFrames = stereo.Length / 2;
-            var inverse = 1f / outFrames;
+            var left = gain.FromLeft * Scale;
+            var right = gain.FromRight * Scale;
+            var leftStep = (gain.ToLeft - gain.FromLeft) * Scale / outFrames;
+            var rightStep = (gain.ToRight - gain.FromRight) * Scale / outFrames;
+            var position = Position;
             for (var i = 0; i < outFrames; i++)
             {
-                if (Position >= frames || Position < 0)
+                if (position >= frames || position < 0)
                 {
-                    if (!loop) return false;
-                    Position -= Math.Floor(Position / frames) * frames;
+                    if (!loop) { Position = position; return false; }
+                    position -= Math.Floor(position / frames) * frames;
                 }
-                var i0 = (int)Position;
-                var frac = (float)(Position - i0);
+                var i0 = (int)position;
+                var frac = (float)(position - i0);
                 var i1 = i0 + 1 < frames ? i0 + 1 : loop ? 0 : i0;
-                var l = data[i0 * channels] + (data[i1 * channels] - data[i0 * channels]) * frac;
-                var r = channels == 1 ? l : data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * frac;
-                var t = i * inverse;
-                stereo[2 * i] += l * Scale * (gain.FromLeft + (gain.ToLeft - gain.FromLeft) * t);
-                stereo[2 * i + 1] += r * Scale * (gain.FromRight + (gain.ToRight - gain.FromRight) * t);
-                Position += step;
+                float l, r;
+                if (channels == 1)
+                {
+                    l = r = data[i0] + (data[i1] - data[i0]) * frac;
+                }
+                else
+                {
+                    l = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
+                    r = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
+                }
+                stereo[2 * i] += l * left;
+                stereo[2 * i + 1] += r * right;
+                left += leftStep;
+                right += rightStep;
+                position += step;
             }
-            return loop || (Position < frames && Position >= 0);
+            Position = position;
+            return loop || (position < frames && position >= 0);
         }
 
         public bool Advance(double seconds, float pitch, bool loop)

@@ -46,8 +46,9 @@ public static class Synth
         {
             var t = i / (float)AudioMixer.SampleRate;
             var hz = fromHz * Math.Exp(ratio * (t / seconds));
-            samples[i] = Wave(wave, phase, random) * env.At(t, seconds) * volume;
-            phase += hz / AudioMixer.SampleRate;
+            var step = hz / AudioMixer.SampleRate;
+            samples[i] = Wave(wave, phase, step, random) * env.At(t, seconds) * volume;
+            phase += step;
             phase -= Math.Floor(phase);
         }
         return new AudioClip(name, samples);
@@ -91,12 +92,47 @@ public static class Synth
         {
             var t = i / (double)AudioMixer.SampleRate;
             var tone = 0.0;
-            for (var k = 1; k <= 8; k++) tone += Math.Sin(2 * Math.PI * k * hz * t + k * 0.7) / k;
+            for (var k = 1; k <= 16; k++) tone += Math.Sin(2 * Math.PI * k * hz * t + k * 0.7) / Math.Pow(k, 0.8);
             var pulse = Math.Pow(Math.Max(0, Math.Sin(Math.PI * hz * t)), 4);
             samples[i] = (float)(tone * (0.55 + 0.45 * pulse) + noise[i] * roughness * (0.4 + pulse));
         }
         Normalize(samples, volume);
         return new AudioClip(name, samples);
+    }
+
+    /// <summary>
+    /// A tune from space-separated notes, each a name and octave with an optional length in beats
+    /// ("A4", "C#5:2", "Eb3:0.5"), or "-" for a rest ("-:2"). Every note gets the envelope anew.
+    /// </summary>
+    public static AudioClip Melody(string name, string notes, float beatSeconds, Waveform wave = Waveform.Triangle,
+        float volume = 0.4f, Envelope? envelope = null)
+    {
+        var parts = new List<AudioClip>();
+        foreach (var token in notes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var colon = token.IndexOf(':');
+            var pitch = colon < 0 ? token : token[..colon];
+            var beats = 1f;
+            if (colon >= 0 && !(float.TryParse(token[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out beats) && beats > 0f))
+                throw new ArgumentException($"note '{token}' has no valid length in beats", nameof(notes));
+            var seconds = beats * beatSeconds;
+            parts.Add(pitch == "-" ? Silence(token, seconds) : Tone(token, NoteFrequency(pitch), seconds, wave, volume, envelope ?? Envelope.Pluck(seconds)));
+        }
+        if (parts.Count == 0) throw new ArgumentException("a melody needs at least one note", nameof(notes));
+        return Sequence(name, [.. parts]);
+    }
+
+    /// <summary>Equal-tempered frequency of a note such as "A4" (440 Hz), "C#5" or "Bb2".</summary>
+    public static float NoteFrequency(string note)
+    {
+        var letter = note.Length > 0 && note[0] != ' ' ? "C D EF G A B".IndexOf(char.ToUpperInvariant(note[0])) : -1;
+        var rest = note.Length > 1 ? note[1..] : "";
+        var accidental = rest.StartsWith('#') ? 1 : rest.StartsWith('b') ? -1 : 0;
+        if (accidental != 0) rest = rest[1..];
+        if (letter < 0 || !int.TryParse(rest, System.Globalization.NumberStyles.None, null, out var octave) || octave > 9)
+            throw new ArgumentException($"'{note}' is not a note such as A4, C#5 or Bb2", nameof(note));
+        var midi = (octave + 1) * 12 + letter + accidental;
+        return 440f * MathF.Pow(2f, (midi - 69) / 12f);
     }
 
     public static AudioClip Silence(string name, float seconds) => new(name, new float[FrameCount(seconds)]);
@@ -127,14 +163,31 @@ public static class Synth
         return Math.Max(1, (int)MathF.Round(seconds * AudioMixer.SampleRate));
     }
 
-    static float Wave(Waveform wave, double phase, Random random) => wave switch
+    /// <summary>One sample of a wave at a phase in [0, 1); square and saw are smoothed at their jumps so high notes do not alias.</summary>
+    static float Wave(Waveform wave, double phase, double step, Random random) => wave switch
     {
         Waveform.Sine => (float)Math.Sin(2 * Math.PI * phase),
-        Waveform.Square => phase < 0.5 ? 1f : -1f,
+        Waveform.Square => (float)((phase < 0.5 ? 1 : -1) + Blep(phase, step) - Blep((phase + 0.5) % 1, step)),
         Waveform.Triangle => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase),
-        Waveform.Saw => (float)(2 * phase - 1),
+        Waveform.Saw => (float)(2 * phase - 1 - Blep(phase, step)),
         _ => random.NextSingle() * 2f - 1f,
     };
+
+    /// <summary>The polynomial band-limited step: the correction around a jump at phase 0.</summary>
+    static double Blep(double t, double step)
+    {
+        if (t < step)
+        {
+            t /= step;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - step)
+        {
+            t = (t - 1) / step;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
 
     /// <summary>Dark noise whose filter runs over the buffer twice, so its end joins its start smoothly.</summary>
     static float[] LoopedNoise(int frames, int seed)

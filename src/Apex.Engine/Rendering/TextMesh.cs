@@ -1,7 +1,5 @@
 namespace Apex.Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>
 /// Text standing in the world (speed read-outs, name tags): drawn in the object's local x-y plane,
 /// readable from behind the object looking along its forward, one line per '\n'.

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Apex.Engine;
 
-
 /// <summary>How a text is drawn: sizes in window pixels, already scaled by the canvas.</summary>
 public readonly record struct TextStyle(
     float Size,

@@ -74,6 +74,20 @@ public class AudioSceneTests
     }
 
     [Fact]
+    public void A_long_headless_run_keeps_the_newest_part_of_the_record()
+    {
+        var host = new HeadlessHost();
+        var source = NewSource();
+        for (var i = 0; i < SilentAudio.Capacity; i++) source.PlayOneShot(Beep);
+        source.PlayOneShot(Crash);
+
+        Assert.InRange(host.Audio.Played.Count, SilentAudio.Capacity / 2, SilentAudio.Capacity);
+        Assert.Equal(Crash, host.Audio.Played[^1].Clip);
+        host.Audio.ClearRecord();
+        Assert.Empty(host.Audio.Played);
+    }
+
+    [Fact]
     public void Disabling_a_source_stops_it_and_a_disabled_source_does_not_start()
     {
         var host = new HeadlessHost();

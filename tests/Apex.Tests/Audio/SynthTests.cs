@@ -69,3 +69,39 @@ public class SynthTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Tone("x", -5f, 1f));
     }
 }
+
+public class MelodyTests
+{
+    [Theory]
+    [InlineData("A4", 440f)]
+    [InlineData("A5", 880f)]
+    [InlineData("C4", 261.63f)]
+    [InlineData("C#4", 277.18f)]
+    [InlineData("Db4", 277.18f)]
+    [InlineData("Bb2", 116.54f)]
+    [InlineData("b3", 246.94f)]
+    public void Notes_have_their_equal_tempered_frequency(string note, float hz) =>
+        Assert.Equal(hz, Synth.NoteFrequency(note), 1);
+
+    [Theory]
+    [InlineData("H4")]
+    [InlineData("A")]
+    [InlineData("#4")]
+    [InlineData("A-1")]
+    [InlineData("C#")]
+    [InlineData(" 4")]
+    public void Unknown_notes_are_refused(string note) =>
+        Assert.Throws<ArgumentException>(() => Synth.NoteFrequency(note));
+
+    [Fact]
+    public void A_melody_lays_its_notes_and_rests_end_to_end()
+    {
+        var tune = Synth.Melody("tune", "A4 -:2 A5:0.5", 0.25f);
+
+        Assert.Equal(0.875f, tune.Length, 3);
+        Assert.All(tune.Samples[(int)(0.3f * 44100)..(int)(0.7f * 44100)].ToArray(), s => Assert.Equal(0f, s));
+        Assert.True(tune.Samples[..(int)(0.25f * 44100)].ToArray().Max() > 0.2f);
+        Assert.Throws<ArgumentException>(() => Synth.Melody("x", "A4:0", 0.25f));
+        Assert.Throws<ArgumentException>(() => Synth.Melody("x", "  ", 0.25f));
+    }
+}

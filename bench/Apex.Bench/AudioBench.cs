@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex.Bench;
+
+/// <summary>Cost of the software mixer for a full grid: 20 bikes with engine and nitro loops, 3D, and crash one-shots.</summary>
+static class AudioBench
+{
+    public static void Run()
+    {
+        var host = new HeadlessHost();
+        new SceneObject("camera").AddComponent<AudioListener>();
+        var engine = Synth.EngineLoop("engine", 45f, 1f);
+        var nitro = Synth.Noise("nitro", 1f, brightness: 0.3f);
+        var crash = Synth.Noise("crash", 0.6f, envelope: Envelope.Pluck(0.6f));
+        var sources = new List<AudioSource>();
+        for (var i = 0; i < 20; i++)
+        {
+            var bike = new SceneObject("bike" + i);
+            bike.Transform.Position = new Vector3(i % 4 * 3f - 4.5f, 0f, i / 4 * 6f);
+            foreach (var clip in new[] { engine, nitro })
+            {
+                var source = bike.AddComponent<AudioSource>();
+                source.Clip = clip;
+                source.Loop = true;
+                source.SpatialBlend = 1f;
+                source.MinDistance = 3f;
+                source.Pitch = 1f + i * 0.05f;
+                source.Play();
+                sources.Add(source);
+            }
+        }
+        var block = new float[2048 * 2];
+
+        const int blocks = 500;
+        for (var i = 0; i < 20; i++) AudioMixer.Render(block);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < blocks; i++)
+        {
+            if (i % 10 == 0) sources[i % sources.Count].PlayOneShot(crash);
+            AudioMixer.Render(block);
+        }
+        clock.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Program.Metric("audio.mix.block2048.sources40", clock.Elapsed.TotalMicroseconds / blocks, "us");
+        Program.Metric("audio.mix.realtime_share", clock.Elapsed.TotalSeconds / (blocks * 2048.0 / AudioMixer.SampleRate) * 100, "%");
+        Program.Metric("audio.mix.alloc", (double)bytes / blocks, "bytes");
+
+        host.Step(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);
+        Program.Metric("audio.headless.frame.alloc", (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0, "bytes");
+    }
+}

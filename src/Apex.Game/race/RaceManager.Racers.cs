@@ -1,0 +1,59 @@
+using System.Collections;
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex;
+
+public partial class RaceManager
+{
+    /// <summary>The racer at the last live position.</summary>
+    public Statistics? GetLastPlace()
+    {
+        var ranks = RankManager.instance;
+        if (ranks is null || ranks.currentRacers < 1 || ranks.currentRacers > ranks.racerRanks.Count) return null;
+        return ranks.racerRanks[ranks.currentRacers - 1]?.racer?.GetComponent<Statistics>();
+    }
+
+    /// <summary>Takes a racer out of the live positions; while messages are on, other racers pass through a knocked-out opponent.</summary>
+    public void KnockoutRacer(Statistics racer)
+    {
+        racer.knockedOut = true;
+        Log.Info("Racer " + racer.SceneObject.Tag);
+        if (showRaceInfoMessages && racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer.Transform, "IgnoreCollision");
+        RankManager.instance?.RefreshRacerCount();
+    }
+
+    /// <summary>Puts a stuck racer back on the route; requests before "GO!" are ignored.</summary>
+    public void RespawnRacer(Transform racer, Transform node, float ignoreCollisionTime)
+    {
+        if (!raceStarted) return;
+        StartRoutine(nameof(Respawn), Respawn(racer, node, ignoreCollisionTime));
+    }
+
+    public IEnumerator Respawn(Transform racer, Transform node, float ignoreCollisionTime)
+    {
+        racer.WorldRotation = Rotation.LookRotation(racer.Forward, Vector3.UnitY);
+        racer.Position = node.Position + new Vector3(0f, 5f, 0f);
+        racer.WorldRotation = node.WorldRotation;
+        if (racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer, "IgnoreCollision");
+        yield return Wait.Seconds(ignoreCollisionTime);
+        ChangeLayer(racer, "Default");
+    }
+
+    /// <summary>Moves every object below the racer to the named layer; the racer's root keeps its own.</summary>
+    public void ChangeLayer(Transform racer, string LayerName)
+    {
+        var layer = Layers.NameToLayer(LayerName);
+        if (layer < 0) return;
+        foreach (var child in racer.Children) child.SceneObject.SetLayerRecursively(layer);
+    }
+
+    /// <summary>Minutes, seconds and hundredths without leading zeros: 65.5 s reads "1:5:50".</summary>
+    public static string FormatTime(float time)
+    {
+        var minutes = (int)MathF.Floor(time / 60f);
+        var seconds = (int)time % 60;
+        var hundredths = (int)(time * 100f) % 100;
+        return $"{minutes}:{seconds}:{hundredths}";
+    }
+}

@@ -1,0 +1,100 @@
+using Apex.Engine;
+
+namespace Apex;
+
+/// <summary>Turns every racer's progress into a race position: sorted every frame, written twice a second.</summary>
+public class RankManager : Component
+{
+    const int MaxRacers = 100;
+
+    public static RankManager? instance;
+    public List<Ranker> racerRanks = NewEntries();
+    public List<ProgressTracker> racerStats = [];
+    public int totalRacers;
+    public int currentRacers;
+
+    static readonly Ranker Comparer = new();
+
+    static List<Ranker> NewEntries()
+    {
+        var list = new List<Ranker>(MaxRacers);
+        for (var k = 0; k < MaxRacers; k++) list.Add(new Ranker());
+        return list;
+    }
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void BeforeFirstFrame() => CallRepeating(SetCarRank, 0.1f, 0.5f);
+
+    /// <summary>Recounts the racers after spawning and after every knockout.</summary>
+    public void RefreshRacerCount()
+    {
+        var records = SceneObject.FindComponents<Statistics>();
+        totalRacers = records.Count;
+        Log.Info("totalRacers " + totalRacers);
+        foreach (var record in records)
+        {
+            var tracker = record.GetComponent<ProgressTracker>();
+            if (tracker is null) continue;
+            if (record.knockedOut) racerStats.Remove(tracker);
+            else if (!racerStats.Contains(tracker)) racerStats.Add(tracker);
+        }
+        if (racerRanks.Count > totalRacers) racerRanks.RemoveRange(totalRacers, racerRanks.Count - totalRacers);
+        currentRacers = racerStats.Count;
+    }
+
+    protected override void EveryFrame()
+    {
+        for (var k = 0; k < currentRacers && k < racerRanks.Count; k++)
+        {
+            var entry = racerRanks[k];
+            var tracker = racerStats[k];
+            if (entry is null || tracker.IsDestroyed) continue;
+            var record = tracker.GetComponent<Statistics>();
+            entry.racer = tracker.SceneObject;
+            // A tenth of a thousandth per place keeps the racer who held the better place ahead on a tie.
+            entry.raceCompletion = tracker.raceCompletion - (record?.rank ?? 0) / 10000f;
+            entry.speedRecord = record?.speedRecord ?? 0f;
+        }
+        SortBestFirst();
+    }
+
+    // Insertion sort: the order barely changes between frames, so this is close to one pass, and it allocates nothing.
+    void SortBestFirst()
+    {
+        for (var k = 1; k < racerRanks.Count; k++)
+        {
+            var entry = racerRanks[k];
+            var j = k;
+            for (; j > 0 && Comparer.Compare(racerRanks[j - 1], entry) < 0; j--) racerRanks[j] = racerRanks[j - 1];
+            racerRanks[j] = entry;
+        }
+    }
+
+    public void SetCarRank()
+    {
+        var race = RaceManager.instance;
+        var drift = race is { _raceType: RaceManager.RaceType.Drift };
+        for (var k = 0; k < currentRacers && k < racerRanks.Count; k++)
+        {
+            var racer = racerRanks[k]?.racer;
+            if (racer is null || racer.IsDestroyed) continue;
+            var record = racer.GetComponent<Statistics>();
+            if (record is null) continue;
+            // Drift points come from the racer's drift scorer; a racer without one scores 0.
+            record.rank = drift ? DriftTier(0f, race!) : k + 1;
+        }
+    }
+
+    /// <summary>The medal tier of a drift score: 1 gold, 2 silver, 3 bronze, 4 none.</summary>
+    internal static int DriftTier(float points, RaceManager race) =>
+        points >= race.goldDriftPoints ? 1
+        : points >= race.silverDriftPoints ? 2
+        : points >= race.bronzeDriftPoints ? 3
+        : 4;
+}

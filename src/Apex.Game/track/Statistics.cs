@@ -1,0 +1,318 @@
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex;
+
+/// <summary>
+/// The racer record: walks the route node by node, counts laps at the lap line, keeps the lap and
+/// race clocks, registers checkpoints and speed traps, notices wrong-way driving and being stuck, and
+/// ends the racer's race.
+/// </summary>
+public class Statistics : Component
+{
+    const float registerDistance = 10f;
+
+    public RacerDetails racerDetails = new();
+    public int rank;
+    public int lap;
+    public int checkpoint;
+    public string prevLapTime = string.Empty;
+    public string bestLapTime = string.Empty;
+    float lapTimeCounter;
+    float totalTimeCounter;
+    float prevLapCounter;
+    float bestLapCounter;
+    float reviveTimer;
+    float wrongwayTimer;
+    public Transform? lastPassedNode;
+    public SceneObject? target;
+    public int currentNodeNumber;
+    public List<Transform> path = [];
+    public List<bool> passednodes = [];
+    public List<Checkpoint> checkpoints = [];
+    public List<bool> passedcheckpoints = [];
+    public bool finishedRace;
+    public bool knockedOut;
+    public bool goingWrongway;
+    public bool passedAllNodes;
+    public bool infiniteLaps;
+    public float speedRecord;
+    public bool InTest;
+
+    // The clock texts are formatted when read, and only when the shown hundredths have changed,
+    // so racers whose clocks nobody shows cost no text per frame.
+    TimeText lapText, totalText;
+
+    /// <summary>The lap clock as text.</summary>
+    public string currentLapTime => lapText.Of(lapTimeCounter);
+
+    /// <summary>The race clock as text.</summary>
+    public string totalRaceTime => totalText.Of(totalTimeCounter);
+
+    bool IsPlayer => SceneObject.Tag == RaceManager.PlayerTag;
+
+    protected override void BeforeFirstFrame()
+    {
+        var race = RaceManager.instance;
+        if (race is null)
+        {
+            Enabled = false;
+            return;
+        }
+        FindPath(race);
+        FindCheckpoints(race);
+        Initialize(race);
+    }
+
+    void FindPath(RaceManager race)
+    {
+        if (race.pathContainer is null) return;
+        path = RaceManager.Descendants(race.pathContainer);
+        passednodes = new List<bool>(new bool[path.Count]);
+        lastPassedNode = path.Count > 0 ? path[0] : null;
+    }
+
+    void FindCheckpoints(RaceManager race)
+    {
+        checkpoints.Clear();
+        passedcheckpoints.Clear();
+        if (race.checkpointContainer is null) return;
+        Checkpoint.CheckpointType? counted = race._raceType switch
+        {
+            RaceManager.RaceType.SpeedTrap => Checkpoint.CheckpointType.Speedtrap,
+            RaceManager.RaceType.Checkpoints => Checkpoint.CheckpointType.TimeCheckpoint,
+            _ => null,
+        };
+        if (counted is null) return;
+        foreach (var c in race.checkpointContainer.SceneObject.GetComponentsInChildren<Checkpoint>())
+        {
+            if (c.checkpointType != counted) continue;
+            checkpoints.Add(c);
+            passedcheckpoints.Add(false);
+        }
+    }
+
+    void Initialize(RaceManager race)
+    {
+        lap = 1;
+        lapTimeCounter = race._raceType switch
+        {
+            RaceManager.RaceType.Checkpoints => race.initialCheckpointTime,
+            RaceManager.RaceType.Elimination => race.eliminationTime,
+            RaceManager.RaceType.Drift when race.timeLimit => race.driftTimeLimit,
+            _ => 0f,
+        };
+        infiniteLaps = race._raceType == RaceManager.RaceType.TimeTrial;
+    }
+
+    protected override void EveryFrame()
+    {
+        var race = RaceManager.instance;
+        if (race is null) return;
+        GetPath();
+        CalculateRaceTimes(race);
+        CheckForRespawn(race);
+    }
+
+    void GetPath()
+    {
+        if (path.Count == 0 || target is null) return;
+        var n = currentNodeNumber;
+        if (InTest) Log.Info(n.ToString());
+        // Nodes register against the look-ahead point, in order only.
+        var distance = target.Transform.InverseTransformPoint(path[n].Position).Length();
+        if (distance <= registerDistance)
+        {
+            currentNodeNumber++;
+            passednodes[n] = true;
+            lastPassedNode = path[n == 0 ? path.Count - 1 : n - 1];
+        }
+        passedAllNodes = passednodes[^1];
+        if (currentNodeNumber >= path.Count) currentNodeNumber = 0;
+    }
+
+    void CalculateRaceTimes(RaceManager race)
+    {
+        if (race.raceStarted && !knockedOut && !finishedRace)
+        {
+            var dt = GameTime.Delta;
+            if (race.timerType == RaceManager.TimerType.CountUp)
+            {
+                lapTimeCounter += dt;
+                totalTimeCounter += dt;
+            }
+            else
+            {
+                lapTimeCounter -= dt;
+                if (lapTimeCounter <= 0f) OnClockRanOut(race);
+                totalTimeCounter += dt;
+            }
+        }
+    }
+
+    void OnClockRanOut(RaceManager race)
+    {
+        switch (race._raceType)
+        {
+            case RaceManager.RaceType.Checkpoints:
+                knockedOut = true;
+                race.KnockoutRacer(this);
+                break;
+            case RaceManager.RaceType.Drift when !knockedOut && !finishedRace:
+                FinishRace();
+                break;
+        }
+    }
+
+    void CheckForRespawn(RaceManager race)
+    {
+        if (finishedRace && knockedOut) return;
+        var roll = Transform.LocalEulerAngles.Z;
+        var stuck = roll is > 80f and < 280f || (race.forceWrongwayRespawn && goingWrongway);
+        if (!stuck)
+        {
+            reviveTimer = 0f;
+            return;
+        }
+        reviveTimer += GameTime.Delta;
+        if (reviveTimer >= 5f)
+        {
+            if (lastPassedNode is not null) race.RespawnRacer(Transform, lastPassedNode, 3f);
+            reviveTimer = 0f;
+        }
+    }
+
+    /// <summary>What crossing a trigger volume means to the racer: the lap line, or a checkpoint.</summary>
+    internal void EnteredVolume(SceneObject volume)
+    {
+        if (volume.Tag is "FinishLine" or "Finish" && passedAllNodes) NewLap();
+        var entered = volume.GetComponent<Checkpoint>();
+        if (entered is null) return;
+        for (var k = 0; k < checkpoints.Count; k++)
+        {
+            if (checkpoints[k] != entered || passedcheckpoints[k]) continue;
+            passedcheckpoints[k] = true;
+            RegisterCheckpoint(entered.checkpointType, entered.timeToAdd);
+        }
+    }
+
+    public void NewLap()
+    {
+        var race = RaceManager.instance;
+        if (race is null || finishedRace || knockedOut) return;
+
+        prevLapTime = currentLapTime;
+        prevLapCounter = lapTimeCounter;
+        CheckForBestTime();
+        for (var k = 0; k < passednodes.Count; k++) passednodes[k] = false;
+        for (var k = 0; k < passedcheckpoints.Count; k++) passedcheckpoints[k] = false;
+        // Cleared here too, so a second touch of the line in the same frame cannot count another lap.
+        passedAllNodes = false;
+        lap++;
+        if (IsPlayer) SoundManager.instance?.PlaySound("failsound", true);
+
+        if (!infiniteLaps && lap > race.totalLaps && !knockedOut && !finishedRace) FinishRace();
+        if (race.timerType != RaceManager.TimerType.CountDown) lapTimeCounter = 0f;
+
+        if (race._raceType == RaceManager.RaceType.LapKnockout && RankManager.instance is { } ranks && rank == ranks.currentRacers - 1)
+        {
+            var last = race.GetLastPlace();
+            if (last is not null) race.KnockoutRacer(last);
+        }
+    }
+
+    void CheckForBestTime()
+    {
+        if (bestLapCounter == 0f)
+        {
+            bestLapCounter = lapTimeCounter;
+            bestLapTime = RaceManager.FormatTime(bestLapCounter);
+        }
+        else if (prevLapCounter < bestLapCounter)
+        {
+            bestLapCounter = prevLapCounter;
+            bestLapTime = RaceManager.FormatTime(bestLapCounter);
+        }
+        if (IsPlayer) StoreBestTime();
+    }
+
+    /// <summary>
+    /// The player's stored best lap. Every level is raced in the one race scene, so all levels share it;
+    /// in count-down races the compared value is the time left on the clock.
+    /// </summary>
+    void StoreBestTime()
+    {
+        var sceneName = SceneObject.Scene.Name;
+        var numberKey = StoredKeys.BestTimeFloat(sceneName);
+        if (!KeyValueStore.HasKey(numberKey))
+        {
+            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
+            KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTimeCounter));
+        }
+        if (KeyValueStore.GetFloat(numberKey) > lapTimeCounter)
+        {
+            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
+            KeyValueStore.SetFloat(numberKey, lapTimeCounter);
+        }
+    }
+
+    void RegisterCheckpoint(Checkpoint.CheckpointType type, float timeAdd)
+    {
+        if (finishedRace || knockedOut) return;
+        if (type == Checkpoint.CheckpointType.TimeCheckpoint)
+        {
+            checkpoint++;
+            lapTimeCounter += timeAdd;
+            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.checkpointSound);
+        }
+        else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
+        {
+            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
+        }
+    }
+
+    /// <summary>A sound that fails to play must not cost the racer its checkpoint.</summary>
+    static void PlayDefaultSound(AudioClip? clip)
+    {
+        try
+        {
+            SoundManager.instance?.PlayDefaultSound(clip);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Checkpoint sound failed: " + e.Message);
+        }
+    }
+
+    /// <summary>Ends this racer's race.</summary>
+    public void FinishRace()
+    {
+        if (finishedRace) return;
+        finishedRace = true;
+    }
+
+    /// <summary>A forced failure: the race ends in sixth place.</summary>
+    public void CallForcerfail()
+    {
+        finishedRace = false;
+        rank = 6;
+        FinishRace();
+    }
+
+    struct TimeText
+    {
+        long shownHundredths;
+        string? text;
+
+        public string Of(float seconds)
+        {
+            var hundredths = (long)(seconds * 100f);
+            if (text is null || hundredths != shownHundredths)
+            {
+                shownHundredths = hundredths;
+                text = RaceManager.FormatTime(seconds);
+            }
+            return text;
+        }
+    }
+}

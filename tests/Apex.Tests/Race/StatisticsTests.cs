@@ -1,0 +1,206 @@
+using System.Numerics;
+using Apex;
+using Apex.Engine;
+using static Apex.RaceManager;
+
+namespace Apex.Tests.Race;
+
+public class LapLineTests
+{
+    static RaceScene Solo(RaceType type, int laps = 3, float speed = 40f)
+    {
+        var scene = new RaceScene(type, slots: 6);
+        scene.Race.totalRacers = 1;
+        scene.Race.totalLaps = laps;
+        scene.Race.playerStartRank = 1;
+        scene.Race.playerCar[0].GetComponent<ScriptedMover>()!.speed = speed;
+        return scene.Start().WithLapLine();
+    }
+
+    [Fact]
+    public void Laps_count_only_after_every_node_and_the_race_ends_after_the_last()
+    {
+        var scene = Solo(RaceType.Circuit, laps: 3);
+        var player = scene.Player;
+        player.EnteredVolume(scene.LapLine);
+        Assert.Equal(1, player.lap);
+
+        Assert.True(scene.Host.RunUntil(() => player.lap == 2, 20f));
+        Assert.False(player.passedAllNodes);
+        player.EnteredVolume(scene.LapLine);
+        Assert.Equal(2, player.lap);
+
+        Assert.True(scene.Host.RunUntil(() => player.lap == 3, 15f));
+        Assert.False(player.finishedRace);
+        Assert.True(scene.Host.RunUntil(() => player.finishedRace, 15f));
+        Assert.Equal(4, player.lap);
+        scene.Host.Step();
+        Assert.Equal(100f, player.GetComponent<ProgressTracker>()!.raceCompletion);
+
+        player.EnteredVolume(scene.LapLine);
+        Assert.Equal(4, player.lap);
+    }
+
+    [Fact]
+    public void A_time_trial_never_finishes_through_laps()
+    {
+        var scene = new RaceScene(RaceType.TimeTrial);
+        scene.Race.totalLaps = 1;
+        scene.Race.playerCar[0].GetComponent<ScriptedMover>()!.speed = 80f;
+        scene.Start().WithLapLine();
+        scene.Race.StartRace();
+
+        Assert.True(scene.Host.RunUntil(() => scene.Player.lap == 4, 30f));
+        Assert.True(scene.Player.infiniteLaps);
+        Assert.False(scene.Player.finishedRace);
+    }
+
+    [Fact]
+    public void Best_lap_is_the_first_lap_then_only_a_faster_one_and_the_clocks_read_as_text()
+    {
+        var scene = Solo(RaceType.Circuit, laps: 10);
+        var player = scene.Player;
+        var mover = player.GetComponent<ScriptedMover>()!;
+
+        Assert.True(scene.Host.RunUntil(() => player.lap == 3, 30f));
+        var firstBest = player.bestLapTime;
+        Assert.Matches(@"^0:1[01]:\d+$", firstBest);
+        Assert.Equal(player.prevLapTime, firstBest);
+        var sceneName = Runtime.ActiveScene.Name;
+        Assert.Equal(firstBest, KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
+        var storedFirst = KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName));
+        Assert.InRange(storedFirst, 10f, 11.5f);
+
+        mover.speed = 20f;
+        Assert.True(scene.Host.RunUntil(() => player.lap == 4, 30f));
+        Assert.Equal(firstBest, player.bestLapTime);
+        Assert.Equal(storedFirst, KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName)));
+
+        mover.speed = 80f;
+        Assert.True(scene.Host.RunUntil(() => player.lap == 6, 30f));
+        Assert.Matches(@"^0:[56]:\d+$", player.bestLapTime);
+        Assert.Equal(player.bestLapTime, KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
+        Assert.Matches(@"^\d+:\d+:\d+$", player.totalRaceTime);
+    }
+}
+
+public class CheckpointTests
+{
+    static (RaceScene Scene, Checkpoint Gate) CheckpointRace(RaceType type, Checkpoint.CheckpointType kind)
+    {
+        var scene = new RaceScene(type, slots: 6);
+        var container = new SceneObject("Checkpoints");
+        container.AddComponent<CheckpointContainer>();
+        var gate = new SceneObject("Gate").AddComponent<Checkpoint>();
+        gate.checkpointType = kind;
+        gate.timeToAdd = 5f;
+        gate.Transform.SetParent(container.Transform);
+        var other = new SceneObject("Other kind").AddComponent<Checkpoint>();
+        other.checkpointType = kind == Checkpoint.CheckpointType.Speedtrap ? Checkpoint.CheckpointType.TimeCheckpoint : Checkpoint.CheckpointType.Speedtrap;
+        other.Transform.SetParent(container.Transform);
+        scene.Race.checkpointContainer = container.Transform;
+        scene.Race.totalRacers = 2;
+        scene.Race.playerStartRank = 1;
+        scene.Race.initialCheckpointTime = 3f;
+        foreach (var t in scene.Race.opponentCars.Concat(scene.Race.playerCar)) t.GetComponent<ScriptedMover>()!.speed = 0f;
+        scene.Start();
+        return (scene, gate);
+    }
+
+    [Fact]
+    public void Only_the_race_types_own_checkpoints_count()
+    {
+        Assert.Single(CheckpointRace(RaceType.Checkpoints, Checkpoint.CheckpointType.TimeCheckpoint).Scene.Player.checkpoints);
+        Assert.Single(CheckpointRace(RaceType.SpeedTrap, Checkpoint.CheckpointType.Speedtrap).Scene.Player.checkpoints);
+        Assert.Empty(CheckpointRace(RaceType.Circuit, Checkpoint.CheckpointType.TimeCheckpoint).Scene.Player.checkpoints);
+    }
+
+    [Fact]
+    public void A_checkpoint_adds_its_time_once_per_lap_and_an_empty_clock_knocks_the_racer_out()
+    {
+        var (scene, gate) = CheckpointRace(RaceType.Checkpoints, Checkpoint.CheckpointType.TimeCheckpoint);
+        var player = scene.Player;
+        Assert.Equal(TimerType.CountDown, scene.Race.timerType);
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+
+        player.EnteredVolume(gate.SceneObject);
+        player.EnteredVolume(gate.SceneObject);
+        Assert.Equal(1, player.checkpoint);
+
+        // The rival has its 3 s; the player 3 s plus 5 s from the one gate.
+        var rival = scene.Racers.Single(r => r != player);
+        Assert.True(scene.Host.RunUntil(() => rival.knockedOut, 10f));
+        Assert.InRange(GameTime.Elapsed, 4 + 3 - 0.1, 4 + 3 + 0.2);
+        Assert.Equal((2, 1), (scene.Ranks.totalRacers, scene.Ranks.currentRacers));
+        Assert.True(scene.Host.RunUntil(() => player.knockedOut, 10f));
+        Assert.InRange(GameTime.Elapsed, 4 + 8 - 0.1, 4 + 8 + 0.2);
+        Assert.Equal((2, 0), (scene.Ranks.totalRacers, scene.Ranks.currentRacers));
+
+        player.NewLap();
+        Assert.Equal(1, player.lap);
+    }
+
+    [Fact]
+    public void A_drift_race_with_a_time_limit_finishes_when_the_clock_runs_out()
+    {
+        var scene = new RaceScene(RaceType.Drift);
+        scene.Race.timeLimit = true;
+        scene.Race.driftTimeLimit = 2f;
+        scene.Start();
+
+        Assert.True(scene.Host.RunUntil(() => scene.Player.finishedRace, 10f));
+        Assert.False(scene.Player.knockedOut);
+        Assert.InRange(GameTime.Elapsed, 6 - 0.1, 6 + 0.2);
+    }
+}
+
+public class StuckRacerTests
+{
+    [Fact]
+    public void Upside_down_for_five_seconds_respawns_above_the_node_before_the_last_one_passed()
+    {
+        var scene = new RaceScene(RaceType.Circuit, slots: 6);
+        scene.Race.totalRacers = 2;
+        scene.Race.playerStartRank = 1;
+        scene.Start();
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+
+        var rival = scene.Racers.Single(r => r.SceneObject.Tag != PlayerTag);
+        Assert.True(scene.Host.RunUntil(() => rival.currentNodeNumber == 2, 20f));
+        var mover = rival.GetComponent<ScriptedMover>()!;
+        mover.Enabled = false;
+        var node = rival.lastPassedNode!;
+        Assert.Same(scene.Route.Transform.GetChild(0), node);
+
+        // Righted after 4.9 s: the timer starts again.
+        rival.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        scene.Host.RunSeconds(4.9f);
+        rival.Transform.LocalEulerAngles = Vector3.Zero;
+        scene.Host.Step();
+        var righted = rival.Transform.Position;
+        rival.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        scene.Host.RunSeconds(4.9f);
+        Assert.Equal(righted, rival.Transform.Position);
+
+        scene.Host.RunSeconds(0.2f);
+        Assert.Equal(node.Position + new Vector3(0, 5, 0), rival.Transform.Position);
+        Assert.True(Quaternion.Dot(node.WorldRotation, rival.Transform.WorldRotation) > 0.9999f);
+        var body = rival.Transform.GetChild(0).SceneObject;
+        Assert.Equal(Layers.IgnoreCollision, body.Layer);
+        scene.Host.RunSeconds(3.1f);
+        Assert.Equal(Layers.Default, body.Layer);
+    }
+
+    [Fact]
+    public void Respawn_requests_before_go_are_ignored()
+    {
+        var scene = new RaceScene(RaceType.Circuit);
+        scene.Race.showStartingGrid = true;
+        scene.Start();
+        var player = scene.Player;
+        var at = player.Transform.Position;
+        scene.Race.RespawnRacer(player.Transform, scene.Route.Transform.GetChild(2), 3f);
+        scene.Host.Step();
+        Assert.Equal(at, player.Transform.Position);
+    }
+}
