@@ -8,7 +8,9 @@ static class Program
     static readonly Dictionary<string, Action> Groups = new()
     {
         ["engine"] = EngineBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["audio"] = AudioBench.Run,
+        ["render"] = RenderBench.Run,
         ["store"] = StoreBench.Run,
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,

@@ -15,6 +15,7 @@ static class DesktopOptions
         new("seed", "N", "seed of the scenes' randomness (default 1)"),
         new("fps", null, "show the frame-rate counter"),
         new("demo", "NAME", "start a demo scene instead of the game: gallery"),
+        new("bench", "NAME", "run a benchmark that needs the window (render) and print its METRIC lines"),
         new("window-size", "WIDTHxHEIGHT", "open the window at this size in pixels (default 1280x720)"),
         new("input-script", "FILE", "drive the game from timed input lines such as '2.0 down Up' or '6.0 click 640 360'"),
     ];

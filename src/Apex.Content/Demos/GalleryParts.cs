@@ -50,7 +50,7 @@ public sealed class GalleryCamera : Component
 {
     public float yaw = -20f;
     public float pitch = 16f;
-    public float distance = 22f;
+    public float distance = 20f;
     public float autoTurn = 6f;
     public float turnSpeed = 90f;
     public Vector3 focus = new(0f, 1.8f, 1f);
