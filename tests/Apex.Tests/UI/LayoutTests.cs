@@ -24,6 +24,9 @@ public class CanvasScalingTests
         box.rectTransform.Place(new Vector2(1, 1), new Vector2(200, 100), new Vector2(-10, -20));
         var screen = UiSystem.ToScreen(box.rectTransform.CanvasRect!.Value, ui.Canvas.ScaleFactor);
         Assert.Equal((1605f, 30f, 300f, 150f), (screen.X, screen.Y, screen.Width, screen.Height));
+        // Window pixels run from the top-left, as the mouse and the cameras' screen points do.
+        Assert.Equal(new Vector2(1605, 180), ui.Canvas.CanvasToScreen(new Vector2(1070, 600)));
+        Assert.Equal(new Vector2(1070, 600), ui.Canvas.ScreenToCanvas(new Vector2(1605, 180)));
     }
 }
 
