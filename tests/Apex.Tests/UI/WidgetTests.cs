@@ -69,6 +69,22 @@ public class ButtonTests
         Assert.Equal(expected, clicks);
     }
 
+    [Theory]
+    [InlineData(false, "top")]
+    [InlineData(true, "bottom")]   // the top canvas's group lets the pointer through
+    public void The_canvas_sorted_on_top_takes_the_pointer(bool topLetsThrough, string expected)
+    {
+        var ui = new UiFixture();
+        var top = Ui.Canvas("Top", sortOrder: 5);
+        var bottom = Ui.Canvas("Bottom", sortOrder: -1);
+        var clicked = new List<string>();
+        Ui.Button(top.Transform, "Top", () => clicked.Add("top"), new(200, 60));
+        var under = Ui.Button(bottom.Transform, "Bottom", () => clicked.Add("bottom"), new(200, 60));
+        if (topLetsThrough) top.SceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        ui.Play($"0.1 click {UiFixture.At(under)}");
+        Assert.Equal([expected], clicked);
+    }
+
     [Fact]
     public void Hold_buttons_hear_pointer_down_and_up_and_the_look_follows_the_state()
     {
