@@ -142,6 +142,20 @@ public class ToggleSliderDropdownTests
     }
 
     [Fact]
+    public void A_copied_toggle_works_on_its_own_parts()
+    {
+        var ui = new UiFixture();
+        var template = Ui.Toggle(ui.Canvas.Transform, "Template", false, new(300, 40));
+        template.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 100);
+        var copy = SceneObject.Copy(template.SceneObject, ui.Canvas.Transform).GetComponent<Toggle>()!;
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -100);
+        Assert.True(copy.graphic!.Transform.IsChildOf(copy.Transform));
+        ui.Play($"0.1 click {UiFixture.At(copy)}");
+        Assert.Equal((false, true), (template.isOn, copy.isOn));
+        Assert.Equal((false, true), (template.graphic!.SceneObject.ActiveSelf, copy.graphic.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Pressing_and_dragging_a_slider_sets_its_value()
     {
         var ui = new UiFixture();
