@@ -77,6 +77,22 @@ public class AnchorTests
     }
 
     [Fact]
+    public void A_tween_slides_and_scales_a_widget_in_from_the_side()
+    {
+        // A panel's entrance: moved 500 units left of its place and scaled from zero, tweened back in 0.5 s.
+        var ui = new UiFixture();
+        var panel = Ui.Panel(ui.Canvas.Transform, "Panel", Color.White, size: new(200, 100));
+        var rest = panel.rectTransform.CanvasRect!.Value;
+        Tween.MoveFrom(panel.SceneObject, panel.Transform.Position - new Vector3(500, 0, 0)).SetTime(0.5f);
+        Tween.ScaleFrom(panel.SceneObject, Vector3.Zero).SetTime(0.5f);
+        ui.Host.Step();
+        var start = panel.rectTransform.CanvasRect!.Value;
+        Assert.True(start.Center.X < rest.Center.X - 100 && start.Size.X < 100, $"starts off to the left and small, at {start}");
+        ui.Host.RunSeconds(0.6f);
+        Assert.Equal(rest, panel.rectTransform.CanvasRect!.Value);
+    }
+
+    [Fact]
     public void Layout_groups_stack_rows_under_padding()
     {
         var ui = new UiFixture();
