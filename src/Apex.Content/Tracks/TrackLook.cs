@@ -29,9 +29,10 @@ public sealed class TrackLook
         Road = Textured("Road", theme.Road, Speckle("Asphalt", 0.82f, 1f, 7));
         Ground = Textured("Ground", Vector3.One, Speckle("Ground", 0.86f, 1f, 11));
         Verge = Textured("Verge", theme.Verge, Speckle("Gravel", 0.7f, 1f, 13));
-        Marking = Material.Lit(Colour(theme.Marking));
-        KerbRed = Material.Lit(Colour(theme.KerbRed));
-        KerbWhite = Material.Lit(Colour(theme.KerbWhite));
+        // At night the paint shines as if lit by the lamps, so the road's edges stay readable.
+        Marking = Paint(theme.Marking);
+        KerbRed = Paint(theme.KerbRed);
+        KerbWhite = Paint(theme.KerbWhite);
         Barrier = Material.Lit(Colour(theme.Barrier));
         // Lava glows whatever the light does; water takes the sun.
         Water = theme.Water.X > 0.8f && theme.Water.Z < 0.3f ? Material.Unlit(Colour(theme.Water)) : Material.Lit(Colour(theme.Water));
@@ -40,6 +41,8 @@ public sealed class TrackLook
     }
 
     static Color Colour(Vector3 rgb) => new(rgb.X, rgb.Y, rgb.Z);
+
+    Material Paint(Vector3 rgb) => theme.Night ? Material.Unlit(Colour(rgb * 0.8f)) : Material.Lit(Colour(rgb));
 
     static Material Textured(string name, Vector3 tint, Texture texture) =>
         new(Shader.Standard) { Name = name, Color = Colour(tint), MainTexture = texture };
