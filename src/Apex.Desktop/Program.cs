@@ -37,6 +37,13 @@ static class Program
             return 0;
         }
 
+        if (options.Get("bench") is { } bench)
+        {
+            if (bench != "render") { Console.Error.WriteLine($"apex-moto: unknown bench '{bench}'; known: render"); return 2; }
+            if (!WindowHost.DisplayAvailable()) { Console.Error.WriteLine("apex-moto: the render bench needs a display; run it under xvfb-run"); return 1; }
+            return Rendering.RenderBench.Run();
+        }
+
         var quitAfter = options.GetFloat("quit-after");
         var seed = options.GetInt("seed") ?? 1;
         if (options.Has("headless"))
