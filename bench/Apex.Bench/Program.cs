@@ -13,6 +13,7 @@ static class Program
         ["tween"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
         ["race"] = RaceBench.Run,
+        ["ads"] = AdsBench.Run,
     };
 
     static int Main(string[] args)
