@@ -19,7 +19,8 @@ public static class Gallery
         var minimapLayer = Layers.Define(MinimapLayerName);
 
         var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
+        // Over the viewer's shoulder, so the models are lit and their shadows fall aslant across the plaza.
+        sun.Transform.EulerAngles = new Vector3(40f, 55f, 0f);
         sun.AddComponent<Light>();
 
         Ground();
@@ -52,6 +53,7 @@ public static class Gallery
         view.CullingMask = Layers.Everything & ~(1 << minimapLayer);
         camera.AddComponent<MotionBlur>();
         camera.AddComponent<GalleryCamera>();
+        WidgetPanel.Build();
     }
 
     static void Ground()
@@ -71,10 +73,12 @@ public static class Gallery
         var plinth = Model(label + " plinth", Shapes.Cylinder(1.4f, 0.6f, 32), Material.Lit(Plinth));
         plinth.Transform.Position = place + new Vector3(0f, 0.3f, 0f);
         var model = Model(label, mesh, Material.Lit(color));
-        model.Transform.Position = place + new Vector3(0f, 1.9f, 0f);
         if (label == "Torus") model.Transform.EulerAngles = new Vector3(70f, 0f, 0f);
+        // Stand the model a little above its plinth, whatever its shape, and put its name above it.
+        var bounds = mesh.Bounds.Transformed(Matrix4x4.CreateFromQuaternion(model.Transform.WorldRotation));
+        model.Transform.Position = place + new Vector3(0f, 0.9f - bounds.Min.Y, 0f);
         model.AddComponent<Spin>().degreesPerSecond = spinSpeed;
-        Label(label, place + new Vector3(0f, 3.6f, 0f), 0.45f, Color.White);
+        Label(label, place + new Vector3(0f, 0.9f + bounds.Size.Y + 0.7f, 0f), 0.45f, Color.White);
     }
 
     static void GlassInFrontOfColumn(Vector3 at)
@@ -82,8 +86,8 @@ public static class Gallery
         var column = Model("Column", Shapes.Cylinder(0.7f, 4f, 32), Material.Lit(Color.FromHex(0xF08A24)));
         column.Transform.Position = at + new Vector3(0f, 2f, 2f);
         var glass = Model("Glass", Shapes.Box(new Vector3(3f, 3f, 0.25f)), Material.Translucent(Color.FromHex(0x7FD3F7, 0.35f)));
-        glass.Transform.Position = at + new Vector3(0f, 1.6f, -0.5f);
-        glass.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        glass.Transform.Position = at + new Vector3(0.2f, 1.6f, -0.5f);
+        glass.Transform.EulerAngles = new Vector3(0f, 15f, 0f);
         var ghost = Model("Ghost sphere", Shapes.Sphere(0.6f), Material.Translucent(Color.FromHex(0xFFFFFF, 0.3f)));
         ghost.Transform.Position = at + new Vector3(1.6f, 0.6f, -1.6f);
         Label("Glass and ghost", at + new Vector3(0f, 4.6f, 0f), 0.4f, Color.White);
@@ -125,7 +129,7 @@ public static class Gallery
         spark.EmissionRate = 70f;
         spark.SpreadAngle = 35f;
         spark.Gravity = new Vector3(0f, -9.8f, 0f);
-        Label("Particles", new Vector3(10f, 4.6f, -3.5f), 0.4f, Color.White);
+        Label("Particles", new Vector3(10f, 3.9f, -3.5f), 0.4f, Color.White);
     }
 
     /// <summary>A little motorbike and rider made of the primitive shapes, circling on the ring road.</summary>

@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Vector3 stepStart;
     [NonSerialized] Vector3 com;
     [NonSerialized] int layerStamp;
+    [NonSerialized] float dampingStep;
     [NonSerialized] Vector3 heldVelocity, heldAngularVelocity;
     [NonSerialized] Vector3 impulse, velocityChange, angularImpulse, angularVelocityChange;
     [NonSerialized] Vector3? movePosition;
@@ -211,6 +212,8 @@ public sealed class RigidBody : Component
     {
         body = world.CreateRigidBody();
         body.Tag = this;
+        // A sleeping body is no longer swept through trigger volumes: racers stay awake.
+        body.DeactivationTime = TimeSpan.MaxValue;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity;
         body.EnableCcd = continuous;
@@ -265,12 +268,9 @@ public sealed class RigidBody : Component
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             world.RememberShape(s);
         }
-        var first = colliders.Find(c => c.Material is not null)?.Material;
-        if (first is not null)
-        {
-            body.Friction = first.Friction;
-            body.Restitution = first.Bounciness;
-        }
+        var material = colliders.Find(c => c.Material is not null)?.Material ?? Collider.DefaultMaterial;
+        body.Friction = material.Friction;
+        body.Restitution = material.Bounciness;
         RefreshMass();
         PlaceAtTransform();
     }
@@ -314,7 +314,7 @@ public sealed class RigidBody : Component
     void RefreshDamping()
     {
         if (body is null) return;
-        var dt = GameTime.FixedDelta;
+        var dt = dampingStep = GameTime.FixedDelta;
         body.Damping = (Math.Clamp(drag * dt, 0f, 1f), Math.Clamp(angularDrag * dt, 0f, 1f));
     }
 
@@ -333,6 +333,8 @@ public sealed class RigidBody : Component
     {
         var b = body!;
         if (Transform.Version != syncedVersion) PlaceAtTransform();
+        if (dt != dampingStep) RefreshDamping();
+        FollowMovedColliders();
         var layers = LayerStamp();
         if (layers != layerStamp)
         {
@@ -396,6 +398,20 @@ public sealed class RigidBody : Component
         }
         var speed = w.Length();
         return speed > maxAngularVelocity && speed > 0f ? w * (maxAngularVelocity / speed) : w;
+    }
+
+    /// <summary>A collider on a child that moved relative to the body (a leaning chassis) takes the body's shape along.</summary>
+    void FollowMovedColliders()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.WorldRotation;
+        foreach (var s in shapes)
+        {
+            if (s.Collider.Transform == Transform) continue;
+            s.Collider.PoseIn(position, rotation, out var offset, out var turn);
+            if (Vector3.DistanceSquared(offset, s.Offset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, s.Turn)) < 0.9999999f)
+                s.Place(offset, turn, com);
+        }
     }
 
     int LayerStamp()

@@ -115,8 +115,10 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             var world = renderer.Transform.World;
             var materials = renderer.SharedMaterials;
             var queued = false;
-            foreach (var chunk in mesh.Chunks)
+            var chunks = mesh.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
             {
+                var chunk = chunks[c];
                 if (chunk.SubMesh >= materials.Length || materials[chunk.SubMesh] is not { } material) continue;
                 if (material.IsTranslucent)
                 {
@@ -172,9 +174,10 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             var renderer = translucent[i].Renderer;
             var world = renderer.Transform.World;
             var materials = renderer.SharedMaterials;
-            foreach (var chunk in renderer.Mesh!.Chunks)
-                if (chunk.SubMesh < materials.Length && materials[chunk.SubMesh] is { IsTranslucent: true } material)
-                    Draw(chunk, material, world, ref stats);
+            var chunks = renderer.Mesh!.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
+                if (chunks[c].SubMesh < materials.Length && materials[chunks[c].SubMesh] is { IsTranslucent: true } material)
+                    Draw(chunks[c], material, world, ref stats);
         }
         Array.Clear(translucent, 0, translucentCount);
     }
@@ -195,9 +198,10 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             stats.ShadowCasters++;
             var world = renderer.Transform.World;
             var materials = renderer.SharedMaterials;
-            foreach (var chunk in mesh.Chunks)
-                if (chunk.TriangleCount > 0 && chunk.SubMesh < materials.Length && materials[chunk.SubMesh] is { IsTranslucent: false })
-                    Backend.DrawShadowCaster(chunk, world);
+            var chunks = mesh.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
+                if (chunks[c].TriangleCount > 0 && chunks[c].SubMesh < materials.Length && materials[chunks[c].SubMesh] is { IsTranslucent: false })
+                    Backend.DrawShadowCaster(chunks[c], world);
         }
         Backend.EndShadows();
     }

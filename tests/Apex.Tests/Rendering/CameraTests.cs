@@ -98,3 +98,26 @@ public class CameraTests : RenderFixture
         Assert.Equal(2f, view.Projection.M22 / view.Projection.M11, 3);
     }
 }
+
+public class VisibilityTests : RenderFixture
+{
+    [Fact]
+    public void A_camera_draws_only_its_layers_and_what_lies_inside_its_view()
+    {
+        var camera = CameraAt(Vector3.Zero, Vector3.UnitZ);
+        var hidden = Layers.Define("Minimap");
+        camera.CullingMask = Layers.Everything & ~(1 << hidden);
+        Model("Ahead", new Vector3(0f, 0f, 20f), Material.Lit(Color.Red));
+        Model("Behind", new Vector3(0f, 0f, -20f), Material.Lit(Color.Red));
+        Model("Far left", new Vector3(-40f, 0f, 10f), Material.Lit(Color.Red));
+        Model("Edge", new Vector3(12f, 0f, 20f), Material.Lit(Color.Red));
+        Model("Marker", new Vector3(0f, 2f, 20f), Material.Lit(Color.Red)).SceneObject.Layer = hidden;
+
+        Host.Step();
+
+        // At 20 m a 60-degree view at 16:9 reaches 20.5 m to each side: the box at 12 m is in, the one at 40 m is not.
+        Assert.Equal([20f, 20f], Backend.Draws.Select(d => d.Position.Z));
+        Assert.Equal([0f, 12f], Backend.Draws.Select(d => d.Position.X));
+        Assert.Equal(2, Renderer.LastFrame.CulledRenderers);
+    }
+}

@@ -127,7 +127,10 @@ public class PaintTests
     [InlineData(FillMethod.Vertical, 1, "rect 0 0 100 25 a=1 r=0")]
     [InlineData(FillMethod.Radial360, 2, "radial 0 90")]                 // from the top, clockwise
     [InlineData(FillMethod.Radial360, 0, "radial 180 90")]
-    public void Fill_amount_shows_part_of_an_image(FillMethod method, int origin, string expected)
+    [InlineData(FillMethod.Horizontal, 1, "texture 75 0 25 100 uv=0.75 0 1 1", true)]
+    [InlineData(FillMethod.Vertical, 0, "texture 0 75 100 25 uv=0 0.75 1 1", true)]
+    [InlineData(FillMethod.Radial360, 3, "radial 270 90 textured", true)]
+    public void Fill_amount_shows_part_of_an_image(FillMethod method, int origin, string expected, bool textured = false)
     {
         var ui = new UiFixture();
         var painter = new RecordingPainter();
@@ -137,6 +140,7 @@ public class PaintTests
             var image = Ui.Panel(ui.Canvas.Transform, "Bar", Color.White, size: new(100, 100));
             image.rectTransform.Place(new Vector2(0, 1), new(100, 100), Vector2.Zero);
             (image.type, image.fillMethod, image.fillOrigin, image.fillAmount) = (ImageType.Filled, method, origin, 0.25f);
+            if (textured) image.texture = new Texture(4, 4);
             ui.Host.Step();
             Assert.Equal([expected], painter.Calls);
             image.fillAmount = 7f;

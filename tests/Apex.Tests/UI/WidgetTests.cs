@@ -80,6 +80,7 @@ public class ButtonTests
         Engine.Input.Install(device);
         ui.Host.RunSeconds(0.15f);
         Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.True(UiSystem.IsPointerOverUi);
         ui.Host.RunSeconds(0.2f);
         Assert.Equal(SelectionState.Pressed, button.CurrentState);
         Assert.True(button.targetGraphic!.tint.R < 0.8f, "the pressed look darkens the button");
@@ -88,6 +89,7 @@ public class ButtonTests
         button.interactable = false;
         Assert.Equal(SelectionState.Disabled, button.CurrentState);
         Assert.Equal(["enter", "down", "up", "click", "exit"], log.Events);
+        Assert.False(UiSystem.IsPointerOverUi);
     }
 
     [Fact]
@@ -196,6 +198,15 @@ public class InputFieldTests
         Assert.False(field.isFocused);
         Assert.Equal("Add L", field.textComponent!.text);
         Assert.False(field.placeholder.Enabled);
+    }
+
+    [Fact]
+    public void Holding_backspace_repeats_after_a_pause()
+    {
+        var (ui, field, _) = Field();
+        // Held for 0.78 s: one at once, then one every 0.05 s from 0.45 s on (seven more).
+        ui.Play($"0.1 click {UiFixture.At(field)}\n0.2 type abcdefghijklmnop\n0.3 down Backspace\n1.08 up Backspace");
+        Assert.Equal("abcdefgh", field.text);
     }
 
     [Fact]
