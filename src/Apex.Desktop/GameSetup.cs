@@ -12,6 +12,7 @@ static class GameSetup
         ["gallery"] = Content.Demos.Gallery.Build,
         ["track"] = () => Content.Demos.TrackPreview.Build(Level),
         ["adverts"] = Content.Demos.AdvertsDemo.Build,
+        ["ride"] = Content.Demos.RideDemo.Build,
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;
