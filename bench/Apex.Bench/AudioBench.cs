@@ -34,19 +34,25 @@ static class AudioBench
         var block = new float[2048 * 2];
 
         const int blocks = 500;
-        for (var i = 0; i < 20; i++) AudioMixer.Render(block);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < blocks; i++)
+        var played = 0;
+        void Mix(int count)
         {
-            if (i % 10 == 0) sources[i % sources.Count].PlayOneShot(crash);
-            AudioMixer.Render(block);
+            for (var i = 0; i < count; i++, played++)
+            {
+                if (played % 10 == 0) sources[played / 10 % sources.Count].PlayOneShot(crash);
+                AudioMixer.Render(block);
+            }
         }
+        Mix(blocks);
+        var clock = Stopwatch.StartNew();
+        Mix(blocks);
         clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Program.Metric("audio.mix.block2048.sources40", clock.Elapsed.TotalMicroseconds / blocks, "us");
         Program.Metric("audio.mix.realtime_share", clock.Elapsed.TotalSeconds / (blocks * 2048.0 / AudioMixer.SampleRate) * 100, "%");
-        Program.Metric("audio.mix.alloc", (double)bytes / blocks, "bytes");
+        host.Audio.ClearRecord();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Mix(blocks);
+        Program.Metric("audio.mix.alloc", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / blocks, "bytes");
 
         host.Step(60);
         before = GC.GetAllocatedBytesForCurrentThread();

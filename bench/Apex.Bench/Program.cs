@@ -1,20 +1,15 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Apex.Bench;
 
 /// <summary>Benchmarks by group name; each prints lines "METRIC name value unit".</summary>
 static class Program
 {
-    static readonly Dictionary<string, Action> Groups = new()
-    {
-        ["engine"] = EngineBench.Run,
-        ["audio"] = AudioBench.Run,
-        ["store"] = StoreBench.Run,
-        ["tween"] = TweenBench.Run,
-        ["ui"] = UiBench.Run,
-        ["race"] = RaceBench.Run,
-        ["handling"] = HandlingBench.Run,
-    };
+    // Every class named <Group>Bench with a static Run() is a group: adding a benchmark touches no shared table.
+    static readonly SortedDictionary<string, Action> Groups = new(typeof(Program).Assembly.GetTypes()
+        .Where(t => t.Name.EndsWith("Bench", StringComparison.Ordinal) && t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes) is not null)
+        .ToDictionary(t => t.Name[..^"Bench".Length].ToLowerInvariant(), t => t.GetMethod("Run", Type.EmptyTypes)!.CreateDelegate<Action>()));
 
     static int Main(string[] args)
     {

@@ -17,6 +17,7 @@ static class Program
             if (options.Get("demo") is { } name && !GameSetup.Demos.Contains(name))
                 throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
             WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
+            GameSetup.Level = GameSetup.ParseLevel(options.GetInt("level"));
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)
@@ -34,6 +35,13 @@ static class Program
         {
             Console.Write(DesktopOptions.Usage);
             return 0;
+        }
+
+        if (options.Get("bench") is { } bench)
+        {
+            if (bench != "render") { Console.Error.WriteLine($"apex-moto: unknown bench '{bench}'; known: render"); return 2; }
+            if (!WindowHost.DisplayAvailable()) { Console.Error.WriteLine("apex-moto: the render bench needs a display; run it under xvfb-run"); return 1; }
+            return Rendering.RenderBench.Run();
         }
 
         var quitAfter = options.GetFloat("quit-after");

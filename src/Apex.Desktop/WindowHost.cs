@@ -1,7 +1,6 @@
 using Apex.Desktop.Rendering;
 using Apex.Engine;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Apex.Desktop;
 
@@ -31,10 +30,10 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         Raylib.SetTargetFPS(0);
         Runtime.Reset(seed);
         DesktopInput.Install(windowed: true);
-        DesktopUi.Install();
         var audio = DesktopAudio.Open();
         Runtime.AddSystem(audio);
         var backend = new RaylibRenderBackend();
+        DesktopUi.Install(backend);
         Runtime.AddSystem(new SceneRenderer(backend) { ShowFrameRate = showFps });
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         GameSetup.Boot(demo);

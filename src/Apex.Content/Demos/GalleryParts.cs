@@ -50,20 +50,25 @@ public sealed class GalleryCamera : Component
 {
     public float yaw = -20f;
     public float pitch = 16f;
-    public float distance = 22f;
+    public float distance = 20f;
     public float autoTurn = 6f;
     public float turnSpeed = 90f;
     public Vector3 focus = new(0f, 1.8f, 1f);
     float idle = 10f;
+    bool pressOnUi;
 
     protected override void EveryFrame()
     {
         var dt = GameTime.UnscaledDelta;
-        var turn = Input.GetAxisRaw("Horizontal");
-        var tilt = Input.GetAxisRaw("Vertical");
-        var zoom = -Input.MouseScrollDelta * 2f + ((Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f)) * 20f * dt;
+        // Keys typed into a text box and drags that began on a widget belong to the UI, not to the viewer.
+        var keys = UiSystem.Selected is null ? 1f : 0f;
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) pressOnUi = UiSystem.IsPointerOverUi;
+        var turn = Input.GetAxisRaw("Horizontal") * keys;
+        var tilt = Input.GetAxisRaw("Vertical") * keys;
+        var wheel = UiSystem.IsPointerOverUi ? 0f : Input.MouseScrollDelta;
+        var zoom = -wheel * 2f + ((Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f)) * keys * 20f * dt;
         // A mouse drag turns by what the mouse moved this frame, not by time.
-        var dragging = Input.GetMouseButton(0) || Input.GetMouseButton(1);
+        var dragging = (Input.GetMouseButton(0) || Input.GetMouseButton(1)) && !pressOnUi;
         var dragYaw = dragging ? Input.GetAxisRaw("Mouse X") * 3f : 0f;
         var dragPitch = dragging ? -Input.GetAxisRaw("Mouse Y") * 3f : 0f;
         idle = turn != 0f || tilt != 0f || zoom != 0f || dragYaw != 0f || dragPitch != 0f ? 0f : idle + dt;
@@ -71,6 +76,7 @@ public sealed class GalleryCamera : Component
         pitch += tilt * turnSpeed * 0.5f * dt + dragPitch;
         distance += zoom;
 
+        if (keys == 0f) return;
         for (var level = 0; level < QualitySettings.Levels.Count; level++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + level)) QualitySettings.SetQualityLevel(level);
         if (GetComponent<MotionBlur>() is { } blur) blur.blurAmount = Input.GetKey(KeyCode.B) ? 0.6f : 0f;

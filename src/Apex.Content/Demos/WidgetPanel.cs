@@ -6,7 +6,7 @@ namespace Apex.Content.Demos;
 /// <summary>
 /// The gallery's panel of every stock widget, working: buttons with a click counter and a disabled one, a
 /// hold button that fills a bar while pressed, toggles, a slider, a drop-down, a text input and the fill
-/// kinds a HUD uses, with outlined and shadowed HUD text; the last line reports what was done. It sits on
+/// kinds a HUD uses, textured images (also filled radially), with outlined and shadowed HUD text; the last line reports what was done. It sits on
 /// the left of its own canvas, clear of the minimap in the top-right corner.
 /// </summary>
 public static class WidgetPanel
@@ -16,14 +16,14 @@ public static class WidgetPanel
     public static WidgetPanelDemo Build()
     {
         var canvas = Ui.Canvas("Widget Canvas", sortOrder: 10);
-        var panel = Ui.Panel(canvas.Transform, "Widget Panel", UiTheme.Panel, 16f, new Vector2(Width, 622f));
+        var panel = Ui.Panel(canvas.Transform, "Widget Panel", UiTheme.Panel, 16f, new Vector2(Width, 676f));
         panel.rectTransform.Place(new Vector2(0f, 0.5f), panel.rectTransform.sizeDelta, new Vector2(22f, 0f));
         panel.borderColor = UiTheme.Border;
         panel.borderWidth = 1.5f;
         var layout = panel.SceneObject.AddComponent<LayoutGroup>();
         layout.paddingLeft = layout.paddingRight = 22f;
         layout.paddingTop = 16f;
-        layout.spacing = 8f;
+        layout.spacing = 6f;
         var demo = panel.SceneObject.AddComponent<WidgetPanelDemo>();
         var p = panel.Transform;
 
@@ -87,6 +87,24 @@ public static class WidgetPanel
         demo.caption.color = UiTheme.MutedText;
         demo.caption.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160f, 24f), new Vector2(CaptionWidth, -24f));
 
+        var images = Row(p, "Images", 56f);
+        var flag = Texture.Generate(8, 6, (x, y) => (x + y) % 2 == 0 ? new Color32(245, 245, 245) : new Color32(24, 24, 28));
+        flag.FilterMode = FilterMode.Point;
+        var sunset = Texture.Generate(64, 8, (x, _) => Color.Lerp(Color.FromHex(0xFF7A1A), Color.FromHex(0x8E5CC2), x / 63f).ToColor32());
+        var flagImage = Ui.Panel(images, "Flag", Color.White, size: new Vector2(72f, 54f));
+        flagImage.texture = flag;
+        flagImage.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(72f, 54f), new Vector2(CaptionWidth, 0f));
+        demo.flagFill = Ui.Panel(images, "Flag Fill", Color.White, size: new Vector2(54f, 54f));
+        demo.flagFill.texture = flag;
+        (demo.flagFill.type, demo.flagFill.fillMethod, demo.flagFill.fillOrigin) = (ImageType.Filled, FillMethod.Radial360, 2);
+        demo.flagFill.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(CaptionWidth + 86f, 0f));
+        var gradient = Ui.Panel(images, "Gradient", Color.White, size: new Vector2(0f, 24f));
+        gradient.texture = sunset;
+        gradient.rectTransform.anchorMin = new Vector2(0f, 0.5f);
+        gradient.rectTransform.anchorMax = new Vector2(1f, 0.5f);
+        gradient.rectTransform.sizeDelta = new Vector2(-(CaptionWidth + 156f), 24f);
+        gradient.rectTransform.pivot = new Vector2(1f, 0.5f);
+
         var hud = Row(p, "HUD text", 56f);
         var position = Ui.Label(hud, "1ST", 40f, TextAnchor.MiddleLeft, bold: true, new Vector2(100f, 56f));
         position.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(100f, 56f), new Vector2(CaptionWidth, 0f));
@@ -134,7 +152,7 @@ public sealed class WidgetPanelDemo : Component
 {
     public Text? volumeText, status, countdown, caption, speed;
     public HoldButton? holdButton;
-    public Image? holdBar, horizontal, vertical, radial;
+    public Image? holdBar, horizontal, vertical, radial, flagFill;
     public Toggle? autoThrottle, tilt;
     public Slider? volume;
     public Dropdown? graphics;
@@ -153,6 +171,7 @@ public sealed class WidgetPanelDemo : Component
         if (holdButton is not null && holdBar is not null) holdBar.fillAmount = holdButton.value;
         if (horizontal is not null) horizontal.fillAmount = 0.5f + 0.45f * MathF.Sin(t * 0.9f);
         if (vertical is not null) vertical.fillAmount = 0.5f + 0.45f * MathF.Sin(t * 1.3f + 1f);
+        if (flagFill is not null) flagFill.fillAmount = Mathx.Repeat(t * 0.4f, 1f);
         if (radial is not null && countdown is not null)
         {
             var phase = t % 3f;

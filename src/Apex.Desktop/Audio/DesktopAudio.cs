@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Apex.Engine;
 using Raylib_cs;
 
@@ -5,28 +7,26 @@ namespace Apex.Desktop;
 
 /// <summary>
 /// Plays the engine's software mix through one Raylib audio stream (44.1 kHz, stereo, float).
-/// The mix is made on the main thread at the end of each frame, where sources and transforms may be read
-/// safely; Raylib's callback runs on the audio thread and would need a copy of the whole scene's sound
-/// state every frame. Raylib keeps two sub-buffers per stream: whenever one has been played, a whole
-/// sub-buffer of mix is handed over (a shorter one would be padded with silence, a click at 60 fps).
-/// Sub-buffers of 2048 frames (46 ms) play without a gap at a steady 60 or 30 fps and let a single frame
-/// run about 30 ms late before the sound drops out, for a latency of 46 to 93 ms.
+/// Raylib asks for sound on its audio thread through the stream's callback, exactly as many frames as the
+/// device needs, and the mixer fills them from the gains the main thread works out each frame. Mixing on
+/// the main thread instead would tie the sound to the frame rate: with Raylib's two sub-buffers it drops
+/// out whenever one frame runs about 30 ms late, and adds 46 to 93 ms of latency; this way a slow frame
+/// only holds the last volumes and positions a little longer, and the latency is the device's.
 /// </summary>
 sealed unsafe class DesktopAudio : IRuntimeSystem, IDisposable
 {
-    public const int SubBufferFrames = 2048;
-
     /// <summary>Raylib's pan law plays a centred stream at 0.6875 of its level on each side; this undoes it.</summary>
     const float CentrePanCompensation = 1f / 0.6875f;
 
-    readonly float[] block = new float[SubBufferFrames * 2];
+    static string? failure;
     readonly AudioStream stream;
+    bool failureReported;
 
     DesktopAudio(AudioStream stream)
     {
         this.stream = stream;
         Raylib.SetAudioStreamVolume(stream, CentrePanCompensation);
-        Fill();
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
     }
 
@@ -41,7 +41,6 @@ sealed unsafe class DesktopAudio : IRuntimeSystem, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
-                Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
                 var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
                 if (Raylib.IsAudioStreamValid(stream)) return new DesktopAudio(stream);
                 Raylib.CloseAudioDevice();
@@ -68,20 +67,37 @@ sealed unsafe class DesktopAudio : IRuntimeSystem, IDisposable
         return Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*p").Any();
     }
 
-    public void Render() => Fill();
-
-    void Fill()
+    public void Render()
     {
-        // Both sub-buffers can be free at most (after a long frame): never loop longer than that.
-        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        AudioMixer.UpdateSpatial();
+        if (failure is { } message && !failureReported)
         {
-            AudioMixer.Render(block, AudioMixer.SampleRate);
-            fixed (float* data = block) Raylib.UpdateAudioStream(stream, data, SubBufferFrames);
+            failureReported = true;
+            Log.Error("Mixing sound failed; the game goes on silent: " + message);
+        }
+    }
+
+    /// <summary>Raylib's audio thread wants <paramref name="frames"/> stereo float frames.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Fill(void* buffer, uint frames)
+    {
+        var stereo = new Span<float>(buffer, (int)frames * 2);
+        if (failure is not null) { stereo.Clear(); return; }
+        try
+        {
+            AudioMixer.MixBlock(stereo, AudioMixer.SampleRate);
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape into native code; the main thread reports it.
+            stereo.Clear();
+            failure = e.Message;
         }
     }
 
     public void Dispose()
     {
+        Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }

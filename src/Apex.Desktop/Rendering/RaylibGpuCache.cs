@@ -129,22 +129,27 @@ sealed unsafe class RaylibGpuCache : IDisposable
     static void Upload(GpuMesh gpu)
     {
         if (gpu.Mesh.VaoId != 0) Raylib.UnloadMesh(gpu.Mesh);
-        var chunk = gpu.Chunk;
+        gpu.Mesh = CreateMesh(gpu.Chunk);
+    }
+
+    /// <summary>A GPU mesh holding a copy of the chunk (the caller unloads it).</summary>
+    public static Raylib_cs.Mesh CreateMesh(MeshChunk chunk)
+    {
         var mesh = new Raylib_cs.Mesh(chunk.VertexCount, chunk.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
-        gpu.Mesh = mesh;
-        CopyInto(gpu);
+        CopyInto(chunk, mesh);
         // Chunks refreshed in place (skid marks) keep their buffers; the usage hint only says they will change.
-        Raylib.UploadMesh(ref gpu.Mesh, chunk.Version > 1);
+        Raylib.UploadMesh(ref mesh, chunk.Version > 1);
+        return mesh;
     }
 
     static void Refill(GpuMesh gpu)
     {
-        CopyInto(gpu);
+        CopyInto(gpu.Chunk, gpu.Mesh);
         var m = gpu.Mesh;
         var n = m.VertexCount;
         Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, n * 12, 0);
@@ -154,10 +159,8 @@ sealed unsafe class RaylibGpuCache : IDisposable
         Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], m.Indices, m.TriangleCount * 6, 0);
     }
 
-    static void CopyInto(GpuMesh gpu)
+    static void CopyInto(MeshChunk chunk, Raylib_cs.Mesh m)
     {
-        var chunk = gpu.Chunk;
-        var m = gpu.Mesh;
         fixed (void* p = chunk.Positions) Buffer.MemoryCopy(p, m.Vertices, chunk.VertexCount * 12L, chunk.VertexCount * 12L);
         fixed (void* p = chunk.Normals) Buffer.MemoryCopy(p, m.Normals, chunk.VertexCount * 12L, chunk.VertexCount * 12L);
         fixed (void* p = chunk.Uv) Buffer.MemoryCopy(p, m.TexCoords, chunk.VertexCount * 8L, chunk.VertexCount * 8L);

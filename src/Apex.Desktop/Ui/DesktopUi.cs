@@ -1,15 +1,16 @@
+using Apex.Desktop.Rendering;
 using Apex.Engine;
 
 namespace Apex.Desktop;
 
-/// <summary>Hands the screen canvas a Raylib painter while the window is open.</summary>
+/// <summary>Hands the screen canvas a Raylib painter while the window is open; textures come from the renderer's GPU copies.</summary>
 static class DesktopUi
 {
     static RaylibUiPainter? painter;
 
-    public static void Install()
+    public static void Install(RaylibRenderBackend backend)
     {
-        painter = new RaylibUiPainter();
+        painter = new RaylibUiPainter(backend.TextureOf);
         UiSystem.Painter = painter;
     }
 

@@ -3,12 +3,13 @@ using System.Text;
 using Apex.Engine;
 using Raylib_cs;
 using Color = Apex.Engine.Color;
+using Texture = Apex.Engine.Texture;
 using RlColor = Raylib_cs.Color;
 
 namespace Apex.Desktop;
 
 /// <summary>Paints the screen canvas with Raylib's 2D calls; text goes through a reused UTF-8 buffer so a frame allocates nothing.</summary>
-sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPainter, IDisposable
 {
     const float Spacing = 0f;
     readonly UiFonts fonts = new();
@@ -53,21 +54,59 @@ sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         else Raylib.DrawRectangleLinesEx(r, width, ToRl(color));
     }
 
-    public void FillRadial(in ScreenRect rect, Color color, float startDegrees, float sweepDegrees, bool circle)
+    public void FillRadial(in ScreenRect rect, Color color, float startDegrees, float sweepDegrees, bool circle, Texture? texture = null)
     {
         if (color.A <= 0f || sweepDegrees <= 0f) return;
         var c = ToRl(color);
         var center = rect.Center;
         var half = new Vector2(rect.Width, rect.Height) * 0.5f;
         var steps = Math.Max(3, (int)(sweepDegrees / 4f));
+        var flip = texture is RenderTexture;
+        if (texture is not null)
+        {
+            // Quads with a doubled corner, as Raylib draws its own triangles: a change of mode would drop the texture.
+            Rlgl.SetTexture(gpuTexture(texture).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
         var previous = Edge(center, half, startDegrees, circle);
         for (var i = 1; i <= steps; i++)
         {
             var next = Edge(center, half, startDegrees + sweepDegrees * i / steps, circle);
             // Clockwise on screen is counter-clockwise for Raylib's y-down triangles: hand them over reversed.
-            Raylib.DrawTriangle(center, next, previous, c);
+            if (texture is null) Raylib.DrawTriangle(center, next, previous, c);
+            else
+            {
+                TexturedVertex(center, rect, flip);
+                TexturedVertex(next, rect, flip);
+                TexturedVertex(next, rect, flip);
+                TexturedVertex(previous, rect, flip);
+            }
             previous = next;
         }
+        if (texture is null) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void TexturedVertex(Vector2 p, in ScreenRect rect, bool flip)
+    {
+        var v = (p.Y - rect.Y) / rect.Height;
+        Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, flip ? 1f - v : v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawTexture(Texture texture, in ScreenRect rect, Vector4 uv, Color tint)
+    {
+        if (tint.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var gpu = gpuTexture(texture);
+        var (w, h) = (texture.Width, texture.Height);
+        // Render textures come out upside down: read them with a negative height.
+        var source = texture is RenderTexture
+            ? new Rectangle(uv.X * w, (1f - uv.W) * h, (uv.Z - uv.X) * w, -(uv.W - uv.Y) * h)
+            : new Rectangle(uv.X * w, uv.Y * h, (uv.Z - uv.X) * w, (uv.W - uv.Y) * h);
+        var origin = rect.Pivot - new Vector2(rect.X, rect.Y);
+        Raylib.DrawTexturePro(gpu, source, new Rectangle(rect.Pivot.X, rect.Pivot.Y, rect.Width, rect.Height), origin, rect.Rotation, ToRl(tint));
     }
 
     /// <summary>Where a ray from the centre at this angle (0 up, clockwise) meets the rectangle or its inscribed circle.</summary>

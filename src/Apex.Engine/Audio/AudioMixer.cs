@@ -5,8 +5,10 @@ namespace Apex.Engine;
 /// <summary>
 /// The software mixer: every enabled source's clips into one interleaved stereo float buffer, resampled
 /// for pitch, with distance attenuation and pan for 3D sources relative to the active listener, scaled by
-/// <see cref="AudioListener.Volume"/> and clipped to [-1, 1]. Runs on the main thread.
-/// An audio backend calls <see cref="Render"/> for each buffer the device wants; without a device,
+/// <see cref="AudioListener.Volume"/> and clipped to [-1, 1].
+/// Each frame the main thread works out every source's gains from the scene (<see cref="UpdateSpatial"/>);
+/// a device's own thread may then mix from those alone (<see cref="MixBlock"/>), so a slow frame never
+/// starves the device. Playback state is shared under <see cref="Gate"/>. Without a device,
 /// <see cref="Advance"/> keeps playback moving in time without making sound.
 /// </summary>
 public static class AudioMixer
@@ -17,38 +19,68 @@ public static class AudioMixer
     static readonly List<AudioSource> SourceList = [];
     static readonly List<AudioListener> ListenerList = [];
 
+    /// <summary>Held while playback state changes or is mixed.</summary>
+    internal static readonly Lock Gate = new();
+
     /// <summary>The enabled sources on active objects.</summary>
     public static IReadOnlyList<AudioSource> Sources => SourceList;
 
     /// <summary>The listener the mix is heard from: the one enabled last, so a camera switch hands over to the new camera's.</summary>
     public static AudioListener? ActiveListener => ListenerList.Count == 0 ? null : ListenerList[^1];
 
-    /// <summary>Fills <paramref name="stereo"/> (left, right, left, right...) with the next stretch of the game's sound.</summary>
+    /// <summary>On the main thread: the scene as it is now, then the next stretch of sound from it.</summary>
     public static void Render(Span<float> stereo, int sampleRate = SampleRate)
+    {
+        UpdateSpatial();
+        MixBlock(stereo, sampleRate);
+    }
+
+    /// <summary>
+    /// Main thread, once a frame: every source's gains from where it and the listener are now, and the
+    /// removal of one-shot objects whose sound has ended.
+    /// </summary>
+    public static void UpdateSpatial()
+    {
+        var ear = CurrentEar();
+        lock (Gate)
+            for (var i = 0; i < SourceList.Count; i++) SourceList[i].UpdateGains(ear);
+        RemoveFinishedTemporaries();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="stereo"/> (left, right, left, right...) with the next stretch of the game's sound,
+    /// at the gains of the last <see cref="UpdateSpatial"/>. Safe on any thread.
+    /// </summary>
+    public static void MixBlock(Span<float> stereo, int sampleRate = SampleRate)
     {
         if (stereo.Length % 2 != 0) throw new ArgumentException("a stereo buffer holds an even number of samples", nameof(stereo));
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         stereo.Clear();
-        var ear = CurrentEar();
-        for (var i = 0; i < SourceList.Count; i++) SourceList[i].MixInto(stereo, sampleRate, ear);
+        lock (Gate)
+            for (var i = 0; i < SourceList.Count; i++) SourceList[i].MixInto(stereo, sampleRate);
         for (var i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
-        RemoveFinishedTemporaries();
     }
 
     /// <summary>Moves every source's playback on by real seconds, silently.</summary>
     public static void Advance(double seconds)
     {
         if (seconds <= 0) return;
-        for (var i = 0; i < SourceList.Count; i++) SourceList[i].Advance(seconds);
+        lock (Gate)
+            for (var i = 0; i < SourceList.Count; i++) SourceList[i].Advance(seconds);
         RemoveFinishedTemporaries();
     }
 
     internal static void Register(AudioSource source)
     {
-        if (!SourceList.Contains(source)) SourceList.Add(source);
+        source.UpdateGains(CurrentEar());
+        lock (Gate)
+            if (!SourceList.Contains(source)) SourceList.Add(source);
     }
 
-    internal static void Unregister(AudioSource source) => SourceList.Remove(source);
+    internal static void Unregister(AudioSource source)
+    {
+        lock (Gate) SourceList.Remove(source);
+    }
 
     internal static void Register(AudioListener listener)
     {
@@ -62,6 +94,7 @@ public static class AudioMixer
         Runtime.GetSystem<SilentAudio>()?.Record(new PlayedSound(clip, source.SceneObject.Name, kind, volume,
             source.SpatialBlend, source.Transform.Position, GameTime.UnscaledElapsed));
 
+    /// <summary>Main thread only: the list changes only there, so reading it needs no lock.</summary>
     static void RemoveFinishedTemporaries()
     {
         foreach (var source in SourceList)

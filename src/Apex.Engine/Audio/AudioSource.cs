@@ -8,6 +8,7 @@ namespace Apex.Engine;
 /// beyond <see cref="MinDistance"/> and panned toward the side of the listener it is on.
 /// Audio runs on real time: the global time scale does not pause it (the game mutes the listener instead).
 /// Disabling the source, or its object, stops everything it plays.
+/// Playback state may be mixed on the audio device's thread: it changes only under <see cref="AudioMixer"/>'s lock.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -27,7 +28,9 @@ public sealed class AudioSource : Component
     Voice[] oneShots = [];
     int oneShotCount;
     internal bool removeWhenDone;
-    internal float lastGainLeft = -1f, lastGainRight;
+    // Gains for the mix, worked out on the main thread each frame; the mix ramps from the last ones used.
+    float targetLeft = -1f, targetRight;
+    float lastGainLeft = -1f, lastGainRight;
 
     /// <summary>The main clip. Changing it stops the clip that was playing.</summary>
     public AudioClip? Clip
@@ -36,9 +39,12 @@ public sealed class AudioSource : Component
         set
         {
             if (clip == value) return;
-            clip = value;
-            main = default;
-            paused = false;
+            lock (AudioMixer.Gate)
+            {
+                clip = value;
+                main = default;
+                paused = false;
+            }
         }
     }
 
@@ -70,11 +76,15 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the main clip while it plays or is paused; 0, and not settable, while stopped.</summary>
     public float Time
     {
-        get => main.Clip is null ? 0f : (float)(main.Position / main.Clip.SampleRate);
+        get
+        {
+            lock (AudioMixer.Gate) return main.Clip is { } playing ? (float)(main.Position / playing.SampleRate) : 0f;
+        }
         set
         {
-            if (main.Clip is { } playing)
-                main.Position = Math.Clamp(value, 0f, playing.Length) * (double)playing.SampleRate;
+            lock (AudioMixer.Gate)
+                if (main.Clip is { } playing)
+                    main.Position = Math.Clamp(value, 0f, playing.Length) * (double)playing.SampleRate;
         }
     }
 
@@ -87,16 +97,25 @@ public sealed class AudioSource : Component
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
-        main = default;
-        paused = false;
-        Array.Clear(oneShots);
-        oneShotCount = 0;
+        lock (AudioMixer.Gate)
+        {
+            main = default;
+            paused = false;
+            Array.Clear(oneShots);
+            oneShotCount = 0;
+        }
     }
 
     /// <summary>Holds the main clip and the one-shots where they are, until <see cref="UnPause"/> or <see cref="Play"/>.</summary>
-    public void Pause() => paused = true;
+    public void Pause()
+    {
+        lock (AudioMixer.Gate) paused = true;
+    }
 
-    public void UnPause() => paused = false;
+    public void UnPause()
+    {
+        lock (AudioMixer.Gate) paused = false;
+    }
 
     /// <summary>Plays a clip once over whatever the source plays, with the source's volume, pitch and position.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
@@ -107,10 +126,13 @@ public sealed class AudioSource : Component
             return;
         }
         if (!CanPlay("PlayOneShot")) return;
-        if (oneShotCount == oneShots.Length && oneShots.Length < MaxOneShots)
-            Array.Resize(ref oneShots, Math.Max(2, Math.Min(MaxOneShots, oneShots.Length * 2)));
-        if (oneShotCount == MaxOneShots) RemoveOneShot(0);
-        oneShots[oneShotCount++] = new Voice(oneShot, Math.Max(0f, volumeScale));
+        lock (AudioMixer.Gate)
+        {
+            if (oneShotCount == oneShots.Length && oneShots.Length < MaxOneShots)
+                Array.Resize(ref oneShots, Math.Max(2, Math.Min(MaxOneShots, oneShots.Length * 2)));
+            if (oneShotCount == MaxOneShots) RemoveOneShot(0);
+            oneShots[oneShotCount++] = new Voice(oneShot, Math.Max(0f, volumeScale));
+        }
         AudioMixer.Started(this, oneShot, PlayKind.OneShot, volume * volumeScale);
     }
 
@@ -148,7 +170,7 @@ public sealed class AudioSource : Component
         paused = false;
         oneShots = [];
         oneShotCount = 0;
-        lastGainLeft = -1f;
+        targetLeft = lastGainLeft = -1f;
     }
 
     protected override void OnEnabled()
@@ -165,11 +187,12 @@ public sealed class AudioSource : Component
 
     void StartMain(PlayKind kind)
     {
-        paused = false;
-        if (clip is null) { main = default; return; }
-        main = new Voice(clip, 1f);
-        if (pitch < 0f) main.Position = clip.Frames - 1e-6;
-        AudioMixer.Started(this, clip, kind, volume);
+        lock (AudioMixer.Gate)
+        {
+            paused = false;
+            main = clip is null ? default : new Voice(clip, 1f) { Position = pitch < 0f ? clip.Frames - 1e-6 : 0 };
+        }
+        if (clip is not null) AudioMixer.Started(this, clip, kind, volume);
     }
 
     bool CanPlay(string call)
@@ -182,12 +205,19 @@ public sealed class AudioSource : Component
     /// <summary>Nothing left to play: main clip and one-shots done.</summary>
     internal bool IsSilent => main.Clip is null && oneShotCount == 0;
 
-    /// <summary>Adds this source's sound to a stereo buffer and moves its playback on.</summary>
-    internal void MixInto(Span<float> stereo, int sampleRate, in AudioMixer.Ear ear)
+    /// <summary>Works out this frame's gains from the source's and the listener's places (main thread).</summary>
+    internal void UpdateGains(in AudioMixer.Ear ear)
     {
         var (left, right) = ear.Gains(Transform.Position, spatialBlend, minDistance, maxDistance);
-        left *= volume * ear.Master;
-        right *= volume * ear.Master;
+        targetLeft = left * volume * ear.Master;
+        targetRight = right * volume * ear.Master;
+    }
+
+    /// <summary>Adds this source's sound to a stereo buffer at the last gains worked out, and moves its playback on.</summary>
+    internal void MixInto(Span<float> stereo, int sampleRate)
+    {
+        var left = targetLeft;
+        var right = targetRight;
         // Ramp from the last block's gains so volume, pitch-driven and moving sounds change without clicks.
         var fromLeft = lastGainLeft < 0f ? left : lastGainLeft;
         var fromRight = lastGainLeft < 0f ? right : lastGainRight;

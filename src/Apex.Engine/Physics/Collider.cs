@@ -54,11 +54,16 @@ public abstract class Collider : Component
     {
         var inner = CreateConvexShape(Transform.LossyScale);
         if (inner is null) return;
+        PoseIn(framePosition, frameRotation, out var offset, out var rotation);
+        into.Add(new ColliderShape(inner, this, offset, rotation));
+    }
+
+    /// <summary>The collider's centre and axes in a frame (a body's, or the world's).</summary>
+    internal void PoseIn(Vector3 framePosition, Quaternion frameRotation, out Vector3 offset, out Quaternion rotation)
+    {
         var inverse = Quaternion.Conjugate(frameRotation);
-        var offset = Vector3.Transform(Transform.TransformPoint(center) - framePosition, inverse);
-        var rotation = Quaternion.Normalize(inverse * Transform.WorldRotation);
-        var shape = new ColliderShape(inner, this, offset, rotation);
-        into.Add(shape);
+        offset = Vector3.Transform(Transform.TransformPoint(center) - framePosition, inverse);
+        rotation = Quaternion.Normalize(inverse * Transform.WorldRotation);
     }
 
     protected void Reshape()
@@ -70,7 +75,8 @@ public abstract class Collider : Component
 
     protected override void OnDisabled() => PhysicsWorld.Current.RemoveCollider(this);
 
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+    /// <summary>Friction and bounce of a collider without a material.</summary>
+    internal static readonly PhysicMaterial DefaultMaterial = new();
 }
 
 /// <summary>What the physics world needs to know of a shape it tests: whose it is.</summary>
@@ -87,15 +93,25 @@ sealed class ColliderShape : TransformedShape, IColliderShape
     {
         Collider = collider;
         Offset = offset;
-        Inner = inner;
+        Turn = rotation;
     }
 
     public Collider Collider { get; }
 
     /// <summary>Position relative to the body's transform origin, before the centre of mass is taken off.</summary>
-    public Vector3 Offset { get; }
+    public Vector3 Offset { get; private set; }
 
-    public RigidBodyShape Inner { get; }
+    /// <summary>Rotation relative to the body's axes.</summary>
+    public Quaternion Turn { get; private set; }
+
+    /// <summary>Follows a collider that moved on its body (a child object that leans or turns).</summary>
+    public void Place(Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
+    {
+        Offset = offset;
+        Turn = rotation;
+        Translation = offset - centreOfMass;
+        Transformation = JMatrix.CreateFromQuaternion(rotation);
+    }
 }
 
 /// <summary>One triangle of a static mesh, which remembers its collider.</summary>

@@ -16,7 +16,7 @@ public sealed class BoxCollider : Collider
         set { if (size != value) { size = value; Reshape(); } }
     }
 
-    internal override RigidBodyShape CreateConvexShape(Vector3 scale) => new BoxShape(Safe(Abs(size * scale)));
+    internal override RigidBodyShape CreateConvexShape(Vector3 scale) => new BoxShape(Safe(Vector3.Abs(size * scale)));
 
     static JVector Safe(Vector3 v) => Vector3.Max(v, new Vector3(1e-3f));
 }
@@ -33,7 +33,7 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateConvexShape(Vector3 scale) =>
-        new SphereShape(MathF.Max(1e-3f, radius * MaxComponent(Abs(scale))));
+        new SphereShape(MathF.Max(1e-3f, radius * MaxComponent(Vector3.Abs(scale))));
 
     internal static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 }
@@ -68,7 +68,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateConvexShape(Vector3 scale)
     {
-        var s = Abs(scale);
+        var s = Vector3.Abs(scale);
         var along = direction switch { 0 => s.X, 1 => s.Y, _ => s.Z };
         var across = direction switch { 0 => MathF.Max(s.Y, s.Z), 1 => MathF.Max(s.X, s.Z), _ => MathF.Max(s.X, s.Y) };
         var r = MathF.Max(1e-3f, radius * across);
@@ -116,6 +116,22 @@ public sealed class MeshCollider : Collider
         Reshape();
     }
 
+    /// <summary>Sets the mesh from 16-bit indices, as chunked render meshes keep them.</summary>
+    public void SetMesh(ReadOnlySpan<Vector3> meshVertices, ReadOnlySpan<ushort> meshTriangles)
+    {
+        var wide = new int[meshTriangles.Length];
+        for (var i = 0; i < wide.Length; i++) wide[i] = meshTriangles[i];
+        SetMesh(meshVertices, wide);
+    }
+
+    /// <summary>Collides with the triangles of every sub-mesh of a render mesh, as they are now.</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        var all = new List<int>(mesh.TriangleCount * 3);
+        for (var i = 0; i < mesh.SubMeshCount; i++) all.AddRange(mesh.GetTriangles(i));
+        SetMesh(mesh.Vertices, all.ToArray());
+    }
+
     internal override bool CanBeDynamic => convex;
 
     internal override RigidBodyShape? CreateConvexShape(Vector3 scale)
@@ -138,7 +154,7 @@ public sealed class MeshCollider : Collider
         var world = Transform.World;
         var points = new JVector[vertices.Length];
         for (var i = 0; i < points.Length; i++)
-            points[i] = Vector3.Transform(Vector3.Transform(vertices[i], world) - framePosition, inverse);
+            points[i] = Vector3.Transform(Vector3.Transform(vertices[i] + Center, world) - framePosition, inverse);
         var mesh = new TriangleMesh(points, triangles, ignoreDegenerated: true);
         for (var i = 0; i < mesh.Indices.Length; i++) into.Add(new ColliderTriangle(mesh, i, this));
     }

@@ -24,12 +24,15 @@ sealed class PhysicsWorld : IRuntimeSystem
     readonly TriggerVolumes triggers = new();
     readonly ContactEvents contacts;
     readonly DynamicTree.RayCastFilterPre rayFilter;
+    // A ray that starts inside a shape does not hit that shape (Jitter2 reports it at distance 0 with no normal),
+    // so a sensor cast from a racer's own centre sees what is around it rather than the racer.
+    static readonly DynamicTree.RayCastFilterPost StartsOutside = result => result.Normal.LengthSquared() > 0f;
     RayQuery ray;
 
     PhysicsWorld()
     {
         contacts = new ContactEvents(this);
-        world.AllowDeactivation = false;
+        // Sleep stays on so the static ground rests (20,000 awake triangles cost most of a step); bodies refuse it themselves.
         world.BroadPhaseFilter = new LayerFilter(Layers);
         rayFilter = AcceptRay;
     }
@@ -201,11 +204,9 @@ sealed class PhysicsWorld : IRuntimeSystem
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             RememberShape(s);
         }
-        if (c.Material is { } m)
-        {
-            body.Friction = m.Friction;
-            body.Restitution = m.Bounciness;
-        }
+        var material = c.Material ?? Collider.DefaultMaterial;
+        body.Friction = material.Friction;
+        body.Restitution = material.Bounciness;
         contacts.Subscribe(body);
         c.staticBody = body;
         c.staticVersion = c.Transform.Version;
@@ -255,6 +256,11 @@ sealed class PhysicsWorld : IRuntimeSystem
         contacts.Dispatch();
     }
 
+    public void StepsDone(float stepFraction)
+    {
+        foreach (var rb in bodies) rb.ShowInBetween(stepFraction);
+    }
+
     // ---- Queries ----
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RaycastHit hit)
@@ -269,8 +275,8 @@ sealed class PhysicsWorld : IRuntimeSystem
         JVector normal;
         float lambda;
         var found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(origin, dir, rayFilter, null, out proxy, out normal, out lambda)
-            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+            ? world.DynamicTree.RayCast(origin, dir, rayFilter, StartsOutside, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, StartsOutside, out proxy, out normal, out lambda);
         if (ray.BestTriangle is { } triangle && ray.Best < maxDistance && (!found || ray.Best <= lambda))
         {
             proxy = triangle;

@@ -13,7 +13,7 @@ namespace Apex.Engine;
 public sealed class RigidBody : Component
 {
     float mass = 1f, drag, angularDrag = 0.05f, maxAngularVelocity = 7f;
-    bool isKinematic, useGravity = true, continuous;
+    bool isKinematic, useGravity = true, continuous, interpolate;
     RigidBodyConstraints constraints;
     Vector3 centerOfMass;
     bool customCenterOfMass;
@@ -26,8 +26,11 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Vector3 stepStart;
     [NonSerialized] Vector3 com;
     [NonSerialized] int layerStamp;
+    [NonSerialized] float dampingStep;
     [NonSerialized] Vector3 heldVelocity, heldAngularVelocity;
     [NonSerialized] Vector3 impulse, velocityChange, angularImpulse, angularVelocityChange;
+    [NonSerialized] Vector3 lastPosition, stepPosition;
+    [NonSerialized] Quaternion lastRotation = Quaternion.Identity, stepRotation = Quaternion.Identity;
     [NonSerialized] Vector3? movePosition;
     [NonSerialized] Quaternion? moveRotation;
 
@@ -90,6 +93,16 @@ public sealed class RigidBody : Component
     {
         get => continuous;
         set { continuous = value; if (body is not null) body.EnableCcd = value; }
+    }
+
+    /// <summary>
+    /// Draws the body smoothly between steps: each frame its transform is placed between the last two step poses
+    /// by how far time has run into the next step (so it lags the body by less than a step). Physics reads the true pose.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set => interpolate = value;
     }
 
     /// <summary>Rotation axes, in the body's own frame, that physics does not turn (torques and contacts included).</summary>
@@ -211,6 +224,8 @@ public sealed class RigidBody : Component
     {
         body = world.CreateRigidBody();
         body.Tag = this;
+        // A sleeping body is no longer swept through trigger volumes: racers stay awake.
+        body.DeactivationTime = TimeSpan.MaxValue;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity;
         body.EnableCcd = continuous;
@@ -265,12 +280,9 @@ public sealed class RigidBody : Component
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             world.RememberShape(s);
         }
-        var first = colliders.Find(c => c.Material is not null)?.Material;
-        if (first is not null)
-        {
-            body.Friction = first.Friction;
-            body.Restitution = first.Bounciness;
-        }
+        var material = colliders.Find(c => c.Material is not null)?.Material ?? Collider.DefaultMaterial;
+        body.Friction = material.Friction;
+        body.Restitution = material.Bounciness;
         RefreshMass();
         PlaceAtTransform();
     }
@@ -314,7 +326,7 @@ public sealed class RigidBody : Component
     void RefreshDamping()
     {
         if (body is null) return;
-        var dt = GameTime.FixedDelta;
+        var dt = dampingStep = GameTime.FixedDelta;
         body.Damping = (Math.Clamp(drag * dt, 0f, 1f), Math.Clamp(angularDrag * dt, 0f, 1f));
     }
 
@@ -323,6 +335,8 @@ public sealed class RigidBody : Component
         var rotation = Transform.WorldRotation;
         body!.Position = Transform.Position + Vector3.Transform(com, rotation);
         body.Orientation = rotation;
+        lastPosition = stepPosition = Transform.Position;
+        lastRotation = stepRotation = rotation;
         syncedVersion = Transform.Version;
     }
 
@@ -333,6 +347,9 @@ public sealed class RigidBody : Component
     {
         var b = body!;
         if (Transform.Version != syncedVersion) PlaceAtTransform();
+        else if (interpolate) ShowStepPose();
+        if (dt != dampingStep) RefreshDamping();
+        FollowMovedColliders();
         var layers = LayerStamp();
         if (layers != layerStamp)
         {
@@ -378,8 +395,24 @@ public sealed class RigidBody : Component
     {
         var b = body!;
         if (!isKinematic) b.AngularVelocity = LimitSpin(b.AngularVelocity);
-        var rotation = Quaternion.Normalize(b.Orientation);
-        Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(com, rotation), rotation);
+        lastPosition = stepPosition;
+        lastRotation = stepRotation;
+        stepRotation = Quaternion.Normalize(b.Orientation);
+        stepPosition = (Vector3)b.Position - Vector3.Transform(com, stepRotation);
+        ShowStepPose();
+    }
+
+    /// <summary>Between frames an interpolated body shows a pose between its last two steps.</summary>
+    internal void ShowInBetween(float fraction)
+    {
+        if (!interpolate) return;
+        Transform.SetPositionAndRotation(Vector3.Lerp(lastPosition, stepPosition, fraction), Quaternion.Slerp(lastRotation, stepRotation, fraction));
+        syncedVersion = Transform.Version;
+    }
+
+    void ShowStepPose()
+    {
+        Transform.SetPositionAndRotation(stepPosition, stepRotation);
         syncedVersion = Transform.Version;
     }
 
@@ -396,6 +429,20 @@ public sealed class RigidBody : Component
         }
         var speed = w.Length();
         return speed > maxAngularVelocity && speed > 0f ? w * (maxAngularVelocity / speed) : w;
+    }
+
+    /// <summary>A collider on a child that moved relative to the body (a leaning chassis) takes the body's shape along.</summary>
+    void FollowMovedColliders()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.WorldRotation;
+        foreach (var s in shapes)
+        {
+            if (s.Collider.Transform == Transform) continue;
+            s.Collider.PoseIn(position, rotation, out var offset, out var turn);
+            if (Vector3.DistanceSquared(offset, s.Offset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, s.Turn)) < 0.9999999f)
+                s.Place(offset, turn, com);
+        }
     }
 
     int LayerStamp()

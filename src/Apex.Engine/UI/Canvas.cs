@@ -40,10 +40,14 @@ public sealed class Canvas : Component
 
     public UiRect RootRect => UiRect.Root(Size);
 
-    /// <summary>A point in window pixels from the bottom-left (as <see cref="Input.MousePosition"/>) in canvas units.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+    /// <summary>A point in window pixels from the top-left (as <see cref="Input.MousePosition"/>) in canvas units (+y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => new Vector2(screen.X, Screen.Height - screen.Y) / ScaleFactor;
 
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var pixels = canvas * ScaleFactor;
+        return new Vector2(pixels.X, Screen.Height - pixels.Y);
+    }
 
     protected override void OnEnabled()
     {

@@ -32,8 +32,14 @@ public interface IUiPainter
 
     void StrokeRect(in ScreenRect rect, Color color, float cornerRadius, float width);
 
-    /// <summary>A pie slice of the rectangle (or of its inscribed circle): from <paramref name="startDegrees"/> (0 up, clockwise) over <paramref name="sweepDegrees"/>.</summary>
-    void FillRadial(in ScreenRect rect, Color color, float startDegrees, float sweepDegrees, bool circle);
+    /// <summary>
+    /// A pie slice of the rectangle (or of its inscribed circle): from <paramref name="startDegrees"/> (0 up,
+    /// clockwise) over <paramref name="sweepDegrees"/>, in the colour or in the texture tinted by it.
+    /// </summary>
+    void FillRadial(in ScreenRect rect, Color color, float startDegrees, float sweepDegrees, bool circle, Texture? texture = null);
+
+    /// <summary>Part of a texture stretched over the rectangle: <paramref name="uv"/> is (u0, v0, u1, v1), v from the top.</summary>
+    void DrawTexture(Texture texture, in ScreenRect rect, Vector4 uv, Color tint);
 
     void DrawText(string text, in ScreenRect rect, in TextStyle style);
 

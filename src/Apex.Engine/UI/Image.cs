@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Apex.Engine;
 
 public enum ImageType { Simple, Filled }
@@ -5,14 +7,17 @@ public enum ImageType { Simple, Filled }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>
-/// A solid or rounded panel, optionally with a border, that can be filled partly (bars, countdown rings).
-/// Fill origins: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.
+/// A solid or rounded panel, optionally with a border, or a texture tinted by the colour (textures draw with
+/// square corners; a render texture shows what its camera sees). Any of them can be filled partly (bars,
+/// countdown rings). Fill origins: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom,
+/// 1 right, 2 top, 3 left.
 /// </summary>
 public sealed class Image : Graphic
 {
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public int fillOrigin;
+    public Texture? texture;
     public bool fillClockwise = true;
     float fill = 1f;
 
@@ -43,15 +48,26 @@ public sealed class Image : Graphic
             {
                 var start = fillOrigin switch { 1 => 90f, 2 => 0f, 3 => 270f, _ => 180f };
                 var sweep = fill * 360f;
-                painter.FillRadial(rect, c, fillClockwise ? start : start - sweep, sweep, circularFill);
+                painter.FillRadial(rect, c, fillClockwise ? start : start - sweep, sweep, circularFill && texture is null, texture);
                 return;
             }
-            painter.FillRect(FillPart(rect), c, radius);
+            Draw(painter, FillPart(rect), FillUv(), c, radius);
         }
-        else if (c.A > 0f) painter.FillRect(rect, c, radius);
+        else if (c.A > 0f) Draw(painter, rect, new Vector4(0f, 0f, 1f, 1f), c, radius);
         if (borderWidth > 0f && borderColor.A > 0f)
             painter.StrokeRect(rect, borderColor.WithAlpha(borderColor.A * alpha), radius, borderWidth * scale);
     }
+
+    void Draw(IUiPainter painter, in ScreenRect rect, Vector4 uv, Color c, float radius)
+    {
+        if (texture is not null) painter.DrawTexture(texture, rect, uv, c);
+        else painter.FillRect(rect, c, radius);
+    }
+
+    /// <summary>The part of the texture a linear fill shows, v from the top.</summary>
+    Vector4 FillUv() => fillMethod == FillMethod.Horizontal
+        ? (fillOrigin == 1 ? new Vector4(1f - fill, 0f, 1f, 1f) : new Vector4(0f, 0f, fill, 1f))
+        : (fillOrigin == 1 ? new Vector4(0f, 0f, 1f, fill) : new Vector4(0f, 1f - fill, 1f, 1f));
 
     ScreenRect FillPart(in ScreenRect r)
     {

@@ -13,6 +13,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     public UiEvent<string> onValueChanged = new();
     public UiEvent<string> onEndEdit = new();
     string value = string.Empty;
+    double backspaceNext;
+
+    const double RepeatDelay = 0.45, RepeatInterval = 0.05;
 
     public bool isFocused { get; private set; }
 
@@ -69,11 +72,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     {
         base.EveryFrame();
         if (!isFocused) return;
-        if (Input.GetKeyDown(KeyCode.Backspace) && value.Length > 0) text = value[..^1];
+        if (BackspaceRepeats() && value.Length > 0) text = value[..^1];
         var typed = Input.InputString;
         if (typed.Length > 0) text = value + Printable(typed);
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
             DeactivateInputField();
+    }
+
+    /// <summary>Backspace deletes once when pressed and then repeats while held, as text boxes do.</summary>
+    bool BackspaceRepeats()
+    {
+        var now = GameTime.UnscaledElapsed;
+        if (Input.GetKeyDown(KeyCode.Backspace))
+        {
+            backspaceNext = now + RepeatDelay;
+            return true;
+        }
+        if (!Input.GetKey(KeyCode.Backspace) || now < backspaceNext) return false;
+        backspaceNext += RepeatInterval;
+        return true;
     }
 
     static string Printable(string typed)

@@ -5,20 +5,19 @@ namespace Apex.Engine;
 /// <summary>
 /// Runs the screen canvases: at the start of a frame it lays them out and sends the pointer's events to the
 /// widget under it (the one drawn last wins, so hierarchy order decides both drawing and the pointer); at
-/// render time it paints them through <see cref="Painter"/>. Canvases install it when they first appear.
+/// render time it paints them through <see cref="Painter"/>, as the scene renderer's screen overlay after the
+/// 3D picture (or on its own where no scene renderer runs). Canvases install it when they first appear.
 /// </summary>
-public sealed class UiSystem : IRuntimeSystem
+public sealed class UiSystem : IRuntimeSystem, IScreenOverlay
 {
     /// <summary>The backend's painter; null (headless) paints nothing, events still work.</summary>
     public static IUiPainter? Painter { get; set; }
 
-    /// <summary>Set when the host draws the canvas itself (after its 3D view) instead of in this system's own render call.</summary>
-    public static bool PaintedByHost { get; set; }
-
     readonly PointerEventData pointer = new();
     SceneObject? hovered, pressed, clicking, dragging;
     Component? selected;
-    bool pointerSeen;
+    bool pointerSeen, overUi;
+    SceneRenderer? overlayOf;
 
     public static UiSystem Ensure()
     {
@@ -29,6 +28,9 @@ public sealed class UiSystem : IRuntimeSystem
     }
 
     static UiSystem? Current => Runtime.GetSystem<UiSystem>();
+
+    /// <summary>The pointer is over a widget this frame: world clicks (turning the bike in the garage) should leave it alone.</summary>
+    public static bool IsPointerOverUi => Current?.overUi ?? false;
 
     /// <summary>The widget that gets keys (a text input being edited).</summary>
     public static Component? Selected => Current?.selected;
@@ -51,6 +53,7 @@ public sealed class UiSystem : IRuntimeSystem
         ArrangeLayouts();
         ReadPointer(out var down, out var up, out var held);
         var hit = Raycast(pointer.Position, out var canvas);
+        overUi = hit is not null;
         pointer.Canvas = canvas ?? dragging?.GetComponentInParent<Canvas>();
 
         // A finger hovers only while it touches; it leaves after its release has been handled.
@@ -191,8 +194,18 @@ public sealed class UiSystem : IRuntimeSystem
 
     public void Render()
     {
-        if (!PaintedByHost) Paint();
+        var renderer = Runtime.GetSystem<SceneRenderer>();
+        if (renderer is null)
+        {
+            Paint();
+            return;
+        }
+        if (overlayOf == renderer) return;
+        renderer.AddOverlay(this);
+        overlayOf = renderer;
     }
+
+    public void DrawOverlay() => Paint();
 
     /// <summary>Paints every canvas, the bottom one first; a host that draws 3D calls this after its 3D view.</summary>
     public static void Paint()

@@ -33,11 +33,37 @@ public partial class RaceManager
     public IEnumerator Respawn(Transform racer, Transform node, float ignoreCollisionTime)
     {
         racer.WorldRotation = Rotation.LookRotation(racer.Forward, Vector3.UnitY);
+        if (racer.SceneObject.GetComponent<RigidBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
         racer.Position = node.Position + new Vector3(0f, 5f, 0f);
         racer.WorldRotation = node.WorldRotation;
         if (racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer, "IgnoreCollision");
         yield return Wait.Seconds(ignoreCollisionTime);
         ChangeLayer(racer, "Default");
+    }
+
+    /// <summary>Takes a racer out of the race's control: it keeps its physics for 1 s, is frozen for 2 s, then lies free.</summary>
+    public void DisableRacerInput(SceneObject racer)
+    {
+        if (racer.GetComponent<PlayerControl>() is { } player) player.Enabled = false;
+        if (racer.GetComponent<Statistics>() is { finishedRace: false } record) record.finishedRace = true;
+        if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.Enabled = false;
+        StartRoutine(nameof(MakeStatic), MakeStatic(racer));
+    }
+
+    public IEnumerator MakeStatic(SceneObject racer)
+    {
+        var body = racer.GetComponent<RigidBody>();
+        if (body is null) yield break;
+        yield return Wait.Seconds(1f);
+        if (body.IsDestroyed) yield break;
+        body.IsKinematic = true;
+        yield return Wait.Seconds(2f);
+        if (body.IsDestroyed) yield break;
+        body.IsKinematic = false;
     }
 
     /// <summary>Moves every object below the racer to the named layer; the racer's root keeps its own.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Apex.Engine;
 
 namespace Apex;
@@ -7,5 +6,5 @@ namespace Apex;
 public class SpawnpointContainer : Component
 {
     public SceneObject[] spawnpoints = [];
-    public Vector4 spawnpointColor = new(1f, 0f, 0f, 0.5f);
+    public Color spawnpointColor = new(1f, 0f, 0f, 0.5f);
 }

@@ -49,6 +49,8 @@ public class Statistics : Component
     /// <summary>The race clock as text.</summary>
     public string totalRaceTime => totalText.Of(totalTimeCounter);
 
+    RigidBody? body;
+
     bool IsPlayer => SceneObject.Tag == RaceManager.PlayerTag;
 
     protected override void BeforeFirstFrame()
@@ -59,6 +61,7 @@ public class Statistics : Component
             Enabled = false;
             return;
         }
+        body = GetComponent<RigidBody>();
         FindPath(race);
         FindCheckpoints(race);
         Initialize(race);
@@ -111,6 +114,7 @@ public class Statistics : Component
         if (race is null) return;
         GetPath();
         CalculateRaceTimes(race);
+        CheckForWrongway();
         CheckForRespawn(race);
     }
 
@@ -164,6 +168,17 @@ public class Statistics : Component
         }
     }
 
+    void CheckForWrongway()
+    {
+        goingWrongway = wrongwayTimer >= 1f;
+        if (target is null) return;
+        // The window is 120 to 230 degrees between the racer's heading and the route's, not centred on 180.
+        var turn = MathF.Abs(target.Transform.EulerAngles.Y - Transform.EulerAngles.Y);
+        var speed = body?.Velocity.Length() ?? 0f;
+        if (turn is >= 120f and <= 230f && speed >= 5f) wrongwayTimer += GameTime.Delta;
+        else wrongwayTimer = 0f;
+    }
+
     void CheckForRespawn(RaceManager race)
     {
         if (finishedRace && knockedOut) return;
@@ -181,6 +196,8 @@ public class Statistics : Component
             reviveTimer = 0f;
         }
     }
+
+    protected override void OnTriggerEntered(Collider other) => EnteredVolume(other.SceneObject);
 
     /// <summary>What crossing a trigger volume means to the racer: the lap line, or a checkpoint.</summary>
     internal void EnteredVolume(SceneObject volume)
@@ -267,6 +284,8 @@ public class Statistics : Component
         }
         else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
         {
+            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? 0f;
+            speedRecord += speed;
             if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
         }
     }
@@ -289,7 +308,13 @@ public class Statistics : Component
     {
         if (finishedRace) return;
         finishedRace = true;
+        var race = RaceManager.instance;
+        // A player who keeps riding after the line is handed to the computer driver instead of being stopped.
+        if (race is not null && (!race.continueAfterFinish || !IsPlayer)) race.DisableRacerInput(SceneObject);
     }
+
+    /// <summary>Stops this racer: for scene wiring such as a button.</summary>
+    public void StopBike() => RaceManager.instance?.DisableRacerInput(SceneObject);
 
     /// <summary>A forced failure: the race ends in sixth place.</summary>
     public void CallForcerfail()

@@ -20,7 +20,7 @@ public class WaypointCircuit : Component
 
     public bool showPath = true;
     public float pathSmoothness = 100f;
-    public Vector4 pathColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public Color pathColor = new(1f, 0.92156863f, 0.015686275f, 1f);
 
     float length;
 

@@ -238,3 +238,78 @@ public class AudioMixerTests
         Assert.False(source.IsPlaying);
     }
 }
+
+/// <summary>The device's thread mixes while the game plays, stops and moves sounds on the main thread.</summary>
+public class AudioThreadTests
+{
+    static AudioClip Constant(float value, int frames) => new("dc", Enumerable.Repeat(value, frames).ToArray());
+
+    [Fact]
+    public void A_block_mixed_off_the_main_thread_uses_the_places_of_the_last_frame()
+    {
+        _ = new HeadlessHost();
+        new SceneObject("ears").AddComponent<AudioListener>();
+        var o = new SceneObject("bike");
+        o.Transform.Position = new Vector3(0f, 0f, 1f);
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = Constant(1f, 100_000);
+        source.SpatialBlend = 1f;
+        source.Play();
+        var block = new float[128];
+
+        o.Transform.Position = new Vector3(0f, 0f, 4f);
+        AudioMixer.MixBlock(block);
+        Assert.Equal(1f, block[^1], 3);
+        AudioMixer.UpdateSpatial();
+        AudioMixer.MixBlock(block);
+        AudioMixer.MixBlock(block);
+        Assert.Equal(0.25f, block[^1], 3);
+    }
+
+    [Fact]
+    public void Mixing_on_another_thread_while_the_game_changes_its_sounds_never_breaks()
+    {
+        var host = new HeadlessHost();
+        var shot = Constant(0.1f, 300);
+        var sources = Enumerable.Range(0, 8).Select(i =>
+        {
+            var s = new SceneObject("s" + i).AddComponent<AudioSource>();
+            s.Clip = Constant(0.05f, 2000);
+            s.Loop = i % 2 == 0;
+            return s;
+        }).ToList();
+        Exception? failure = null;
+        var done = false;
+        var mixer = new Thread(() =>
+        {
+            var block = new float[512];
+            try
+            {
+                for (var i = 0; i < 200_000 && !Volatile.Read(ref done); i++) AudioMixer.MixBlock(block);
+            }
+            catch (Exception e) { failure = e; }
+        });
+        mixer.Start();
+
+        for (var round = 0; round < 3000; round++)
+        {
+            var s = sources[round % sources.Count];
+            switch (round % 6)
+            {
+                case 0: s.Play(); break;
+                case 1: s.PlayOneShot(shot); s.PlayOneShot(shot); break;
+                case 2: s.Pitch = 0.5f + round % 5 * 0.5f; s.Time = 0.01f; break;
+                case 3: s.SceneObject.SetActive(round % 12 != 3); break;
+                case 4: AudioSource.PlayClipAtPoint(shot, new Vector3(round % 7, 0f, 1f)); break;
+                default: s.Stop(); s.SceneObject.SetActive(true); break;
+            }
+            if (round % 10 == 0) host.Step();
+        }
+        Volatile.Write(ref done, true);
+        mixer.Join();
+
+        Assert.Null(failure);
+        host.RunSeconds(0.2f);
+        Assert.Null(SceneObject.Find("One shot audio"));
+    }
+}

@@ -90,4 +90,25 @@ public class CollisionAndLayerTests
         Assert.True(Apex.Engine.Physics.Raycast(new Vector3(1f, 5f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(body, hit.RigidBody);
     }
+
+    [Fact]
+    public void A_collider_on_a_child_that_moves_on_its_body_takes_the_shape_along()
+    {
+        var host = new HeadlessHost();
+        var root = new SceneObject("Bike");
+        var chassis = new SceneObject("Chassis");
+        chassis.Transform.SetParent(root.Transform, keepWorld: false);
+        chassis.AddComponent<BoxCollider>();
+        var body = root.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        host.Step();
+        chassis.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        chassis.Transform.LocalEulerAngles = new Vector3(0f, 45f, 0f);
+        host.Step();
+        Assert.True(Apex.Engine.Physics.Raycast(new Vector3(0f, 5f, 5f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(body, hit.RigidBody);
+        Assert.False(Apex.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f));
+        // Turned 45°, the unit box reaches out to half its diagonal.
+        Assert.True(Apex.Engine.Physics.Raycast(new Vector3(0.65f, 5f, 5f), -Vector3.UnitY, 10f));
+    }
 }

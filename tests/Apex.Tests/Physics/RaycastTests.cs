@@ -44,6 +44,20 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_ray_from_inside_a_body_sees_past_it()
+    {
+        new HeadlessHost();
+        Floor();
+        var racer = Box("Racer", new Vector3(0f, 3f, 0f), new Vector3(1f, 1f, 2f));
+        Box("Ahead", new Vector3(0f, 3f, 10f));
+        Assert.True(Apex.Engine.Physics.Raycast(racer.Transform.Position, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Ahead", hit.Collider.Name);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.True(Apex.Engine.Physics.Raycast(racer.Transform.Position, -Vector3.UnitY, out hit, 20f));
+        Assert.Equal("Floor", hit.Collider.Name);
+    }
+
+    [Fact]
     public void Triggers_and_a_zero_direction_are_not_hit()
     {
         new HeadlessHost();

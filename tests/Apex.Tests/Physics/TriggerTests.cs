@@ -76,6 +76,7 @@ public class TriggerTests
         var crate = Box("Crate", new Vector3(0f, 0.5f, 0f), mass: 10f);
         host.RunSeconds(5f);
         Assert.Equal(["Crate"], gateLog.Entered);
+        Assert.True(crate.body!.IsActive);
         // Kicked out of the volume and back in after a long rest, it is seen again.
         crate.Transform.Position = new Vector3(0f, 0.5f, 20f);
         host.RunSeconds(0.2f);

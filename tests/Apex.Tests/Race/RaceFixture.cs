@@ -4,20 +4,25 @@ using Apex.Engine;
 
 namespace Apex.Tests.Race;
 
-/// <summary>Drives a racer along the route at a set speed once the race has started, the way a rider would.</summary>
+/// <summary>
+/// Drives a racer along the route at a set speed once the race has started, the way a rider would:
+/// a racer with a body is moved through the physics steps (so it sweeps through trigger volumes),
+/// one without is placed every frame.
+/// </summary>
 sealed class ScriptedMover : Component
 {
     public float speed = 20f;
     public float distance;
-    public bool driveBeforeStart;
-    /// <summary>The lap line the mover reports entering each time it passes the route's start.</summary>
+    /// <summary>For racers without a body: the lap line the mover reports entering each time it passes the route's start.</summary>
     public SceneObject? lapLine;
 
     WaypointCircuit route = null!;
+    RigidBody? body;
 
     protected override void BeforeFirstFrame()
     {
         route = SceneObject.FindComponent<WaypointCircuit>()!;
+        body = GetComponent<RigidBody>();
         distance = NearestDistance(Transform.Position);
     }
 
@@ -36,13 +41,30 @@ sealed class ScriptedMover : Component
 
     protected override void EveryFrame()
     {
-        if (!driveBeforeStart && RaceManager.instance is not { raceStarted: true }) return;
+        if (body is null) Ride();
+    }
+
+    protected override void EveryPhysicsStep()
+    {
+        if (body is not null) Ride();
+    }
+
+    void Ride()
+    {
+        if (RaceManager.instance is not { raceStarted: true }) return;
         var length = route.distances[^1];
         var before = MathF.Floor(distance / length);
         distance += speed * GameTime.Delta;
         var point = route.GetRoutePoint(distance);
+        var heading = point.direction != Vector3.Zero ? Rotation.LookRotation(point.direction, Vector3.UnitY) : Transform.WorldRotation;
+        if (body is not null)
+        {
+            body.MovePosition(point.position);
+            body.MoveRotation(heading);
+            return;
+        }
         Transform.Position = point.position;
-        if (point.direction != Vector3.Zero) Transform.WorldRotation = Rotation.LookRotation(point.direction, Vector3.UnitY);
+        Transform.WorldRotation = heading;
         if (lapLine is not null && MathF.Floor(distance / length) > before) GetComponent<Statistics>()!.EnteredVolume(lapLine);
     }
 }
@@ -84,6 +106,32 @@ static class RaceFixture
         racer.AddComponent<ScriptedMover>().speed = speed;
         new SceneObject("Body").Transform.SetParent(racer.Transform);
         return racer;
+    }
+
+    /// <summary>Gives a racer template a 1 x 1 x 2 m body: kinematic to be ridden by its mover, or free without gravity.</summary>
+    public static RigidBody AddBody(SceneObject racer, bool kinematic = true)
+    {
+        racer.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 2f);
+        var body = racer.AddComponent<RigidBody>();
+        body.Mass = 200f;
+        body.UseGravity = false;
+        body.IsKinematic = kinematic;
+        body.Drag = 0f;
+        body.AngularDrag = 0f;
+        return body;
+    }
+
+    /// <summary>A trigger volume across the route at a distance along it.</summary>
+    public static SceneObject Volume(WaypointCircuit route, float distance, string name, string tag = SceneObject.Untagged)
+    {
+        var volume = new SceneObject(name) { Tag = tag };
+        var point = route.GetRoutePoint(distance);
+        volume.Transform.Position = point.position;
+        volume.Transform.WorldRotation = Rotation.LookRotation(point.direction, Vector3.UnitY);
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3(30f, 10f, 1f);
+        box.IsTrigger = true;
+        return volume;
     }
 }
 

@@ -68,7 +68,7 @@ public class CameraTests : RenderFixture
     }
 
     [Fact]
-    public void Cameras_draw_by_depth_and_disabled_or_empty_ones_not_at_all()
+    public void Cameras_draw_by_depth_after_texture_cameras_and_disabled_or_empty_ones_not_at_all()
     {
         var high = CameraAt(Vector3.Zero, Vector3.UnitZ, "High");
         high.Depth = 5f;
@@ -78,10 +78,14 @@ public class CameraTests : RenderFixture
         off.Enabled = false;
         var empty = CameraAt(Vector3.Zero, Vector3.UnitZ, "Empty");
         empty.Rect = new ViewportRect(0.5f, 0.5f, 0f, 0.2f);
+        var mirror = CameraAt(Vector3.Zero, -Vector3.UnitZ, "Mirror");
+        mirror.Depth = 10f;
+        mirror.TargetTexture = new RenderTexture(64, 32);
 
         Host.Step();
 
-        Assert.Equal(["Low", "High"], Backend.Views.Select(v => v.Camera.Name));
+        // A camera drawing into a texture goes first, so the screen shows this frame's picture of it.
+        Assert.Equal(["Mirror", "Low", "High"], Backend.Views.Select(v => v.Camera.Name));
     }
 
     [Fact]
@@ -96,5 +100,28 @@ public class CameraTests : RenderFixture
         var view = Assert.Single(Backend.Views);
         Assert.Equal(new PixelRect(0, 0, 256, 128), view.Rect);
         Assert.Equal(2f, view.Projection.M22 / view.Projection.M11, 3);
+    }
+}
+
+public class VisibilityTests : RenderFixture
+{
+    [Fact]
+    public void A_camera_draws_only_its_layers_and_what_lies_inside_its_view()
+    {
+        var camera = CameraAt(Vector3.Zero, Vector3.UnitZ);
+        var hidden = Layers.Define("Minimap");
+        camera.CullingMask = Layers.Everything & ~(1 << hidden);
+        Model("Ahead", new Vector3(0f, 0f, 20f), Material.Lit(Color.Red));
+        Model("Behind", new Vector3(0f, 0f, -20f), Material.Lit(Color.Red));
+        Model("Far left", new Vector3(-40f, 0f, 10f), Material.Lit(Color.Red));
+        Model("Edge", new Vector3(12f, 0f, 20f), Material.Lit(Color.Red));
+        Model("Marker", new Vector3(0f, 2f, 20f), Material.Lit(Color.Red)).SceneObject.Layer = hidden;
+
+        Host.Step();
+
+        // At 20 m a 60-degree view at 16:9 reaches 20.5 m to each side: the box at 12 m is in, the one at 40 m is not.
+        Assert.Equal([20f, 20f], Backend.Draws.Select(d => d.Position.Z));
+        Assert.Equal([0f, 12f], Backend.Draws.Select(d => d.Position.X));
+        Assert.Equal(2, Renderer.LastFrame.CulledRenderers);
     }
 }

@@ -24,6 +24,9 @@ public class CanvasScalingTests
         box.rectTransform.Place(new Vector2(1, 1), new Vector2(200, 100), new Vector2(-10, -20));
         var screen = UiSystem.ToScreen(box.rectTransform.CanvasRect!.Value, ui.Canvas.ScaleFactor);
         Assert.Equal((1605f, 30f, 300f, 150f), (screen.X, screen.Y, screen.Width, screen.Height));
+        // Window pixels run from the top-left, as the mouse and the cameras' screen points do.
+        Assert.Equal(new Vector2(1605, 180), ui.Canvas.CanvasToScreen(new Vector2(1070, 600)));
+        Assert.Equal(new Vector2(1070, 600), ui.Canvas.ScreenToCanvas(new Vector2(1605, 180)));
     }
 }
 
@@ -71,6 +74,22 @@ public class AnchorTests
         // Moving the scene object moves the widget: tweens of positions animate UI too.
         parent.Transform.Position += new Vector3(500, 0, 0);
         Assert.Equal(new Vector2(600, 100), parent.CanvasRect!.Value.Min);
+    }
+
+    [Fact]
+    public void A_tween_slides_and_scales_a_widget_in_from_the_side()
+    {
+        // A panel's entrance: moved 500 units left of its place and scaled from zero, tweened back in 0.5 s.
+        var ui = new UiFixture();
+        var panel = Ui.Panel(ui.Canvas.Transform, "Panel", Color.White, size: new(200, 100));
+        var rest = panel.rectTransform.CanvasRect!.Value;
+        Tween.MoveFrom(panel.SceneObject, panel.Transform.Position - new Vector3(500, 0, 0)).SetTime(0.5f);
+        Tween.ScaleFrom(panel.SceneObject, Vector3.Zero).SetTime(0.5f);
+        ui.Host.Step();
+        var start = panel.rectTransform.CanvasRect!.Value;
+        Assert.True(start.Center.X < rest.Center.X - 100 && start.Size.X < 100, $"starts off to the left and small, at {start}");
+        ui.Host.RunSeconds(0.6f);
+        Assert.Equal(rest, panel.rectTransform.CanvasRect!.Value);
     }
 
     [Fact]
@@ -127,7 +146,10 @@ public class PaintTests
     [InlineData(FillMethod.Vertical, 1, "rect 0 0 100 25 a=1 r=0")]
     [InlineData(FillMethod.Radial360, 2, "radial 0 90")]                 // from the top, clockwise
     [InlineData(FillMethod.Radial360, 0, "radial 180 90")]
-    public void Fill_amount_shows_part_of_an_image(FillMethod method, int origin, string expected)
+    [InlineData(FillMethod.Horizontal, 1, "texture 75 0 25 100 uv=0.75 0 1 1", true)]
+    [InlineData(FillMethod.Vertical, 0, "texture 0 75 100 25 uv=0 0.75 1 1", true)]
+    [InlineData(FillMethod.Radial360, 3, "radial 270 90 textured", true)]
+    public void Fill_amount_shows_part_of_an_image(FillMethod method, int origin, string expected, bool textured = false)
     {
         var ui = new UiFixture();
         var painter = new RecordingPainter();
@@ -137,6 +159,7 @@ public class PaintTests
             var image = Ui.Panel(ui.Canvas.Transform, "Bar", Color.White, size: new(100, 100));
             image.rectTransform.Place(new Vector2(0, 1), new(100, 100), Vector2.Zero);
             (image.type, image.fillMethod, image.fillOrigin, image.fillAmount) = (ImageType.Filled, method, origin, 0.25f);
+            if (textured) image.texture = new Texture(4, 4);
             ui.Host.Step();
             Assert.Equal([expected], painter.Calls);
             image.fillAmount = 7f;

@@ -69,6 +69,22 @@ public class ButtonTests
         Assert.Equal(expected, clicks);
     }
 
+    [Theory]
+    [InlineData(false, "top")]
+    [InlineData(true, "bottom")]   // the top canvas's group lets the pointer through
+    public void The_canvas_sorted_on_top_takes_the_pointer(bool topLetsThrough, string expected)
+    {
+        var ui = new UiFixture();
+        var top = Ui.Canvas("Top", sortOrder: 5);
+        var bottom = Ui.Canvas("Bottom", sortOrder: -1);
+        var clicked = new List<string>();
+        Ui.Button(top.Transform, "Top", () => clicked.Add("top"), new(200, 60));
+        var under = Ui.Button(bottom.Transform, "Bottom", () => clicked.Add("bottom"), new(200, 60));
+        if (topLetsThrough) top.SceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        ui.Play($"0.1 click {UiFixture.At(under)}");
+        Assert.Equal([expected], clicked);
+    }
+
     [Fact]
     public void Hold_buttons_hear_pointer_down_and_up_and_the_look_follows_the_state()
     {
@@ -80,6 +96,7 @@ public class ButtonTests
         Engine.Input.Install(device);
         ui.Host.RunSeconds(0.15f);
         Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.True(UiSystem.IsPointerOverUi);
         ui.Host.RunSeconds(0.2f);
         Assert.Equal(SelectionState.Pressed, button.CurrentState);
         Assert.True(button.targetGraphic!.tint.R < 0.8f, "the pressed look darkens the button");
@@ -88,6 +105,7 @@ public class ButtonTests
         button.interactable = false;
         Assert.Equal(SelectionState.Disabled, button.CurrentState);
         Assert.Equal(["enter", "down", "up", "click", "exit"], log.Events);
+        Assert.False(UiSystem.IsPointerOverUi);
     }
 
     [Fact]
@@ -121,6 +139,20 @@ public class ToggleSliderDropdownTests
         ui.Play($"0.1 click {at}");
         toggle.SetIsOnWithoutNotify(true);
         Assert.Equal([true, false], seen);
+    }
+
+    [Fact]
+    public void A_copied_toggle_works_on_its_own_parts()
+    {
+        var ui = new UiFixture();
+        var template = Ui.Toggle(ui.Canvas.Transform, "Template", false, new(300, 40));
+        template.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 100);
+        var copy = SceneObject.Copy(template.SceneObject, ui.Canvas.Transform).GetComponent<Toggle>()!;
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -100);
+        Assert.True(copy.graphic!.Transform.IsChildOf(copy.Transform));
+        ui.Play($"0.1 click {UiFixture.At(copy)}");
+        Assert.Equal((false, true), (template.isOn, copy.isOn));
+        Assert.Equal((false, true), (template.graphic!.SceneObject.ActiveSelf, copy.graphic.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -196,6 +228,15 @@ public class InputFieldTests
         Assert.False(field.isFocused);
         Assert.Equal("Add L", field.textComponent!.text);
         Assert.False(field.placeholder.Enabled);
+    }
+
+    [Fact]
+    public void Holding_backspace_repeats_after_a_pause()
+    {
+        var (ui, field, _) = Field();
+        // Held for 0.78 s: one at once, then one every 0.05 s from 0.45 s on (seven more).
+        ui.Play($"0.1 click {UiFixture.At(field)}\n0.2 type abcdefghijklmnop\n0.3 down Backspace\n1.08 up Backspace");
+        Assert.Equal("abcdefgh", field.text);
     }
 
     [Fact]

@@ -1,0 +1,37 @@
+namespace Apex.Content.Tracks;
+
+/// <summary>A help page's words: a title and its lines.</summary>
+public sealed record HelpPageText(string Title, IReadOnlyList<string> Lines);
+
+/// <summary>
+/// What the help pages of the first levels say: the controls, then how the level's kind of race is won.
+/// </summary>
+public static class HelpPageTexts
+{
+    public const int Pages = 5;
+
+    static readonly string[] Controls =
+    [
+        "Up / W: throttle    Down / S: brake, hold to reverse",
+        "Left / Right or A / D: steer    Left Shift: nitro",
+        "V: camera    Q / E / C: look left, right, back",
+        "Return: back on the road    Escape: pause",
+    ];
+
+    static readonly Dictionary<string, (string Mode, string Rule)> Rules = new()
+    {
+        ["Circuit"] = ("Circuit", "Ride every lap and be first across the line."),
+        ["LapKnockout"] = ("Lap knockout", "At the end of each lap the last rider is knocked out. Be the last one riding."),
+        ["TimeTrial"] = ("Time trial", "Ride alone against the clock and beat your best lap."),
+        ["SpeedTrap"] = ("Speed trap", "The speed traps clock you at the end of each straight. The highest total speed wins."),
+        ["Checkpoints"] = ("Checkpoints", "Your clock counts down. Every checkpoint adds time: reach the next before it runs out."),
+        ["Elimination"] = ("Elimination", "When the elimination clock runs out, the last rider is out. Stay ahead of it."),
+        ["Drift"] = ("Drift", "Slide through the bends to score drift points before time runs out."),
+    };
+
+    /// <summary>The page shown before the level's race, for the first <see cref="Pages"/> levels.</summary>
+    public static HelpPageText For(LevelDefinition level) =>
+        level.Number > Pages
+            ? throw new ArgumentOutOfRangeException(nameof(level), level.Number, $"Only levels 1 to {Pages} have a help page.")
+            : new HelpPageText($"{level.Name}: {Rules[level.RaceType].Mode}", [.. Controls, "", Rules[level.RaceType].Rule]);
+}

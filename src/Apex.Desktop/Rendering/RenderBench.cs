@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Apex.Engine;
+using Raylib_cs;
+using static Apex.Desktop.Rendering.RaylibSpace;
+using Camera = Apex.Engine.Camera;
+using Color = Apex.Engine.Color;
+using Material = Apex.Engine.Material;
+using Mesh = Apex.Engine.Mesh;
+using Transform = Apex.Engine.Transform;
+
+namespace Apex.Desktop.Rendering;
+
+/// <summary>
+/// `--bench render`: the frame cost of a 20,000-triangle scene (six moving models, a translucent one, the
+/// minimap inset, a HUD-sized canvas, sun shadows) through the scene renderer, and of the same work done
+/// with plain Raylib calls, measured in alternating blocks in one run. Prints METRIC lines.
+/// </summary>
+static unsafe class RenderBench
+{
+    const int Movers = 6;
+    const int WarmUpFrames = 120;
+    const int Blocks = 10;
+    const int FramesPerBlock = 60;
+    const float FrameTime = 1f / 60f;
+
+    public static int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // As the game opens its window, but without vsync so frames run as fast as they can.
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Apex Moto render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("apex-moto: the bench window could not be opened");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        Runtime.Reset(1);
+        QualitySettings.SetQualityLevel(2);
+        RenderSettings.Reset();
+        var backend = new RaylibRenderBackend();
+        var renderer = new SceneRenderer(backend);
+        Runtime.AddSystem(renderer);
+        var hud = new StandInHud();
+        renderer.AddOverlay(hud);
+        var scene = new BenchScene();
+        var plain = new PlainFrame(scene, hud);
+
+        var frame = 0;
+        void EngineFrame()
+        {
+            scene.Pose(frame++ * FrameTime);
+            Raylib.BeginDrawing();
+            Runtime.Frame(FrameTime);
+            Raylib.EndDrawing();
+        }
+        void PlainRaylibFrame() => plain.Draw(frame++ * FrameTime);
+
+        for (var i = 0; i < WarmUpFrames; i++) { EngineFrame(); PlainRaylibFrame(); }
+        double engineSeconds = 0, plainSeconds = 0;
+        var clock = new Stopwatch();
+        for (var block = 0; block < Blocks; block++)
+        {
+            clock.Restart();
+            for (var i = 0; i < FramesPerBlock; i++) EngineFrame();
+            engineSeconds += clock.Elapsed.TotalSeconds;
+            clock.Restart();
+            for (var i = 0; i < FramesPerBlock; i++) PlainRaylibFrame();
+            plainSeconds += clock.Elapsed.TotalSeconds;
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < FramesPerBlock * 5; i++) EngineFrame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var frames = Blocks * FramesPerBlock;
+        var engineMs = engineSeconds * 1000.0 / frames;
+        var plainMs = plainSeconds * 1000.0 / frames;
+        Metric("render.frame.ms", engineMs, "ms");
+        Metric("render.plain.frame.ms", plainMs, "ms");
+        Metric("render.overhead", engineMs / plainMs, "ratio");
+        Metric("render.frame.alloc", (double)allocated / (FramesPerBlock * 5), "bytes");
+        Metric("render.scene.triangles", scene.Triangles, "triangles");
+        Metric("render.frame.drawcalls", renderer.LastFrame.DrawCalls, "calls");
+
+        plain.Dispose();
+        backend.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static void Metric(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"METRIC {name} {value:0.###} {unit}"));
+
+    /// <summary>Ground, six spheres circling and bobbing, a glass sphere in front, the sun, the main camera and a minimap camera.</summary>
+    sealed class BenchScene
+    {
+        public readonly List<MeshRenderer> Opaque = [];
+        public readonly MeshRenderer Glass;
+        public readonly Camera Main;
+        public readonly Camera Minimap;
+        public readonly Light Sun;
+        readonly Transform[] movers = new Transform[Movers];
+
+        public BenchScene()
+        {
+            Sun = new SceneObject("Sun").AddComponent<Light>();
+            Sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+            Opaque.Add(Model("Ground", Shapes.Plane(200f, 200f, 20), Material.Lit(Color.FromHex(0x5C6858))));
+            var sphere = Shapes.Sphere(1f, 48, 32);
+            for (var i = 0; i < Movers; i++)
+            {
+                var model = Model("Mover " + i, sphere, Material.Lit(Color.Lerp(Color.FromHex(0xE8702A), Color.FromHex(0x3F88C5), i / 5f)));
+                movers[i] = model.Transform;
+                Opaque.Add(model);
+            }
+            Glass = Model("Glass", Shapes.Sphere(1.5f, 24, 16), Material.Translucent(Color.FromHex(0x7FD3F7, 0.35f)));
+            Glass.Transform.Position = new Vector3(0f, 1.5f, -8f);
+
+            var main = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            main.Transform.Position = new Vector3(0f, 7f, -22f);
+            main.Transform.LookAt(new Vector3(0f, 1f, 0f));
+            Main = main.AddComponent<Camera>();
+            var mini = new SceneObject("Minimap Camera");
+            mini.Transform.Position = new Vector3(0f, 60f, 0f);
+            mini.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+            Minimap = mini.AddComponent<Camera>();
+            Minimap.Orthographic = true;
+            Minimap.OrthographicSize = 20f;
+            Minimap.Depth = 1f;
+            Minimap.ClearFlags = CameraClearFlags.SolidColor;
+            Minimap.Rect = new ViewportRect(0.77f, 0.035f, 0.2f, 0.355f);
+            Pose(0f);
+        }
+
+        public int Triangles => Opaque.Sum(r => r.Mesh!.TriangleCount) + Glass.Mesh!.TriangleCount;
+
+        public void Pose(float t)
+        {
+            for (var i = 0; i < Movers; i++)
+            {
+                var angle = t * 0.6f + i * MathF.Tau / Movers;
+                movers[i].LocalPosition = new Vector3(MathF.Cos(angle) * 8f, 1.2f + 0.5f * MathF.Sin(t * 2f + i), MathF.Sin(angle) * 8f);
+                movers[i].LocalRotation = Rotation.Euler(0f, angle * Mathx.Rad2Deg, 0f);
+            }
+        }
+
+        static MeshRenderer Model(string name, Mesh mesh, Material material)
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<MeshFilter>().Mesh = mesh;
+            var renderer = o.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            return renderer;
+        }
+    }
+
+    /// <summary>A HUD's worth of 2D drawing: three dozen panels and bars, two dozen texts.</summary>
+    sealed class StandInHud : IScreenOverlay
+    {
+        readonly byte[][] texts = [.. Enumerable.Range(0, 24).Select(i => Encoding.UTF8.GetBytes($"LAP {i % 3 + 1}/3  POS {i % 8 + 1}  1:{i:00}:42\0"))];
+
+        public void DrawOverlay()
+        {
+            for (var i = 0; i < 36; i++)
+            {
+                var x = 20 + i % 6 * 150;
+                var y = 420 + i / 6 * 45;
+                Raylib.DrawRectangleRounded(new Rectangle(x, y, 140, 36), 0.3f, 6, new Raylib_cs.Color(12, 16, 24, 170));
+            }
+            for (var i = 0; i < texts.Length; i++)
+                fixed (byte* p = texts[i]) Raylib.DrawText((sbyte*)p, 28 + i % 4 * 300, 30 + i / 4 * 28, 20, Raylib_cs.Color.RayWhite);
+        }
+    }
+
+    /// <summary>The same frame written straight against Raylib: shadow pass, sky, lit meshes, glass, minimap, HUD.</summary>
+    sealed class PlainFrame : IDisposable
+    {
+        readonly BenchScene scene;
+        readonly StandInHud hud;
+        readonly LitShader lit = new(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
+        readonly SkyShader sky = new(Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.SkyFragment));
+        readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
+        readonly RenderTexture2D shadowMap = Raylib.LoadRenderTexture(2048, 2048);
+        readonly (Raylib_cs.Mesh Mesh, Transform Transform, Raylib_cs.Color Color)[] opaque;
+        readonly Raylib_cs.Mesh glass;
+        readonly Raylib_cs.Color glassColor;
+        Raylib_cs.Material surface = Raylib.LoadMaterialDefault();
+        Raylib_cs.Material depth = Raylib.LoadMaterialDefault();
+        readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        public PlainFrame(BenchScene scene, StandInHud hud)
+        {
+            this.scene = scene;
+            this.hud = hud;
+            surface.Shader = lit.Shader;
+            depth.Shader = depthShader;
+            Raylib.SetTextureFilter(shadowMap.Texture, TextureFilter.Point);
+            opaque = [.. scene.Opaque.Select(r => (RaylibGpuCache.CreateMesh(r.Mesh!.Chunks[0]), r.Transform, ToRaylib(r.SharedMaterial!.Color)))];
+            glass = RaylibGpuCache.CreateMesh(scene.Glass.Mesh!.Chunks[0]);
+            glassColor = ToRaylib(scene.Glass.SharedMaterial!.Color);
+        }
+
+        public void Draw(float t)
+        {
+            scene.Pose(t);
+            var sun = scene.Sun;
+            var main = scene.Main;
+            var lighting = new SceneLighting(sun.Direction, sun.Color * sun.Intensity, true,
+                RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor, RenderSettings.GroundColor, RenderSettings.AmbientIntensity,
+                RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
+            var shadow = SceneRenderer.ShadowViewAround(main.Transform.Position + main.Transform.Forward * SceneRenderer.ShadowRadius * 0.5f, sun.Direction);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginTextureMode(shadowMap);
+            Raylib.ClearBackground(Raylib_cs.Color.White);
+            Begin3D(Matrix4x4.Identity, shadow.ViewProjection);
+            Rlgl.Viewport(0, 0, 2048, 2048);
+            foreach (var (mesh, transform, _) in opaque) Raylib.DrawMesh(mesh, depth, ToRaylib(transform.World));
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            lit.SetFrame(lighting);
+            lit.SetShadows(true, shadow.ViewProjection, 1f / 2048f, soft: true);
+
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            var full = new PixelRect(0, 0, w, h);
+            var view = main.ViewMatrix;
+            var projection = main.GetProjectionMatrix(Camera.Aspect(full));
+            Matrix4x4.Invert(view * projection, out var inverse);
+            sky.Set(inverse, GlViewport(full, h), main.Transform.Position, lighting);
+            Raylib.BeginShaderMode(sky.Shader);
+            Raylib.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            Begin3D(view, projection);
+            lit.SetCamera(main.Transform.Position, true, lighting.FogStart, MathF.Min(lighting.FogEnd, main.EffectiveFarClip));
+            lit.SetShadowMap(ref surface, shadowMap.Texture);
+            DrawAll();
+            Raylib.EndMode3D();
+
+            var mini = scene.Minimap;
+            var rect = mini.GetPixelRect(w, h);
+            Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+            Raylib.ClearBackground(ToRaylib(mini.BackgroundColor));
+            Raylib.EndScissorMode();
+            Begin3D(mini.ViewMatrix, mini.GetProjectionMatrix(Camera.Aspect(rect)));
+            Viewport(rect, h);
+            lit.SetCamera(mini.Transform.Position, false, 0f, 1f);
+            DrawAll();
+            Raylib.EndMode3D();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            hud.DrawOverlay();
+            Raylib.EndDrawing();
+        }
+
+        void DrawAll()
+        {
+            var map = &surface.Maps[(int)MaterialMapIndex.Albedo];
+            map->Texture = white;
+            foreach (var (mesh, transform, color) in opaque)
+            {
+                map->Color = color;
+                Raylib.DrawMesh(mesh, surface, ToRaylib(transform.World));
+            }
+            map->Color = glassColor;
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(glass, surface, ToRaylib(scene.Glass.Transform.World));
+            Rlgl.EnableDepthMask();
+        }
+
+        static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+        {
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(Projection(projection));
+            Rlgl.SetMatrixModelView(ToRaylib(view));
+        }
+
+        public void Dispose()
+        {
+            foreach (var (mesh, _, _) in opaque) Raylib.UnloadMesh(mesh);
+            Raylib.UnloadMesh(glass);
+            Raylib.UnloadRenderTexture(shadowMap);
+            Raylib.UnloadShader(lit.Shader);
+            Raylib.UnloadShader(sky.Shader);
+            Raylib.UnloadShader(depthShader);
+        }
+    }
+}
