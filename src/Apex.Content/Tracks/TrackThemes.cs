@@ -94,7 +94,7 @@ public static class TrackThemes
     public static readonly TrackTheme Highland = new()
     {
         Name = "Highland", Sky = Rgb(165, 180, 200), Ground = Rgb(105, 125, 70), Verge = Rgb(120, 110, 80),
-        Road = Rgb(62, 62, 64), Barrier = Rgb(210, 210, 200), Foliage = Rgb(80, 70, 90), Rock = Rgb(110, 110, 100),
+        Road = Rgb(62, 62, 64), Barrier = Rgb(210, 210, 200), Foliage = Rgb(40, 80, 45), Rock = Rgb(110, 110, 100),
         Trees = TreeShape.Conifer, HillHeight = 55f, HillSize = 400f, TreeCount = 200, RockCount = 250, LakeCount = 1, LakeRadius = 100f,
     };
 
