@@ -81,17 +81,20 @@ public static class RaceMarkerPlanner
     }
 
     /// <summary>Two staggered columns, pole on the left, each slot a row further back than the one before.</summary>
-    static IReadOnlyList<Placement> GridSlots(TrackPath path)
-    {
-        var slots = new List<Placement>(GridSlotCount);
-        for (var k = 0; k < GridSlotCount; k++)
+    static IReadOnlyList<Placement> GridSlots(TrackPath path) =>
+        GridSpots(path).Select(spot =>
         {
-            var s = path.At(-(GridFrontGap + k * GridRowGap));
-            var lateral = (k % 2 == 0 ? -1f : 1f) * s.Width * 0.2f;
-            slots.Add(new Placement(s.Position + s.Right * lateral + Vector3.UnitY * GridLift, s.Heading));
-        }
-        return slots;
-    }
+            var s = path.At(spot.Distance);
+            return new Placement(s.Position + s.Right * spot.Lateral + Vector3.UnitY * GridLift, s.Heading);
+        }).ToList();
+
+    /// <summary>Where each grid slot is: its distance along the loop (negative, behind the line) and across the road.</summary>
+    public static IEnumerable<(float Distance, float Lateral)> GridSpots(TrackPath path) =>
+        Enumerable.Range(0, GridSlotCount).Select(k =>
+        {
+            var d = -(GridFrontGap + k * GridRowGap);
+            return (d, (k % 2 == 0 ? -1f : 1f) * path.At(d).Width * 0.2f);
+        });
 
     public static float BackOfGrid => GridFrontGap + (GridSlotCount - 1) * GridRowGap;
 

@@ -108,7 +108,9 @@ public static class TrackSceneBuilder
             sheet.Transform.Position = lake.Center - Vector3.UnitY * 0.05f;
         }
 
-        Model("Scenery", root, SceneryModels.Build(world.Scenery, look.Theme), look.Scenery, Layers.Default);
+        var (solid, glow) = SceneryModels.Build(world.Scenery, look.Theme);
+        Model("Scenery", root, solid, look.Scenery, Layers.Default);
+        Model("Scenery lights", root, glow, look.Glow, Layers.Default).GetComponent<MeshRenderer>()!.CastShadows = false;
         return root;
     }
 

@@ -67,4 +67,17 @@ public class TrackSceneBuilderTests
             Assert.InRange(wall.Distance, s.HalfWidth + RoadBuilder.KerbWidth, BarrierBuilder.Lateral(s) + 0.5f);
         }
     }
+
+    [Fact]
+    public void The_race_scene_holds_every_level_switched_off_and_the_world_only_of_the_level_raced()
+    {
+        _ = new HeadlessHost();
+        var managers = LevelTracks.Build(raced: 7);
+
+        Assert.Equal(20, managers.Length);
+        Assert.All(managers, m => Assert.False(m.SceneObject.ActiveSelf));
+        Assert.Equal(LevelTable.Levels.Select(l => l.Name), managers.Select(m => m.SceneObject.Name[9..]));
+        Assert.Equal([7], managers.Select((m, i) => (m, i)).Where(x => x.m.Transform.Find("World") is not null).Select(x => x.i + 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelTracks.Build(raced: 21));
+    }
 }
