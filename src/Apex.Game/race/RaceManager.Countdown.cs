@@ -30,7 +30,9 @@ public partial class RaceManager
         CameraManager.instance?.ActivatePlayerCamera();
         StartEnigneSound = true;
 
+        yield return Wait.Until(HelpPageClosed);
         yield return Wait.Seconds(delay);
+        yield return Wait.Until(HelpPageClosed);
 
         startCountdown = true;
         currentCountdownTime = countdownFrom + 1;
@@ -55,6 +57,8 @@ public partial class RaceManager
 
         if (SoundManager.instance is { musicStart: SoundManager.MusicStart.BeforeCountdown } sound) sound.StartMusic();
     }
+
+    static bool HelpPageClosed() => Levelmanager.mee is not { ShowingHelpPage: true };
 
     /// <summary>"GO!": every racer may drive.</summary>
     public void StartRace()
