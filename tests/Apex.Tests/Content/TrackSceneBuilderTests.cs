@@ -52,7 +52,11 @@ public class TrackSceneBuilderTests
 
         var circuit = track.PathContainer.GetComponent<WaypointCircuit>()!;
         Assert.Equal(data.Markers.RouteNodes.Count + 1, circuit.distances.Length);
-        Assert.InRange(circuit.distances[^1], data.Path.Length * 0.99f, data.Path.Length * 1.01f);
+        var nodes = data.Markers.RouteNodes;
+        var around = nodes.Select((n, i) => Vector3.Distance(n.Position, nodes[(i + 1) % nodes.Count].Position)).Sum();
+        Assert.Equal(around, circuit.distances[^1], 0.5f);
+        // The racing line cuts the corners, so it is a little shorter than the centre line, never longer.
+        Assert.InRange(circuit.distances[^1], data.Path.Length * 0.95f, data.Path.Length);
 
         foreach (var slot in data.Markers.GridSlots)
         {
