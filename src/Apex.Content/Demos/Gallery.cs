@@ -46,6 +46,7 @@ public static class Gallery
         Effects();
         var rider = Rider();
         Minimap(minimapLayer, rider);
+        OnboardScreen(minimapLayer, rider);
 
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var view = camera.AddComponent<Camera>();
@@ -95,41 +96,37 @@ public static class Gallery
 
     static void Title()
     {
-        var title = Label("APEX MOTO", new Vector3(0f, 6.2f, 12f), 1.4f, Color.FromHex(0xFFD166));
+        var title = Label("APEX MOTO", new Vector3(0f, 8.1f, 16f), 1.4f, Color.FromHex(0xFFD166));
         title.GetComponent<TextMesh>()!.Anchor = TextAnchor.MiddleCenter;
-        Label("engine gallery", new Vector3(0f, 4.9f, 12f), 0.5f, Color.FromHex(0xE0E6EE));
+        Label("engine gallery", new Vector3(0f, 6.95f, 16f), 0.5f, Color.FromHex(0xE0E6EE));
     }
 
     static void Effects()
     {
-        var smoke = new SceneObject("Smoke");
-        smoke.Transform.Position = new Vector3(10f, 0.2f, -3.5f);
-        smoke.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
-        var puff = smoke.AddComponent<ParticleSystem>();
-        puff.StartColor = new Color(0.85f, 0.85f, 0.88f, 0.55f);
-        puff.EndColor = new Color(0.6f, 0.62f, 0.66f, 0f);
-        puff.StartSize = 0.5f;
-        puff.EndSize = 2.2f;
-        puff.StartSpeed = 2.2f;
-        puff.Lifetime = 2.5f;
-        puff.EmissionRate = 28f;
-        puff.SpreadAngle = 18f;
-        puff.Gravity = new Vector3(0.4f, 0.3f, 0f);
+        var at = new Vector3(10f, 0.2f, -3.5f);
+        Emitter("Smoke", at, new Color(0.85f, 0.85f, 0.88f, 0.55f), new Color(0.6f, 0.62f, 0.66f, 0f), size: (0.5f, 2.2f),
+            speed: 2.2f, lifetime: 2.5f, rate: 28f, spread: 18f, gravity: new Vector3(0.4f, 0.3f, 0f));
+        Emitter("Sparks", at, new Color(1f, 0.8f, 0.3f), new Color(1f, 0.25f, 0.05f, 0f), size: (0.16f, 0.05f),
+            speed: 7f, lifetime: 1.1f, rate: 70f, spread: 35f, gravity: new Vector3(0f, -9.8f, 0f));
+        Label("Particles", at + new Vector3(0f, 3.7f, 0f), 0.4f, Color.White);
+    }
 
-        var sparks = new SceneObject("Sparks");
-        sparks.Transform.Position = new Vector3(10f, 0.3f, -3.5f);
-        sparks.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
-        var spark = sparks.AddComponent<ParticleSystem>();
-        spark.StartColor = new Color(1f, 0.8f, 0.3f, 1f);
-        spark.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
-        spark.StartSize = 0.16f;
-        spark.EndSize = 0.05f;
-        spark.StartSpeed = 7f;
-        spark.Lifetime = 1.1f;
-        spark.EmissionRate = 70f;
-        spark.SpreadAngle = 35f;
-        spark.Gravity = new Vector3(0f, -9.8f, 0f);
-        Label("Particles", new Vector3(10f, 3.9f, -3.5f), 0.4f, Color.White);
+    static void Emitter(string name, Vector3 at, Color start, Color end, (float Start, float End) size,
+        float speed, float lifetime, float rate, float spread, Vector3 gravity)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
+        var p = o.AddComponent<ParticleSystem>();
+        p.StartColor = start;
+        p.EndColor = end;
+        p.StartSize = size.Start;
+        p.EndSize = size.End;
+        p.StartSpeed = speed;
+        p.Lifetime = lifetime;
+        p.EmissionRate = rate;
+        p.SpreadAngle = spread;
+        p.Gravity = gravity;
     }
 
     /// <summary>A little motorbike and rider made of the primitive shapes, circling on the ring road.</summary>
@@ -169,6 +166,41 @@ public static class Gallery
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromHex(0x1A1F2B);
         camera.Rect = new ViewportRect(0.77f, 0.035f, 0.2f, 0.2f * 16f / 9f);
+    }
+
+    /// <summary>A screen at the back of the plaza showing what a camera riding behind the bike sees, through a render texture.</summary>
+    static void OnboardScreen(int minimapLayer, SceneObject rider)
+    {
+        var picture = new RenderTexture(512, 288) { Name = "Onboard picture" };
+        var onboard = new SceneObject("Onboard Camera");
+        onboard.Transform.SetParent(rider.Transform, keepWorld: false);
+        onboard.Transform.LocalPosition = new Vector3(0f, 2.2f, -4.5f);
+        onboard.Transform.LocalEulerAngles = new Vector3(12f, 0f, 0f);
+        var camera = onboard.AddComponent<Camera>();
+        camera.TargetTexture = picture;
+        camera.FieldOfView = 65f;
+        camera.CullingMask = Layers.Everything & ~(1 << minimapLayer);
+
+        var frame = Model("Screen frame", Shapes.Box(new Vector3(6.8f, 4f, 0.2f)), Material.Lit(Color.FromHex(0x1B1F27)));
+        frame.Transform.Position = new Vector3(0f, 4.4f, 16.2f);
+        var screen = Model("Screen", Quad(6.4f, 3.6f), new Material(Shader.UnlitTexture) { MainTexture = picture });
+        screen.Transform.Position = new Vector3(0f, 4.4f, 16.08f);
+        screen.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var post = Model("Screen post", Shapes.Cylinder(0.18f, 2.4f), Material.Lit(Color.FromHex(0x1B1F27)));
+        post.Transform.Position = new Vector3(0f, 1.2f, 16.3f);
+    }
+
+    /// <summary>A rectangle facing -z (towards a viewer looking along +z), texture upright.</summary>
+    static Mesh Quad(float width, float height)
+    {
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        var a = b.AddVertex(new Vector3(-width / 2f, -height / 2f, 0f), n, new Vector2(0f, 1f));
+        var c = b.AddVertex(new Vector3(width / 2f, -height / 2f, 0f), n, new Vector2(1f, 1f));
+        var d = b.AddVertex(new Vector3(width / 2f, height / 2f, 0f), n, new Vector2(1f, 0f));
+        var e = b.AddVertex(new Vector3(-width / 2f, height / 2f, 0f), n, new Vector2(0f, 0f));
+        b.AddFacingQuad(a, c, d, e);
+        return b.ToMesh("Quad");
     }
 
     static SceneObject Model(string name, Mesh mesh, Material material)

@@ -9,7 +9,7 @@ namespace Apex.Desktop.Rendering;
 sealed unsafe class LitShader
 {
     public readonly Raylib_cs.Shader Shader;
-    readonly int sunDir, sunColor, skyColor, groundColor, ambient, fogColor, fogRange, fogOn, shadowOn, shadowTexel, viewPos, unlit, uvTransform, lightVP;
+    readonly int sunDir, sunColor, skyColor, groundColor, ambient, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowKernel, viewPos, unlit, uvTransform, lightVP;
 
     public LitShader(Raylib_cs.Shader shader)
     {
@@ -24,6 +24,7 @@ sealed unsafe class LitShader
         fogOn = Raylib.GetShaderLocation(shader, "fogOn");
         shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
         shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        shadowKernel = Raylib.GetShaderLocation(shader, "shadowKernel");
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         unlit = Raylib.GetShaderLocation(shader, "unlit");
         uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
@@ -50,12 +51,14 @@ sealed unsafe class LitShader
         Raylib.SetShaderValue(Shader, fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
     }
 
-    public void SetShadows(bool on, in Matrix4x4 viewProjection, float texel)
+    /// <summary>Shadows on or off; <paramref name="soft"/> filters nine samples of the shadow map instead of one.</summary>
+    public void SetShadows(bool on, in Matrix4x4 viewProjection, float texel, bool soft)
     {
         Raylib.SetShaderValue(Shader, shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
         if (!on) return;
         Raylib.SetShaderValueMatrix(Shader, lightVP, ToRaylib(viewProjection));
         Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowKernel, soft ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     public void SetShadowMap(ref Raylib_cs.Material material, Texture2D map)

@@ -32,8 +32,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend()
     {
         lit = new LitShader(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
-        depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
-        sky = new SkyShader(Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment));
+        depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
+        sky = new SkyShader(Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.SkyFragment));
         if (!Raylib.IsShaderValid(lit.Shader) || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(sky.Shader))
             Log.Error("The lighting shaders did not compile; surfaces are drawn with Raylib's plain shader");
         surface = Raylib.LoadMaterialDefault();
@@ -59,12 +59,14 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         shadowsThisFrame = false;
         Raylib.ClearBackground(Backdrop);
         lit.SetFrame(frame);
-        lit.SetShadows(false, default, 0f);
+        lit.SetShadows(false, default, 0f, soft: false);
     }
 
     public void BeginShadows(in ShadowView view)
     {
-        var size = QualitySettings.GetQualityLevel() >= 2 ? ShadowMapSizeHigh : ShadowMapSizeMedium;
+        // The high level pays for a finer map and softened edges; medium gets hard-edged shadows from a smaller map.
+        var high = QualitySettings.GetQualityLevel() >= 2;
+        var size = high ? ShadowMapSizeHigh : ShadowMapSizeMedium;
         if (shadowMap.Id != 0 && shadowMap.Texture.Width != size)
         {
             Raylib.UnloadRenderTexture(shadowMap);
@@ -80,7 +82,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Begin3D(Matrix4x4.Identity, view.ViewProjection);
         Rlgl.Viewport(0, 0, size, size);
-        lit.SetShadows(true, view.ViewProjection, 1f / size);
+        lit.SetShadows(true, view.ViewProjection, 1f / size, soft: high);
     }
 
     public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) =>
@@ -144,6 +146,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var unlit = material.Shader.IsLit ? 0 : 1;
         if (unlit != unlitState) lit.SetUnlit(unlitState = unlit);
         var uv = new Vector4(material.MainTextureOffset, material.MainTextureScale.X, material.MainTextureScale.Y);
+        // A render texture's rows run bottom-up: flip it so it reads like any other texture.
+        if (material.MainTexture is RenderTexture) uv = new Vector4(uv.X, 1f - uv.Y, uv.Z, -uv.W);
         if (uv != uvState) lit.SetUvTransform(uvState = uv);
         if (material.IsTranslucent) Rlgl.DisableDepthMask();
         Raylib.DrawMesh(mesh, surface, ToRaylib(world));

@@ -51,6 +51,7 @@ static class RaylibShaders
         uniform int fogOn;
         uniform int shadowOn;
         uniform float shadowTexel;
+        uniform int shadowKernel;
         uniform vec3 viewPos;
         uniform int unlit;
         out vec4 finalColor;
@@ -64,12 +65,13 @@ static class RaylibShaders
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0008 + 0.002 * (1.0 - clamp(dot(n, -sunDir), 0.0, 1.0));
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
+            for (int x = -shadowKernel; x <= shadowKernel; x++)
+                for (int y = -shadowKernel; y <= shadowKernel; y++)
                     lit += (p.z - bias <= unpackDepth(texture(shadowMap, uv + vec2(x, y) * shadowTexel))) ? 1.0 : 0.0;
+            float taps = float((2 * shadowKernel + 1) * (2 * shadowKernel + 1));
             // Fade shadows out towards the edge of the shadow square instead of cutting them off.
             float edge = smoothstep(0.0, 0.08, min(min(uv.x, 1.0 - uv.x), min(uv.y, 1.0 - uv.y)));
-            return mix(1.0, lit / 9.0, edge);
+            return mix(1.0, lit / taps, edge);
         }
 
         void main()
@@ -94,7 +96,8 @@ static class RaylibShaders
         }
         """;
 
-    public const string DepthVertex = """
+    /// <summary>Positions only: what the shadow pass and the sky need.</summary>
+    public const string PositionVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -112,13 +115,6 @@ static class RaylibShaders
             enc -= enc.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
             finalColor = vec4(enc, 1.0);
         }
-        """;
-
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     public const string SkyFragment = """

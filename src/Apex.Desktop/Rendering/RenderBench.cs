@@ -191,8 +191,8 @@ static unsafe class RenderBench
         readonly BenchScene scene;
         readonly StandInHud hud;
         readonly LitShader lit = new(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
-        readonly SkyShader sky = new(Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment));
-        readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
+        readonly SkyShader sky = new(Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.SkyFragment));
+        readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
         readonly RenderTexture2D shadowMap = Raylib.LoadRenderTexture(2048, 2048);
         readonly (Raylib_cs.Mesh Mesh, Transform Transform, Raylib_cs.Color Color)[] opaque;
         readonly Raylib_cs.Mesh glass;
@@ -233,7 +233,7 @@ static unsafe class RenderBench
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
             lit.SetFrame(lighting);
-            lit.SetShadows(true, shadow.ViewProjection, 1f / 2048f);
+            lit.SetShadows(true, shadow.ViewProjection, 1f / 2048f, soft: true);
 
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();

@@ -23,6 +23,9 @@ public sealed class HeadlessRenderBackend(int width = 1280, int height = 720) : 
 
     public int ShadowCasters { get; private set; }
 
+    /// <summary>The sun's view of this frame's shadow pass, if there was one.</summary>
+    public ShadowView? Shadow { get; private set; }
+
     public float SpeedLines { get; private set; }
 
     public int? FrameRateShown { get; private set; }
@@ -32,11 +35,12 @@ public sealed class HeadlessRenderBackend(int width = 1280, int height = 720) : 
         Draws.Clear();
         Views.Clear();
         ShadowCasters = 0;
+        Shadow = null;
         SpeedLines = 0f;
         FrameRateShown = null;
     }
 
-    public void BeginShadows(in ShadowView view) { }
+    public void BeginShadows(in ShadowView view) => Shadow = view;
 
     public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) => ShadowCasters++;
 

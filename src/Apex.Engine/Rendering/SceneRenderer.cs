@@ -71,16 +71,26 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
     }
 
-    /// <summary>Lowest depth first; cameras of equal depth keep the order they were enabled in.</summary>
+    /// <summary>
+    /// Cameras that draw into textures first, so the screen shows this frame's picture of them; then lowest
+    /// depth first. Cameras that tie keep the order they were enabled in.
+    /// </summary>
     void SortCameras()
     {
         ordered.Clear();
         foreach (var camera in RenderRegistry.Cameras)
         {
             var at = ordered.Count;
-            while (at > 0 && ordered[at - 1].Depth > camera.Depth) at--;
+            while (at > 0 && DrawsAfter(ordered[at - 1], camera)) at--;
             ordered.Insert(at, camera);
         }
+    }
+
+    static bool DrawsAfter(Camera a, Camera b)
+    {
+        var aScreen = a.TargetTexture is null;
+        var bScreen = b.TargetTexture is null;
+        return aScreen != bScreen ? aScreen : a.Depth > b.Depth;
     }
 
     public CameraView ViewOf(Camera camera)
@@ -182,10 +192,10 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         Array.Clear(translucent, 0, translucentCount);
     }
 
-    /// <summary>One shadow pass per frame around the main camera, as far as the sun's shadow box reaches.</summary>
+    /// <summary>One shadow pass per frame around the player's view, as far as the sun's shadow box reaches.</summary>
     void DrawShadows(ref RenderStats stats)
     {
-        var main = Camera.Main;
+        var main = ShadowAnchor();
         if (main is null) return;
         var shadow = ShadowViewAround(main.Transform.Position + main.Transform.Forward * ShadowRadius * 0.5f, Light.Sun!.Direction);
         Backend.BeginShadows(shadow);
@@ -204,6 +214,24 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
                     Backend.DrawShadowCaster(chunks[c], world);
         }
         Backend.EndShadows();
+    }
+
+    /// <summary>
+    /// The view the shadows gather around: the main camera when it looks at the screen in perspective, else the
+    /// perspective screen camera covering the most of it (not a minimap looking down, not a mirror).
+    /// </summary>
+    Camera? ShadowAnchor()
+    {
+        if (Camera.Main is { Orthographic: false, TargetTexture: null } main) return main;
+        Camera? best = null;
+        var bestArea = 0f;
+        foreach (var camera in ordered)
+        {
+            if (camera.Orthographic || camera.TargetTexture is not null) continue;
+            var area = camera.Rect.Width * camera.Rect.Height;
+            if (area > bestArea) (best, bestArea) = (camera, area);
+        }
+        return best;
     }
 
     /// <summary>Half the width of the square the sun's shadow covers, in metres.</summary>

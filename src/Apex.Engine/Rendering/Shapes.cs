@@ -15,9 +15,10 @@ public static class Shapes
         ReadOnlySpan<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
-            // Two axes across the face, chosen so the four corners run around it.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
+            // Across the face: u to the viewer's right and v upwards as seen from outside, so textures stand upright.
+            var side = MathF.Abs(n.Y) < 0.5f;
+            var u = side ? Vector3.Cross(n, Vector3.UnitY) : Vector3.UnitX;
+            var v = side ? Vector3.UnitY : Vector3.UnitZ * n.Y;
             var centre = n * h;
             var du = u * h;
             var dv = v * h;

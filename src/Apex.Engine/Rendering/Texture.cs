@@ -10,12 +10,14 @@ public enum TextureWrapMode { Repeat, Clamp }
 /// </summary>
 public class Texture
 {
-    public Texture(int width, int height)
+    public Texture(int width, int height) : this(width, height, withPixels: true) { }
+
+    private protected Texture(int width, int height, bool withPixels)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}x{height}");
         Width = width;
         Height = height;
-        Pixels = new Color32[width * height];
+        Pixels = withPixels ? new Color32[width * height] : [];
     }
 
     public string Name { get; set; } = "Texture";
@@ -24,7 +26,7 @@ public class Texture
 
     public int Height { get; }
 
-    /// <summary>Row-major, top row first.</summary>
+    /// <summary>Row-major, top row first (empty for a render texture, whose pixels live on the GPU).</summary>
     public Color32[] Pixels { get; }
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
@@ -64,6 +66,7 @@ public class Texture
 
     int Index(int x, int y)
     {
+        if (Pixels.Length == 0) throw new InvalidOperationException($"'{Name}' is drawn by a camera; its pixels live on the GPU");
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside the {Width}x{Height} texture");
         return y * Width + x;
@@ -71,4 +74,4 @@ public class Texture
 }
 
 /// <summary>A texture that a camera draws into (a minimap on a HUD image, a mirror).</summary>
-public sealed class RenderTexture(int width, int height) : Texture(width, height);
+public sealed class RenderTexture(int width, int height) : Texture(width, height, withPixels: false);

@@ -27,6 +27,7 @@ public partial class RaceManager
         countdownBegun = true;
 
         SwitchRaceState(RaceState.Racing);
+        CameraManager.instance?.ActivatePlayerCamera();
         StartEnigneSound = true;
 
         yield return Wait.Seconds(delay);
@@ -60,7 +61,10 @@ public partial class RaceManager
     {
         var elimination = _raceType == RaceType.Elimination;
         foreach (var racer in SceneObject.FindComponents<Statistics>())
+        {
+            if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
             if (elimination) eliminationList.Add(racer);
+        }
 
         if (SoundManager.instance is { musicStart: SoundManager.MusicStart.AfterCountdown } sound) sound.StartMusic();
         raceStarted = true;

@@ -48,7 +48,9 @@ public partial class RaceManager
     /// <summary>Takes a racer out of the race's control: it keeps its physics for 1 s, is frozen for 2 s, then lies free.</summary>
     public void DisableRacerInput(SceneObject racer)
     {
+        if (racer.GetComponent<PlayerControl>() is { } player) player.Enabled = false;
         if (racer.GetComponent<Statistics>() is { finishedRace: false } record) record.finishedRace = true;
+        if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.Enabled = false;
         StartRoutine(nameof(MakeStatic), MakeStatic(racer));
     }
 

@@ -77,6 +77,7 @@ public partial class RaceManager : Component
     public bool showStartingGrid;
     public bool timeTrialAutoDrive = true;
     public bool timeLimit;
+    public Motorbike_Controller? Player_Bike;
     public SceneObject? mainplayer;
     public bool StartEnigneSound;
     public static bool StopAnims;
@@ -200,7 +201,8 @@ public partial class RaceManager : Component
         RankManager.instance?.RefreshRacerCount();
         SetRacerPreferences();
 
-        if (!showStartingGrid) StartRoutine(nameof(Countdown), Countdown(countdownDelay));
+        if (showStartingGrid) CameraManager.instance?.ActivateStartingGridCamera();
+        else StartRoutine(nameof(Countdown), Countdown(countdownDelay));
     }
 
     SceneObject PickOpponentTemplate()
@@ -221,6 +223,7 @@ public partial class RaceManager : Component
     {
         var at = _raceType == RaceType.TimeTrial && timeTrialStartPoint is not null ? timeTrialStartPoint : slot;
         mainplayer = Spawn(playerCar[SelectedBikeNum], at);
+        Player_Bike = mainplayer.GetComponent<Motorbike_Controller>();
         Log.Info("mainplayer " + mainplayer.Name);
     }
 

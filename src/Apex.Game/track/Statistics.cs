@@ -284,6 +284,8 @@ public class Statistics : Component
         }
         else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
         {
+            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? 0f;
+            speedRecord += speed;
             if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
         }
     }

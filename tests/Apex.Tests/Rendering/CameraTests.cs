@@ -68,7 +68,7 @@ public class CameraTests : RenderFixture
     }
 
     [Fact]
-    public void Cameras_draw_by_depth_and_disabled_or_empty_ones_not_at_all()
+    public void Cameras_draw_by_depth_after_texture_cameras_and_disabled_or_empty_ones_not_at_all()
     {
         var high = CameraAt(Vector3.Zero, Vector3.UnitZ, "High");
         high.Depth = 5f;
@@ -78,10 +78,14 @@ public class CameraTests : RenderFixture
         off.Enabled = false;
         var empty = CameraAt(Vector3.Zero, Vector3.UnitZ, "Empty");
         empty.Rect = new ViewportRect(0.5f, 0.5f, 0f, 0.2f);
+        var mirror = CameraAt(Vector3.Zero, -Vector3.UnitZ, "Mirror");
+        mirror.Depth = 10f;
+        mirror.TargetTexture = new RenderTexture(64, 32);
 
         Host.Step();
 
-        Assert.Equal(["Low", "High"], Backend.Views.Select(v => v.Camera.Name));
+        // A camera drawing into a texture goes first, so the screen shows this frame's picture of it.
+        Assert.Equal(["Mirror", "Low", "High"], Backend.Views.Select(v => v.Camera.Name));
     }
 
     [Fact]

@@ -39,6 +39,21 @@ public class QualityAndEffectsTests : RenderFixture
     }
 
     [Fact]
+    public void Shadows_gather_round_the_players_view_not_a_minimap_above_it()
+    {
+        var minimap = CameraAt(new Vector3(0f, 100f, 0f), Vector3.Zero, "Minimap");
+        minimap.Orthographic = true;
+        minimap.Rect = new ViewportRect(0.75f, 0f, 0.25f, 0.25f);
+        CameraAt(new Vector3(200f, 2f, 0f), new Vector3(200f, 2f, 50f), "Player");
+        new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, 0f, 0f);
+
+        Host.Step();
+
+        var shadow = Assert.NotNull(Backend.Shadow);
+        Assert.True(Vector3.Distance(shadow.Centre, new Vector3(200f, 2f, 0f)) <= SceneRenderer.ShadowRadius, $"shadows around {shadow.Centre}");
+    }
+
+    [Fact]
     public void Expensive_changes_wait_when_asked_and_out_of_range_levels_clamp()
     {
         QualitySettings.SetQualityLevel(0, applyExpensiveChanges: false);
