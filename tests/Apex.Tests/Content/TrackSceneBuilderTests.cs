@@ -70,6 +70,8 @@ public class TrackSceneBuilderTests
         {
             Assert.True(Apex.Engine.Physics.Raycast(s.Position + Vector3.UnitY * 0.6f, sideways * side, out var wall, 40f));
             Assert.InRange(wall.Distance, s.HalfWidth + RoadBuilder.KerbWidth, BarrierBuilder.Lateral(s) + 0.5f);
+            // Racers just put back on the road meet only the ground layer: the walls must be part of it.
+            Assert.Equal(Layers.Ground, wall.Collider.SceneObject.Layer);
         }
     }
 
