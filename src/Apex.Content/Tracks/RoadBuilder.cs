@@ -11,8 +11,8 @@ public sealed record RoadMeshes(
     IReadOnlyList<MeshData> Verge);
 
 /// <summary>
-/// Builds the road from the sampled centre line: the asphalt, painted lines (edges, dashed lane lines and
-/// the lap line), striped kerbs on both edges and a sloping verge that hides the seam with the terrain.
+/// Builds the road from the sampled centre line: the asphalt, painted lines (edges, dashed lane lines, the
+/// lap line and the grid's bars), striped kerbs on both edges and a sloping verge that hides the seam with the terrain.
 /// </summary>
 public static class RoadBuilder
 {
@@ -26,6 +26,7 @@ public static class RoadBuilder
     const float LineWidth = 0.25f;
     const float DashLength = 3f;
     const float DashGap = 6f;
+    const float GridMarkWidth = 2f;
 
     /// <summary>Lanes across the road; two dashed lines between three lanes fit six bikes two abreast each.</summary>
     public const int Lanes = 3;
@@ -58,16 +59,20 @@ public static class RoadBuilder
                 return (s.Across(centre + (c - 0.5f) * LineWidth, PaintLift), s.Up, new Vector2(c, r));
             });
 
-        // Dashed lane lines, one patch per dash.
+        // Dashed lane lines, one patch per dash; none across the grid, which has its own bars.
+        var gridStart = path.Length - RaceMarkerPlanner.BackOfGrid - 2f * DashGap;
         for (var lane = 1; lane < Lanes; lane++)
         {
             var fraction = lane / (float)Lanes - 0.5f;
-            for (var d = DashGap; d + DashLength < path.Length - DashGap; d += DashLength + DashGap)
+            for (var d = DashGap; d + DashLength < gridStart; d += DashLength + DashGap)
                 Patch(b, path, d, d + DashLength, s => fraction * s.Width, LineWidth);
         }
 
         // The lap line: a broad band across the road at distance 0.
         Patch(b, path, -1f, 1f, _ => 0f, 0f);
+        // A painted bar in front of each grid slot.
+        foreach (var (distance, lateral) in RaceMarkerPlanner.GridSpots(path))
+            Patch(b, path, distance + 1.2f, distance + 1.6f, _ => lateral, GridMarkWidth);
         return b.Finish();
     }
 

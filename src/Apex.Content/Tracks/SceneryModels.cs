@@ -4,8 +4,9 @@ using Apex.Engine;
 namespace Apex.Content.Tracks;
 
 /// <summary>
-/// Builds a theme's scenery as one mesh coloured per vertex: every tree, rock, building, stand and lamp
-/// is a few simple shapes appended in place, so a whole track's scenery draws in a handful of chunks.
+/// Builds a theme's scenery as meshes coloured per vertex: every tree, rock, building, stand and lamp is a
+/// few simple shapes appended in place, so a whole track's scenery draws in a handful of chunks. Lamps, and
+/// windows at night, go into a second mesh drawn unlit, so they glow in the dark.
 /// </summary>
 public static class SceneryModels
 {
@@ -28,9 +29,10 @@ public static class SceneryModels
         return m;
     }
 
-    public static Mesh Build(IReadOnlyList<SceneryItem> items, TrackTheme theme)
+    public static (Mesh Solid, Mesh Glow) Build(IReadOnlyList<SceneryItem> items, TrackTheme theme)
     {
         var b = new MeshBuilder();
+        var glow = new MeshBuilder();
         foreach (var item in items)
         {
             var place = Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateRotationY(item.Yaw * Mathx.Deg2Rad) * Matrix4x4.CreateTranslation(item.Position);
@@ -38,13 +40,18 @@ public static class SceneryModels
             {
                 case SceneryKind.Tree: Tree(b, theme, place, Variation(item)); break;
                 case SceneryKind.Rock: Part(b, Boulder, ToColor(theme.Rock, Variation(item)), new Vector3(2f, 1.2f, 1.6f), new Vector3(0f, 0.4f, 0f), place); break;
-                case SceneryKind.Building: Building(b, theme, place, Variation(item)); break;
+                // Containers keep their one size: a stretched container looks wrong.
+                case SceneryKind.Building when theme.Containers: Containers(b, Unscaled(item), Variation(item)); break;
+                case SceneryKind.Building: Building(b, theme.Night ? glow : b, theme, place, Variation(item)); break;
                 case SceneryKind.Stand: Stand(b, place); break;
-                case SceneryKind.Light: Light(b, place); break;
+                case SceneryKind.Light: Light(b, glow, place); break;
             }
         }
-        return b.ToMesh("Scenery");
+        return (b.ToMesh("Scenery"), glow.ToMesh("Scenery lights"));
     }
+
+    static Matrix4x4 Unscaled(SceneryItem item) =>
+        Matrix4x4.CreateRotationY(item.Yaw * Mathx.Deg2Rad) * Matrix4x4.CreateTranslation(item.Position);
 
     /// <summary>A shape scaled and lifted in the piece's own frame, then placed with it.</summary>
     static void Part(MeshBuilder b, Mesh shape, Color32 colour, Vector3 size, Vector3 offset, in Matrix4x4 place)
@@ -93,13 +100,30 @@ public static class SceneryModels
         }
     }
 
-    static void Building(MeshBuilder b, TrackTheme theme, in Matrix4x4 place, float shade)
+    static readonly Color32[] ContainerColours =
+        [new(180, 50, 40), new(40, 90, 150), new(220, 160, 40), new(50, 120, 70), new(200, 200, 195), new(120, 70, 130)];
+
+    static void Building(MeshBuilder b, MeshBuilder windows, TrackTheme theme, in Matrix4x4 place, float shade)
     {
-        // 12 by 10 m on the ground, 8 m tall at scale 1, with a darker roof slab and a band of windows.
+        // 12 by 10 m on the ground, 8 m tall at scale 1, with a darker roof slab and two bands of windows.
         Part(b, Cube, ToColor(theme.Building, shade), new Vector3(12f, 8f, 10f), new Vector3(0f, 4f, 0f), place);
         Part(b, Cube, Roof, new Vector3(12.4f, 0.6f, 10.4f), new Vector3(0f, 8.3f, 0f), place);
         var glass = theme.Night ? Lamp : new Color32(60, 80, 100);
-        Part(b, Cube, glass, new Vector3(10f, 1.2f, 10.1f), new Vector3(0f, 5.5f, 0f), place);
+        Part(windows, Cube, glass, new Vector3(10f, 1.2f, 10.1f), new Vector3(0f, 2.6f, 0f), place);
+        Part(windows, Cube, glass, new Vector3(10f, 1.2f, 10.1f), new Vector3(0f, 5.5f, 0f), place);
+    }
+
+    /// <summary>Two rows of containers, stacked one to three high, in the footprint of a building.</summary>
+    static void Containers(MeshBuilder b, in Matrix4x4 place, float shade)
+    {
+        var pick = (int)(shade * 1000f);
+        for (var row = 0; row < 2; row++)
+        {
+            var height = 1 + (pick + row * 2) % 3;
+            for (var level = 0; level < height; level++)
+                Part(b, Cube, ContainerColours[(pick + row * 5 + level * 3) % ContainerColours.Length],
+                    new Vector3(12f, 2.5f, 2.4f), new Vector3(0f, 1.25f + level * 2.55f, row * 2.6f - 1.3f), place);
+        }
     }
 
     static void Stand(MeshBuilder b, in Matrix4x4 place)
@@ -113,11 +137,11 @@ public static class SceneryModels
         Part(b, Cube, Steel, new Vector3(14.6f, 0.3f, 7f), new Vector3(0f, 7f, 0f), place);
     }
 
-    static void Light(MeshBuilder b, in Matrix4x4 place)
+    static void Light(MeshBuilder b, MeshBuilder glow, in Matrix4x4 place)
     {
         // A pole with an arm leaning over the road (+z) and a lamp at its end.
         Part(b, Post, Steel, new Vector3(0.2f, 7f, 0.2f), new Vector3(0f, 3.5f, 0f), place);
         Part(b, Cube, Steel, new Vector3(0.15f, 0.15f, 1.8f), new Vector3(0f, 7f, 0.9f), place);
-        Part(b, Cube, Lamp, new Vector3(0.5f, 0.2f, 0.8f), new Vector3(0f, 6.9f, 1.7f), place);
+        Part(glow, Cube, Lamp, new Vector3(0.5f, 0.2f, 0.8f), new Vector3(0f, 6.9f, 1.7f), place);
     }
 }

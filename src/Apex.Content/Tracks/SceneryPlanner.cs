@@ -40,11 +40,11 @@ public static class SceneryPlanner
         void Add(SceneryKind kind, Vector3 p, float yaw, Vector3 scale) =>
             items.Add(new SceneryItem(kind, p with { Y = ground.HeightAt(p.X, p.Z) - 0.2f }, yaw, scale));
 
-        // Stands face the start straight from its right-hand side, where the grid lines up.
+        // Stands face the start straight from its right-hand side, beside the grid and the line.
         var stand = SceneryItem.BaseRadius(SceneryKind.Stand);
         for (var k = 0; k < theme.StandCount; k++)
         {
-            var s = path.At(-120f + k * 18f);
+            var s = path.At(-70f + k * 17f);
             var p = s.Position + Flat(s.Right) * (BarrierBuilder.Lateral(s) + BarrierBuilder.Thickness + WallClearance + stand);
             if (Clear(p, stand) && FarFromBig(p, stand))
                 Add(SceneryKind.Stand, p, Yaw(-s.Right), Vector3.One);

@@ -16,6 +16,8 @@ public sealed class TrackLook
     public Material Water { get; }
     /// <summary>White, so the scenery's vertex colours show as they are.</summary>
     public Material Scenery { get; }
+    /// <summary>Unlit white: lamps and lit windows keep their colour at night.</summary>
+    public Material Glow { get; }
 
     readonly TrackTheme theme;
 
@@ -27,16 +29,20 @@ public sealed class TrackLook
         Road = Textured("Road", theme.Road, Speckle("Asphalt", 0.82f, 1f, 7));
         Ground = Textured("Ground", Vector3.One, Speckle("Ground", 0.86f, 1f, 11));
         Verge = Textured("Verge", theme.Verge, Speckle("Gravel", 0.7f, 1f, 13));
-        Marking = Material.Lit(Colour(theme.Marking));
-        KerbRed = Material.Lit(Colour(theme.KerbRed));
-        KerbWhite = Material.Lit(Colour(theme.KerbWhite));
+        // At night the paint shines as if lit by the lamps, so the road's edges stay readable.
+        Marking = Paint(theme.Marking);
+        KerbRed = Paint(theme.KerbRed);
+        KerbWhite = Paint(theme.KerbWhite);
         Barrier = Material.Lit(Colour(theme.Barrier));
         // Lava glows whatever the light does; water takes the sun.
         Water = theme.Water.X > 0.8f && theme.Water.Z < 0.3f ? Material.Unlit(Colour(theme.Water)) : Material.Lit(Colour(theme.Water));
         Scenery = Material.Lit(Color.White);
+        Glow = Material.Unlit(Color.White);
     }
 
     static Color Colour(Vector3 rgb) => new(rgb.X, rgb.Y, rgb.Z);
+
+    Material Paint(Vector3 rgb) => theme.Night ? Material.Unlit(Colour(rgb * 0.8f)) : Material.Lit(Colour(rgb));
 
     static Material Textured(string name, Vector3 tint, Texture texture) =>
         new(Shader.Standard) { Name = name, Color = Colour(tint), MainTexture = texture };
@@ -69,8 +75,9 @@ public sealed class TrackLook
         RenderSettings.Reset();
         RenderSettings.SkyHorizonColor = Colour(Vector3.Lerp(theme.Sky, Vector3.One, theme.Night ? 0.05f : 0.35f));
         RenderSettings.SkyTopColor = Colour(theme.Sky * (theme.Night ? 0.6f : 0.75f));
-        RenderSettings.GroundColor = Colour(theme.Ground * 0.6f);
-        RenderSettings.AmbientIntensity = theme.Night ? 0.55f : 0.45f;
+        RenderSettings.GroundColor = Colour(theme.Ground * (theme.Night ? 1.2f : 0.6f));
+        // Night skies are dark, so their ambient light is turned up to keep the road readable.
+        RenderSettings.AmbientIntensity = theme.Night ? 1.3f : 0.45f;
         RenderSettings.FogColor = RenderSettings.SkyHorizonColor;
         RenderSettings.FogStart = theme.Night ? 90f : 180f;
         RenderSettings.FogEnd = theme.Night ? 600f : 1100f;
@@ -78,5 +85,5 @@ public sealed class TrackLook
 
     /// <summary>The sun's colour and strength, and the angle it shines at (lower at night and at sunset).</summary>
     public (Color Colour, float Intensity, Vector3 Euler) Sun =>
-        (Colour(theme.Sun), theme.Night ? 0.45f : 1f, new Vector3(theme.Night ? 25f : 50f, -40f, 0f));
+        (Colour(theme.Sun), theme.Night ? 0.8f : 1f, new Vector3(theme.Night ? 35f : 50f, -40f, 0f));
 }

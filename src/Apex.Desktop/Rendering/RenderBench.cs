@@ -28,22 +28,8 @@ static unsafe class RenderBench
 
     public static int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // As the game opens its window, but without vsync so frames run as fast as they can.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Apex Moto render bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("apex-moto: the bench window could not be opened");
-            return 1;
-        }
-        Raylib.SetTargetFPS(0);
-        Runtime.Reset(1);
-        QualitySettings.SetQualityLevel(2);
-        RenderSettings.Reset();
-        var backend = new RaylibRenderBackend();
-        var renderer = new SceneRenderer(backend);
-        Runtime.AddSystem(renderer);
+        if (OpenWindow("Apex Moto render bench") is not { } window) return 1;
+        var (backend, renderer) = window;
         DesktopUi.Install(backend);
         UiSystem.Ensure();
         HudCanvas();
@@ -93,7 +79,31 @@ static unsafe class RenderBench
         return 0;
     }
 
-    static void Metric(string name, double value, string unit) =>
+    /// <summary>
+    /// The window a window bench draws in, opened as the game opens its own but without vsync so frames run
+    /// as fast as they can, with the scene renderer installed at the highest quality; null if it failed.
+    /// </summary>
+    internal static (RaylibRenderBackend Backend, SceneRenderer Renderer)? OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("apex-moto: the bench window could not be opened");
+            return null;
+        }
+        Raylib.SetTargetFPS(0);
+        Runtime.Reset(1);
+        QualitySettings.SetQualityLevel(2);
+        RenderSettings.Reset();
+        var backend = new RaylibRenderBackend();
+        var renderer = new SceneRenderer(backend);
+        Runtime.AddSystem(renderer);
+        return (backend, renderer);
+    }
+
+    internal static void Metric(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"METRIC {name} {value:0.###} {unit}"));
 
     /// <summary>Ground, six spheres circling and bobbing, a glass sphere in front, the sun, the main camera and a minimap camera.</summary>

@@ -9,6 +9,9 @@ public interface IRuntimeSystem
     /// <summary>After the components' physics-step moment, once per fixed step.</summary>
     void PhysicsStep(float step) { }
 
+    /// <summary>After the frame's fixed steps, before its updates; <paramref name="stepFraction"/> (0 to 1) is how far time has run into the next step.</summary>
+    void StepsDone(float stepFraction) { }
+
     /// <summary>After all frame updates and after-update calls.</summary>
     void Render() { }
 

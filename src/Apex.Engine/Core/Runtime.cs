@@ -117,6 +117,8 @@ public static class Runtime
             steps++;
         }
         if (steps == GameTime.MaxStepsPerFrame) stepAccumulator = Math.Min(stepAccumulator, fixedDelta);
+        var stepFraction = (float)Math.Clamp(stepAccumulator / fixedDelta, 0.0, 1.0);
+        foreach (var s in SystemList) s.StepsDone(stepFraction);
 
         RunStarts();
         FrameList.ForEach(static c => c.CallFrame());

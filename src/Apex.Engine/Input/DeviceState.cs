@@ -8,7 +8,7 @@ public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
 /// <summary>
 /// What an input device reports for one frame. Positions are window pixels from the top-left corner, as
-/// windows and scripts give them; <see cref="Input"/> turns them into the game's bottom-left frame.
+/// windows, scripts and the cameras' screen points have them.
 /// </summary>
 public sealed class DeviceState
 {

@@ -4,8 +4,9 @@ namespace Apex.Engine;
 
 /// <summary>
 /// Input by name, read by game code: axes and buttons of the axis table, keys by code, the mouse, touches
-/// and the accelerometer. Positions are pixels from the bottom-left corner of the window (+y up, like the
-/// world). Without an installed device everything reads as idle.
+/// and the accelerometer. Positions are window pixels from the top-left corner (+y down), as the cameras'
+/// screen points are; the "Mouse Y" axis is positive upwards, as players expect. Without an installed
+/// device everything reads as idle.
 /// </summary>
 public static class Input
 {
@@ -90,7 +91,7 @@ public sealed class InputSystem : IRuntimeSystem
 
     public Vector2 MousePosition { get; private set; }
 
-    /// <summary>The pointer's movement this frame in pixels, +y up.</summary>
+    /// <summary>The pointer's movement this frame in pixels, +y down.</summary>
     public Vector2 MouseDelta { get; private set; }
 
     public bool AnyKeyDown { get; private set; }
@@ -109,7 +110,7 @@ public sealed class InputSystem : IRuntimeSystem
         State.BeginFrame();
         device.Poll(State);
 
-        var mouse = ToGame(State.MousePosition);
+        var mouse = State.MousePosition;
         MouseDelta = polled ? mouse - lastMouse : Vector2.Zero;
         MousePosition = lastMouse = mouse;
         polled = true;
@@ -126,8 +127,6 @@ public sealed class InputSystem : IRuntimeSystem
         UpdateTouches();
     }
 
-    static Vector2 ToGame(Vector2 windowPixels) => new(windowPixels.X, Screen.Height - windowPixels.Y);
-
     void UpdateTouches()
     {
         Array.Copy(touches, lastTouches, TouchCount);
@@ -136,7 +135,7 @@ public sealed class InputSystem : IRuntimeSystem
         for (var i = 0; i < State.TouchCount; i++)
         {
             var point = State.TouchPoints[i];
-            var position = ToGame(point.Position);
+            var position = point.Position;
             var phase = TouchPhase.Began;
             var delta = Vector2.Zero;
             for (var j = 0; j < lastTouchCount; j++)

@@ -41,7 +41,8 @@ public sealed class InputAxis
         {
             AxisSource.Keys => (PositiveHeld(s) ? 1f : 0f) - (NegativeHeld(s) ? 1f : 0f),
             AxisSource.MouseX => mouseDelta.X * Sensitivity,
-            AxisSource.MouseY => mouseDelta.Y * Sensitivity,
+            // Screen y grows downwards; moving the mouse up reads positive.
+            AxisSource.MouseY => -mouseDelta.Y * Sensitivity,
             AxisSource.ScrollWheel => s.ScrollWheel * Sensitivity,
             _ => ApplyDeadZone(s[PadAxis] - (NegativePadAxis is { } n ? s[n] : 0f)) * Sensitivity,
         };

@@ -116,6 +116,22 @@ public sealed class MeshCollider : Collider
         Reshape();
     }
 
+    /// <summary>Sets the mesh from 16-bit indices, as chunked render meshes keep them.</summary>
+    public void SetMesh(ReadOnlySpan<Vector3> meshVertices, ReadOnlySpan<ushort> meshTriangles)
+    {
+        var wide = new int[meshTriangles.Length];
+        for (var i = 0; i < wide.Length; i++) wide[i] = meshTriangles[i];
+        SetMesh(meshVertices, wide);
+    }
+
+    /// <summary>Collides with the triangles of every sub-mesh of a render mesh, as they are now.</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        var all = new List<int>(mesh.TriangleCount * 3);
+        for (var i = 0; i < mesh.SubMeshCount; i++) all.AddRange(mesh.GetTriangles(i));
+        SetMesh(mesh.Vertices, all.ToArray());
+    }
+
     internal override bool CanBeDynamic => convex;
 
     internal override RigidBodyShape? CreateConvexShape(Vector3 scale)

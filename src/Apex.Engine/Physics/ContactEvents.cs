@@ -19,7 +19,7 @@ sealed class ContactEvents(PhysicsWorld world)
     public void OnBeginCollide(Arbiter arbiter)
     {
         // Both bodies raise the event for the same arbiter.
-        if (touching.ContainsKey(arbiter)) return;
+        if (touching.ContainsKey(arbiter) || arbiter.Handle.IsZero) return;
         ref var data = ref arbiter.Handle.Data;
         var first = world.OwnerOf(data.Key.Key1) ?? FallbackOwner(arbiter.Body1);
         var second = world.OwnerOf(data.Key.Key2) ?? FallbackOwner(arbiter.Body2);

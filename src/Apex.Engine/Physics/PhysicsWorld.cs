@@ -256,6 +256,16 @@ sealed class PhysicsWorld : IRuntimeSystem
         contacts.Dispatch();
     }
 
+    public void FrameStarted()
+    {
+        foreach (var rb in bodies) rb.ShowTruePose();
+    }
+
+    public void StepsDone(float stepFraction)
+    {
+        foreach (var rb in bodies) rb.ShowInBetween(stepFraction);
+    }
+
     // ---- Queries ----
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RaycastHit hit)

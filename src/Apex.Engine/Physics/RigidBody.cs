@@ -12,8 +12,10 @@ namespace Apex.Engine;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    const float SnapDistance = 1f;
+
     float mass = 1f, drag, angularDrag = 0.05f, maxAngularVelocity = 7f;
-    bool isKinematic, useGravity = true, continuous;
+    bool isKinematic, useGravity = true, continuous, interpolate;
     RigidBodyConstraints constraints;
     Vector3 centerOfMass;
     bool customCenterOfMass;
@@ -29,6 +31,8 @@ public sealed class RigidBody : Component
     [NonSerialized] float dampingStep;
     [NonSerialized] Vector3 heldVelocity, heldAngularVelocity;
     [NonSerialized] Vector3 impulse, velocityChange, angularImpulse, angularVelocityChange;
+    [NonSerialized] Vector3 lastPosition, stepPosition;
+    [NonSerialized] Quaternion lastRotation = Quaternion.Identity, stepRotation = Quaternion.Identity;
     [NonSerialized] Vector3? movePosition;
     [NonSerialized] Quaternion? moveRotation;
 
@@ -91,6 +95,16 @@ public sealed class RigidBody : Component
     {
         get => continuous;
         set { continuous = value; if (body is not null) body.EnableCcd = value; }
+    }
+
+    /// <summary>
+    /// Draws the body smoothly between steps: each frame its transform is placed between the last two step poses
+    /// by how far time has run into the next step (so it lags the body by less than a step). Physics reads the true pose.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set => interpolate = value;
     }
 
     /// <summary>Rotation axes, in the body's own frame, that physics does not turn (torques and contacts included).</summary>
@@ -321,8 +335,17 @@ public sealed class RigidBody : Component
     void PlaceAtTransform()
     {
         var rotation = Transform.WorldRotation;
-        body!.Position = Transform.Position + Vector3.Transform(com, rotation);
+        var position = Transform.Position;
+        body!.Position = position + Vector3.Transform(com, rotation);
         body.Orientation = rotation;
+        // A small correction (a controller levelling the bike) keeps the in-between poses; a jump starts afresh.
+        if (Vector3.DistanceSquared(position, stepPosition) > SnapDistance * SnapDistance)
+        {
+            lastPosition = position;
+            lastRotation = rotation;
+        }
+        stepPosition = position;
+        stepRotation = rotation;
         syncedVersion = Transform.Version;
     }
 
@@ -380,8 +403,30 @@ public sealed class RigidBody : Component
     {
         var b = body!;
         if (!isKinematic) b.AngularVelocity = LimitSpin(b.AngularVelocity);
-        var rotation = Quaternion.Normalize(b.Orientation);
-        Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(com, rotation), rotation);
+        lastPosition = stepPosition;
+        lastRotation = stepRotation;
+        stepRotation = Quaternion.Normalize(b.Orientation);
+        stepPosition = (Vector3)b.Position - Vector3.Transform(com, stepRotation);
+        ShowStepPose();
+    }
+
+    /// <summary>Before the steps of a frame an interpolated body goes back to its true pose, so step code reads and corrects that.</summary>
+    internal void ShowTruePose()
+    {
+        if (interpolate && body is not null && Transform.Version == syncedVersion) ShowStepPose();
+    }
+
+    /// <summary>After the steps of a frame an interpolated body shows a pose between its last two steps.</summary>
+    internal void ShowInBetween(float fraction)
+    {
+        if (!interpolate) return;
+        Transform.SetPositionAndRotation(Vector3.Lerp(lastPosition, stepPosition, fraction), Quaternion.Slerp(lastRotation, stepRotation, fraction));
+        syncedVersion = Transform.Version;
+    }
+
+    void ShowStepPose()
+    {
+        Transform.SetPositionAndRotation(stepPosition, stepRotation);
         syncedVersion = Transform.Version;
     }
 

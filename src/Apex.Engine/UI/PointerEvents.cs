@@ -5,7 +5,7 @@ namespace Apex.Engine;
 /// <summary>The pointer (the mouse, or the first finger on a touch screen) as a widget sees it.</summary>
 public sealed class PointerEventData
 {
-    /// <summary>Window pixels from the bottom-left corner.</summary>
+    /// <summary>Window pixels from the top-left corner.</summary>
     public Vector2 Position { get; internal set; }
 
     public Vector2 Delta { get; internal set; }

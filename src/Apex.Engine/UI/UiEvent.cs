@@ -4,23 +4,27 @@ namespace Apex.Engine;
 /// Listeners of a widget event (a click, a changed value). Listeners can be added and removed at any time,
 /// also while the event runs: that run keeps the list it started with.
 /// </summary>
-[Serializable]
-public sealed class UiEvent
+public abstract class UiEventListeners<TListener> where TListener : Delegate
 {
-    Action[] listeners = [];
+    protected TListener[] listeners = [];
 
     public int ListenerCount => listeners.Length;
 
-    public void AddListener(Action listener) => listeners = [.. listeners, listener];
+    public void AddListener(TListener listener) => listeners = [.. listeners, listener];
 
-    public void RemoveListener(Action listener)
+    public void RemoveListener(TListener listener)
     {
         var i = Array.IndexOf(listeners, listener);
         if (i >= 0) listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
     }
 
     public void RemoveAllListeners() => listeners = [];
+}
 
+/// <summary>A widget event without a value, such as a click.</summary>
+[Serializable]
+public sealed class UiEvent : UiEventListeners<Action>
+{
     public void Invoke()
     {
         foreach (var listener in listeners) listener();
@@ -29,22 +33,8 @@ public sealed class UiEvent
 
 /// <summary>A widget event that carries the new value.</summary>
 [Serializable]
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : UiEventListeners<Action<T>>
 {
-    Action<T>[] listeners = [];
-
-    public int ListenerCount => listeners.Length;
-
-    public void AddListener(Action<T> listener) => listeners = [.. listeners, listener];
-
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = Array.IndexOf(listeners, listener);
-        if (i >= 0) listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
-    }
-
-    public void RemoveAllListeners() => listeners = [];
-
     public void Invoke(T value)
     {
         foreach (var listener in listeners) listener(value);

@@ -77,6 +77,7 @@ public partial class RaceManager : Component
     public bool showStartingGrid;
     public bool timeTrialAutoDrive = true;
     public bool timeLimit;
+    public Motorbike_Controller? Player_Bike;
     public SceneObject? mainplayer;
     public bool StartEnigneSound;
     public static bool StopAnims;
@@ -198,9 +199,11 @@ public partial class RaceManager : Component
         }
 
         RankManager.instance?.RefreshRacerCount();
+        RaceUI.instance?.RefreshInRaceStandings();
         SetRacerPreferences();
 
-        if (!showStartingGrid) StartRoutine(nameof(Countdown), Countdown(countdownDelay));
+        if (showStartingGrid) CameraManager.instance?.ActivateStartingGridCamera();
+        else StartRoutine(nameof(Countdown), Countdown(countdownDelay));
     }
 
     SceneObject PickOpponentTemplate()
@@ -221,6 +224,7 @@ public partial class RaceManager : Component
     {
         var at = _raceType == RaceType.TimeTrial && timeTrialStartPoint is not null ? timeTrialStartPoint : slot;
         mainplayer = Spawn(playerCar[SelectedBikeNum], at);
+        Player_Bike = mainplayer.GetComponent<Motorbike_Controller>();
         Log.Info("mainplayer " + mainplayer.Name);
     }
 
@@ -251,6 +255,7 @@ public partial class RaceManager : Component
                 racer.racerDetails.racerName = opponentNamesList[index];
                 opponentNamesList.RemoveAt(index);
             }
+            racer.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
         }
     }
 

@@ -73,7 +73,8 @@ public class Skidmark : Component
         else if (intensity < 0f) return -1;
         if (skidmarks.Length == 0) return -1;
 
-        if (lastIndex >= 1 && Vector3.DistanceSquared(pos, skidmarks[lastIndex].Pos) < MIN_SQR_DISTANCE) return lastIndex;
+        // Every streak keeps its sections at least a metre apart, also one that continues section 0.
+        if (lastIndex >= 0 && Vector3.DistanceSquared(pos, skidmarks[lastIndex].Pos) < MIN_SQR_DISTANCE) return lastIndex;
 
         var section = skidmarks[markIndex];
         section.Pos = pos + normal * GROUND_OFFSET;
@@ -90,11 +91,12 @@ public class Skidmark : Component
             section.Posl = section.Pos + x * MARK_WIDTH * 0.5f;
             section.Posr = section.Pos - x * MARK_WIDTH * 0.5f;
             section.Tangent = new Vector4(x, 1f);
+            // The section that started the streak learns its direction only now: its edges lie across it.
             if (previous.LastIndex == -1)
             {
                 previous.Tangent = section.Tangent;
-                previous.Posl = section.Posl;
-                previous.Posr = section.Posr;
+                previous.Posl = previous.Pos + x * MARK_WIDTH * 0.5f;
+                previous.Posr = previous.Pos - x * MARK_WIDTH * 0.5f;
             }
         }
 

@@ -44,9 +44,11 @@ public sealed class AdManagerTests
 
         host.RunSeconds(4.8f);
         Assert.Equal(LaunchScene.Name, Runtime.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("Launch screen"));
         Assert.Null(Service.OnScreen);
         host.RunSeconds(0.3f);
         Assert.Equal("Menu", Runtime.ActiveScene.Name);
+        Assert.Null(SceneObject.Find("Launch screen"));
         Assert.Same(Glue, SceneObject.FindComponent<AdManager>());
         Assert.False(Glue.IsDestroyed);
     }

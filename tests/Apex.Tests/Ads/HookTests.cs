@@ -49,4 +49,27 @@ public sealed class HookTests
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
         Assert.True(page.MyInfo[0]!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_loading_page_shows_one_of_its_hints_each_time_it_is_enabled_and_an_unset_hint_as_empty()
+    {
+        var label = Ui.Label(Ui.Canvas().Transform, "old");
+        var page = new SceneObject("Loading").AddComponent<LoadingPage>();
+        page.Hint_txt = label;
+        page.HelpText = ["A", null, "C"];
+
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            page.SceneObject.SetActive(false);
+            page.SceneObject.SetActive(true);
+            seen.Add(label.text);
+        }
+        Assert.Equal(["", "A", "C"], seen.Order());
+
+        page.HelpText = [];
+        page.SceneObject.SetActive(false);
+        page.SceneObject.SetActive(true);
+        Assert.Contains(label.text, seen);
+    }
 }

@@ -108,7 +108,7 @@ public class AxisTests
         Assert.Equal(5f, Engine.Input.GetAxis("Mouse X"), 3);
         Assert.Equal(2f, Engine.Input.GetAxis("Mouse Y"), 3);   // 20 px up on the screen
         Assert.Equal(0.2f, Engine.Input.GetAxis("Mouse ScrollWheel"), 3);
-        Assert.Equal(new Vector2(150, 720 - 80), Engine.Input.MousePosition);
+        Assert.Equal(new Vector2(150, 80), Engine.Input.MousePosition);
         host.Step();
         Assert.Equal(0f, Engine.Input.GetAxis("Mouse ScrollWheel"));
     }
@@ -185,10 +185,10 @@ public class KeyAndTouchTests
         Engine.Input.Install(new ScriptedInputDevice("0 touch 1 100 700\n0.02 touch 1 110 690\n0.02 touch 2 500 20\n0.06 lift 1"));
         host.Step();
         var began = Engine.Input.GetTouch(0);
-        Assert.Equal((1, TouchPhase.Began, new Vector2(100, 20)), (began.FingerId, began.Phase, began.Position));
+        Assert.Equal((1, TouchPhase.Began, new Vector2(100, 700)), (began.FingerId, began.Phase, began.Position));
         host.Step();
         Assert.Equal(2, Engine.Input.TouchCount);
-        Assert.Equal((TouchPhase.Moved, new Vector2(10, 10)), (Engine.Input.GetTouch(0).Phase, Engine.Input.GetTouch(0).DeltaPosition));
+        Assert.Equal((TouchPhase.Moved, new Vector2(10, -10)), (Engine.Input.GetTouch(0).Phase, Engine.Input.GetTouch(0).DeltaPosition));
         Assert.Equal(TouchPhase.Began, Engine.Input.GetTouch(1).Phase);
         host.Step();
         Assert.Equal(TouchPhase.Stationary, Engine.Input.GetTouch(0).Phase);

@@ -109,4 +109,29 @@ public class PhysicalRaceTests
         // The player is never moved off its layer.
         Assert.Equal(Layers.Default, scene.Player.Transform.GetChild(0).SceneObject.Layer);
     }
+
+    [Fact]
+    public void Real_bikes_become_controllable_at_go_and_lose_their_rider_at_the_finish()
+    {
+        var scene = new RaceScene(RaceType.Circuit, slots: 6);
+        var bike = Apex.Content.Bikes.BikeTemplate.Build(Apex.Content.Bikes.BikeSetup.Default, player: true, name: "Player bike");
+        bike.Tag = PlayerTag;
+        bike.AddComponent<Statistics>();
+        bike.AddComponent<ProgressTracker>();
+        scene.Race.playerCar[0] = bike;
+        scene.Race.totalRacers = 1;
+        scene.Race.playerStartRank = 1;
+        scene.Race.continueAfterFinish = false;
+        scene.Start();
+
+        var controller = scene.Race.Player_Bike!;
+        Assert.Same(scene.Race.mainplayer, controller.SceneObject);
+        Assert.False(controller.controllable);
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+        Assert.True(controller.controllable);
+
+        scene.Player.FinishRace();
+        Assert.False(controller.Enabled);
+        Assert.False(scene.Player.GetComponent<PlayerControl>()!.Enabled);
+    }
 }

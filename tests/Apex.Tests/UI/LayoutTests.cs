@@ -6,14 +6,17 @@ namespace Apex.Tests.UI;
 public class CanvasScalingTests
 {
     [Theory]
-    [InlineData(1280, 720, 0.5f, 1f)]
-    [InlineData(1920, 1080, 0.5f, 1.5f)]
-    [InlineData(640, 360, 0.5f, 0.5f)]
-    [InlineData(2560, 720, 0.5f, 1.41421f)]   // twice as wide: the geometric mean of 2 and 1
-    [InlineData(1920, 720, 0f, 1.5f)]         // matching the width
-    [InlineData(1920, 720, 1f, 1f)]           // matching the height
-    public void Scale_blends_width_and_height_in_log_space(int width, int height, float match, float expected) =>
-        Assert.Equal(expected, Canvas.ScaleFor(new Vector2(width, height), new Vector2(1280, 720), match), 4);
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0.5f, 1f)]
+    [InlineData(1920, 1080, CanvasScaleMode.Expand, 0.5f, 1.5f)]
+    [InlineData(640, 360, CanvasScaleMode.Expand, 0.5f, 0.5f)]
+    [InlineData(2560, 720, CanvasScaleMode.Expand, 0.5f, 1f)]                // wider: the height still fits
+    [InlineData(1600, 600, CanvasScaleMode.Expand, 0.5f, 0.83333f)]
+    [InlineData(1280, 1440, CanvasScaleMode.Expand, 0.5f, 1f)]               // taller: the width still fits
+    [InlineData(2560, 720, CanvasScaleMode.MatchWidthOrHeight, 0.5f, 1.41421f)] // the geometric mean of 2 and 1
+    [InlineData(1920, 720, CanvasScaleMode.MatchWidthOrHeight, 0f, 1.5f)]     // matching the width
+    [InlineData(1920, 720, CanvasScaleMode.MatchWidthOrHeight, 1f, 1f)]       // matching the height
+    public void Canvas_scale_fits_the_reference_resolution_to_the_window(int width, int height, CanvasScaleMode mode, float match, float expected) =>
+        Assert.Equal(expected, Canvas.ScaleFor(new Vector2(width, height), new Vector2(1280, 720), mode, match), 4);
 
     [Fact]
     public void A_full_hd_window_keeps_the_reference_layout()
@@ -24,6 +27,9 @@ public class CanvasScalingTests
         box.rectTransform.Place(new Vector2(1, 1), new Vector2(200, 100), new Vector2(-10, -20));
         var screen = UiSystem.ToScreen(box.rectTransform.CanvasRect!.Value, ui.Canvas.ScaleFactor);
         Assert.Equal((1605f, 30f, 300f, 150f), (screen.X, screen.Y, screen.Width, screen.Height));
+        // Window pixels run from the top-left, as the mouse and the cameras' screen points do.
+        Assert.Equal(new Vector2(1605, 180), ui.Canvas.CanvasToScreen(new Vector2(1070, 600)));
+        Assert.Equal(new Vector2(1070, 600), ui.Canvas.ScreenToCanvas(new Vector2(1605, 180)));
     }
 }
 
@@ -71,6 +77,22 @@ public class AnchorTests
         // Moving the scene object moves the widget: tweens of positions animate UI too.
         parent.Transform.Position += new Vector3(500, 0, 0);
         Assert.Equal(new Vector2(600, 100), parent.CanvasRect!.Value.Min);
+    }
+
+    [Fact]
+    public void A_tween_slides_and_scales_a_widget_in_from_the_side()
+    {
+        // A panel's entrance: moved 500 units left of its place and scaled from zero, tweened back in 0.5 s.
+        var ui = new UiFixture();
+        var panel = Ui.Panel(ui.Canvas.Transform, "Panel", Color.White, size: new(200, 100));
+        var rest = panel.rectTransform.CanvasRect!.Value;
+        Tween.MoveFrom(panel.SceneObject, panel.Transform.Position - new Vector3(500, 0, 0)).SetTime(0.5f);
+        Tween.ScaleFrom(panel.SceneObject, Vector3.Zero).SetTime(0.5f);
+        ui.Host.Step();
+        var start = panel.rectTransform.CanvasRect!.Value;
+        Assert.True(start.Center.X < rest.Center.X - 100 && start.Size.X < 100, $"starts off to the left and small, at {start}");
+        ui.Host.RunSeconds(0.6f);
+        Assert.Equal(rest, panel.rectTransform.CanvasRect!.Value);
     }
 
     [Fact]

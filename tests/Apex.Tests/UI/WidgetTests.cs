@@ -69,6 +69,22 @@ public class ButtonTests
         Assert.Equal(expected, clicks);
     }
 
+    [Theory]
+    [InlineData(false, "top")]
+    [InlineData(true, "bottom")]   // the top canvas's group lets the pointer through
+    public void The_canvas_sorted_on_top_takes_the_pointer(bool topLetsThrough, string expected)
+    {
+        var ui = new UiFixture();
+        var top = Ui.Canvas("Top", sortOrder: 5);
+        var bottom = Ui.Canvas("Bottom", sortOrder: -1);
+        var clicked = new List<string>();
+        Ui.Button(top.Transform, "Top", () => clicked.Add("top"), new(200, 60));
+        var under = Ui.Button(bottom.Transform, "Bottom", () => clicked.Add("bottom"), new(200, 60));
+        if (topLetsThrough) top.SceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        ui.Play($"0.1 click {UiFixture.At(under)}");
+        Assert.Equal([expected], clicked);
+    }
+
     [Fact]
     public void Hold_buttons_hear_pointer_down_and_up_and_the_look_follows_the_state()
     {
@@ -123,6 +139,20 @@ public class ToggleSliderDropdownTests
         ui.Play($"0.1 click {at}");
         toggle.SetIsOnWithoutNotify(true);
         Assert.Equal([true, false], seen);
+    }
+
+    [Fact]
+    public void A_copied_toggle_works_on_its_own_parts()
+    {
+        var ui = new UiFixture();
+        var template = Ui.Toggle(ui.Canvas.Transform, "Template", false, new(300, 40));
+        template.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 100);
+        var copy = SceneObject.Copy(template.SceneObject, ui.Canvas.Transform).GetComponent<Toggle>()!;
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -100);
+        Assert.True(copy.graphic!.Transform.IsChildOf(copy.Transform));
+        ui.Play($"0.1 click {UiFixture.At(copy)}");
+        Assert.Equal((false, true), (template.isOn, copy.isOn));
+        Assert.Equal((false, true), (template.graphic!.SceneObject.ActiveSelf, copy.graphic.SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Apex.Engine;
+
+namespace Apex.Bench;
+
+/// <summary>Cost per frame of the advert overlay following the service: a loaded banner and a rewarded video on screen.</summary>
+static class AdsBench
+{
+    public static void Run()
+    {
+        var host = new HeadlessHost();
+        var service = AdService.Current;
+        service.RewardCountdown = 1e6f;
+        var banner = new BannerView("bench-banner", AdSize.Banner, AdPosition.Top);
+        banner.LoadAd(new AdRequest());
+        RewardedAd? video = null;
+        RewardedAd.Load("bench-video", new AdRequest(), (ad, _) => video = ad);
+        host.RunUntil(() => video is not null && banner.IsLoaded, 5f);
+        video!.Show(_ => { });
+        host.Step(60);
+
+        const int frames = 3000;
+        var clock = Stopwatch.StartNew();
+        host.Step(frames);
+        clock.Stop();
+        Program.Metric("ads.frame.overlay", clock.Elapsed.TotalMicroseconds / frames, "us");
+
+        // The countdown label changes once a second; everything else must not allocate.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Program.Metric("ads.frame.alloc", (double)bytes / frames, "bytes");
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Apex;
+using Apex.Engine;
+
+namespace Apex.Tests.Vehicles;
+
+public class BikeRuleTests
+{
+    [Theory]
+    [InlineData(150f, 6, new[] { 0f, 25f, 50f, 75f, 100f, 210f })]
+    [InlineData(120f, 4, new[] { 0f, 30f, 60f, 180f })]
+    [InlineData(200f, 1, new[] { 260f })]
+    public void Gear_table_splits_the_top_speed_and_puts_the_last_gear_out_of_reach(float topSpeed, int gears, float[] expected) =>
+        Assert.Equal(expected, Motorbike_Controller.BuildGearTable(topSpeed, gears));
+
+    // Table 0, 25, 50, 75, 100, 210.
+    [Theory]
+    [InlineData(1, 25f, 10f, 2)]    // up at the top of the gear
+    [InlineData(1, 25f, 0f, 1)]     // not while the rear wheel stands still
+    [InlineData(3, 80f, -50f, 3)]   // nor while it turns backwards: a bike sliding back keeps its gear
+    [InlineData(2, 24f, 10f, 1)]    // down below the gear beneath
+    [InlineData(1, 0f, 0f, 1)]      // never below 1
+    [InlineData(5, 180f, 900f, 5)]  // never to 6: the table has no entry above it
+    [InlineData(5, 99f, 900f, 4)]
+    public void Gear_changes_by_speed_and_wheel_direction(int gear, float speed, float rearRpm, int expected) =>
+        Assert.Equal(expected, Motorbike_Controller.NextGear(gear, speed, Motorbike_Controller.BuildGearTable(150f, 6), rearRpm));
+
+    [Theory]
+    [InlineData(42.5f, 42f)]
+    [InlineData(43.5f, 44f)]
+    [InlineData(42.49f, 42f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(-3.5f, 4f)]
+    public void Speed_rounds_half_to_even_and_is_never_negative(float exact, float shown) =>
+        Assert.Equal(shown, Motorbike_Controller.RoundSpeed(exact));
+
+    [Theory]
+    [InlineData(0f, 30f)]
+    [InlineData(150f, 25f)]
+    [InlineData(450f, 15f)]
+    [InlineData(900f, 15f)]
+    public void Steering_lock_falls_with_speed(float speed, float lockDegrees) =>
+        Assert.Equal(lockDegrees, Motorbike_Controller.SteerLock(30f, speed, 150f), 3);
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(50f, 12.5f)]
+    [InlineData(112f, 28f)]
+    [InlineData(150f, 28f)]
+    public void Player_lean_limit_grows_with_speed_from_1_to_28_degrees(float speed, float limit) =>
+        Assert.Equal(limit, Motorbike_Controller.PlayerLeanLimit(speed), 3);
+}
+
+public class MotorbikeTests
+{
+    [Fact]
+    public void Accelerating_shows_gears_1_to_5_and_braking_returns_to_1()
+    {
+        var f = new BikeFixture().Go();
+        var seen = new SortedSet<int>();
+        f.Bike.motorInput = 1f;
+        for (var i = 0; i < 60 * 30; i++)
+        {
+            f.Host.Step();
+            seen.Add(f.Bike.currentGear);
+        }
+        f.Bike.motorInput = 0f;
+        f.Bike.brakeInput = 1f;
+        Assert.True(f.Host.RunUntil(() => f.Body.Velocity.Length() < 0.2f, 20f));
+        f.Host.Step();
+        seen.Add(f.Bike.currentGear);
+
+        Assert.Equal([1, 2, 3, 4, 5], seen);
+        Assert.Equal(1, f.Bike.currentGear);
+    }
+
+    [Fact]
+    public void Holding_the_brake_at_rest_rolls_the_bike_backwards_no_faster_than_10()
+    {
+        var f = new BikeFixture().Go();
+        f.Bike.brakeInput = 1f;
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.Bike.reversing);
+        Assert.Equal(-f.Bike.engineTorque, f.Bike.rearWheelCollider!.MotorTorque);
+
+        var fastest = 0f;
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            f.Host.Step();
+            fastest = MathF.Max(fastest, f.Bike.currentSpeed);
+        }
+        Assert.True(f.ForwardSpeed < -2f, $"rolling back at {f.ForwardSpeed} m/s");
+        Assert.InRange(fastest, 9f, 11f);
+    }
+
+    [Fact]
+    public void Speed_limiter_holds_the_top_speed()
+    {
+        var f = new BikeFixture(tune: b => b.topSpeed = 40f).Go();
+        f.Bike.motorInput = 1f;
+        f.Host.RunSeconds(10f);
+        Assert.InRange(f.Bike.ExactSpeed, 38f, 41f);
+    }
+
+    [Fact]
+    public void Steering_turns_the_front_wheel_by_the_lock()
+    {
+        var f = new BikeFixture().Go();
+        f.Bike.steerInput = 2f;
+        f.Host.Step();
+        Assert.Equal(30f, f.Bike.frontWheelCollider!.SteerAngle, 3);
+    }
+
+    [Fact]
+    public void Chassis_leans_into_a_right_bend_while_the_body_stays_upright()
+    {
+        var f = new BikeFixture(player: true).Go();
+        f.Bike.motorInput = 1f;
+        f.Host.RunSeconds(4f);
+        f.Bike.steerInput = 0.3f;
+        f.Host.RunSeconds(2f);
+
+        Assert.True(f.Bike.lean < -5f, $"lean {f.Bike.lean}");
+        Assert.True(f.Bike.lean >= -f.Bike.maxLeanAngle);
+        var chassisUp = f.Root.Transform.InverseTransformDirection(f.Bike.chassis!.Transform.Up);
+        Assert.True(chassisUp.X > 0.05f, $"chassis top leans to {chassisUp}");
+        Assert.Equal(0f, Vector3.Dot(f.Root.Transform.Right, Vector3.UnitY), 2);
+        Assert.InRange(f.Bike.maxLeanAngle, 1f, 28f);
+    }
+
+    [Fact]
+    public void Nitro_burns_for_4_s_refills_in_10_s_and_not_while_held()
+    {
+        var f = new BikeFixture().Go();
+        Assert.Equal(0f, f.Bike.nitroCapacity);
+        f.Bike.nitroCapacity = 1f;
+        f.Bike.usingNitro = true;
+        f.Bike.motorInput = 1f;
+
+        f.Host.RunSeconds(3.9f);
+        Assert.True(f.Bike.nitroCapacity > 0f);
+        Assert.Equal(170f, f.Bike.topSpeed);
+        f.Host.RunSeconds(0.15f);
+        Assert.Equal(0f, f.Bike.nitroCapacity);
+
+        f.Bike.motorInput = 0f;
+        f.Host.RunSeconds(3f);
+        Assert.Equal(0f, f.Bike.nitroCapacity);
+        Assert.Equal(150f, f.Bike.topSpeed);
+
+        f.Bike.usingNitro = false;
+        f.Host.RunSeconds(9.9f);
+        Assert.InRange(f.Bike.nitroCapacity, 0.95f, 0.999f);
+        f.Host.RunSeconds(0.15f);
+        Assert.Equal(1f, f.Bike.nitroCapacity);
+    }
+
+    [Theory]
+    [InlineData(4.9f, 3, 50f, 0, 0f)]     // too soft to be heard
+    [InlineData(8f, 3, 52.5f, 3, 0.5f)]   // one sound per contact point
+    [InlineData(8f, 1, 3f, 1, 0f)]        // at walking pace it plays, silently
+    [InlineData(30f, 2, 140f, 2, 1f)]
+    public void Crash_sounds_play_per_contact_with_a_volume_by_speed(float impact, int contacts, float speed, int sounds, float volume)
+    {
+        var f = new BikeFixture();
+        BikeFixture.Make<SoundManager>("Sounds");
+        f.Host.Audio.ClearRecord();
+        var collision = new Collision { RelativeVelocity = new Vector3(0f, 0f, impact), ContactCount = contacts };
+        for (var i = 0; i < contacts; i++) collision.SetContact(i, new Vector3(i, 1f, 0f), Vector3.UnitZ);
+
+        f.Bike.currentSpeed = speed;
+        f.Bike.CallCollision(collision);
+
+        var played = f.Host.Audio.Played.Where(p => p.Kind == PlayKind.AtPoint).ToList();
+        Assert.Equal(sounds, played.Count);
+        Assert.All(played, p => Assert.Equal(volume, p.Volume, 3));
+        Assert.All(played, p => Assert.Contains(p.Clip, f.Bike.crashSounds));
+    }
+
+    [Fact]
+    public void Outside_a_race_the_bike_shows_no_speed_and_keeps_its_gear()
+    {
+        var f = new BikeFixture(inRace: false);
+        f.Body.Velocity = new Vector3(0f, 0f, 20f);
+        f.Host.Step(10);
+        Assert.Equal(0f, f.Bike.currentSpeed);
+        Assert.Equal(1, f.Bike.currentGear);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Apex;
+using Apex.Engine;
+
+namespace Apex.Tests.Vehicles;
+
+public class SkidmarkTests
+{
+    static (HeadlessHost Host, Skidmark Marks) Marks()
+    {
+        var host = new HeadlessHost();
+        var marks = BikeFixture.Make<Skidmark>("Skidmarks");
+        host.Step();
+        return (host, marks);
+    }
+
+    static int Add(Skidmark marks, float z, int last, float intensity = 0.5f) => marks.AddSkidMark(new Vector3(0f, 0f, z), Vector3.UnitY, intensity, last);
+
+    [Fact]
+    public void A_streak_draws_a_quad_from_its_second_section_and_skips_sections_closer_than_1_m()
+    {
+        var (host, marks) = Marks();
+        var first = Add(marks, 0f, -1);
+        var mesh = marks.GetComponent<MeshFilter>()!.Mesh!;
+        host.Step();
+        Assert.DoesNotContain(marks.triangles, i => i != 0);
+
+        Assert.Equal(first, Add(marks, 0.5f, first));      // too close: nothing added
+        Assert.Equal(1, marks.markIndex);
+        var second = Add(marks, 2f, first);
+        host.Step();
+
+        Assert.Equal(1, second);
+        Assert.Equal([4, 6, 5, 6, 7, 5], marks.triangles[6..12]);
+        Assert.Same(marks.vertices, mesh.Vertices);
+        // A 0.35 m band across the direction of travel, just above the ground; the first section takes the same edges.
+        Assert.Equal(new Vector3(-0.175f, 0.02f, 0f), marks.vertices[4]);
+        Assert.Equal(new Vector3(0.175f, 0.02f, 2f), marks.vertices[7]);
+        Assert.Equal(new Color32(0, 0, 0, 127), marks.colors[4]);
+        Assert.Equal(new Vector3(10000f), mesh.Bounds.Size);
+    }
+
+    [Theory]
+    [InlineData(2f, 255)]
+    [InlineData(1f, 255)]
+    [InlineData(0.5f, 127)]
+    [InlineData(0f, 0)]
+    public void Intensity_is_kept_as_a_byte_and_capped_at_full(float intensity, byte stored)
+    {
+        var (_, marks) = Marks();
+        var index = Add(marks, 0f, -1, intensity);
+        Assert.Equal(stored, marks.skidmarks[index].Intensity);
+    }
+
+    [Fact]
+    public void A_negative_intensity_adds_nothing()
+    {
+        var (_, marks) = Marks();
+        Assert.Equal(-1, Add(marks, 0f, -1, -0.1f));
+        Assert.Equal(0, marks.markIndex);
+    }
+
+    [Fact]
+    public void The_ring_reuses_the_oldest_section_and_clearing_keeps_its_place()
+    {
+        var (_, marks) = Marks();
+        var last = -1;
+        for (var i = 0; i < Skidmark.MAX_MARKS; i++) last = Add(marks, i * 2f, last);
+        Assert.Equal(Skidmark.MAX_MARKS - 1, last);
+        Assert.Equal(0, Add(marks, 5000f, -1));
+        Assert.Equal(new Vector3(0f, 0.02f, 5000f), marks.skidmarks[0].Pos);
+
+        marks.ClearSkidmarks();
+        Assert.All(marks.vertices, v => Assert.Equal(Vector3.Zero, v));
+        Assert.Equal(1, Add(marks, 6000f, -1));
+    }
+}
+
+public class WheelSurfaceTests
+{
+    static readonly PhysicMaterial Grass = new("Grass"), Asphalt = new("Asphalt");
+
+    /// <summary>The bike on a floor of <paramref name="ground"/> with the asphalt and grass rows, smoke and dirt sharing nothing.</summary>
+    static BikeFixture OnGround(PhysicMaterial ground, SceneObject? sharedParticle = null, bool inRace = true) =>
+        new(floorMaterial: ground, inRace: inRace, scene: () =>
+        {
+            BikeFixture.Make<Skidmark>("Skidmarks");
+            BikeFixture.Make<SurfaceManager>("Surfaces", s =>
+            {
+                s.physicMaterialSurface.Add(new SurfaceManager.PhysicMaterialSurface
+                {
+                    surfaceName = "Asphalt", physicMaterial = Asphalt, allowSkidmark = true, skidParticle = sharedParticle ?? Particle("Smoke"),
+                });
+                s.physicMaterialSurface.Add(new SurfaceManager.PhysicMaterialSurface
+                {
+                    surfaceName = "Grass", physicMaterial = Grass, surfaceType = SurfaceManager.SurfaceType.OffRoad, skidParticle = sharedParticle ?? Particle("Dirt"),
+                });
+            });
+        });
+
+    static SceneObject Particle(string name)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        o.AddComponent<ParticleSystem>();
+        return o;
+    }
+
+    static ParticleSystem Instance(BikeFixture f, string name) =>
+        f.Bike.rearWheelCollider!.Transform.Find(name + "(Clone)")!.SceneObject.GetComponent<ParticleSystem>()!;
+
+    [Theory]
+    [InlineData(5.1f, true)]
+    [InlineData(4.5f, false)]
+    public void Off_road_ground_throws_dirt_above_5_m_s_without_any_slip(float speed, bool emits)
+    {
+        // Outside a race the bike reports no slip at all: only the ground can make the wheel emit.
+        var f = OnGround(Grass, inRace: false);
+        var dirt = Instance(f, "Dirt");
+        dirt.Clear();
+        f.Body.Velocity = new Vector3(0f, 0f, speed);
+        f.Host.Step();
+        Assert.Equal(emits, dirt.ParticleCount > 0);
+        Assert.Equal(0, Instance(f, "Smoke").ParticleCount);
+    }
+
+    [Fact]
+    public void A_locked_wheel_on_asphalt_lays_a_streak_of_marks()
+    {
+        var f = OnGround(Asphalt).Go();
+        var marks = SceneObject.FindComponent<Skidmark>()!;
+        f.Body.Velocity = new Vector3(0f, 0f, 20f);
+        f.Bike.brakeInput = 1f;
+        f.Host.RunSeconds(1f);
+        Assert.True(marks.markIndex > 5, $"{marks.markIndex} sections");
+        var sections = marks.skidmarks.Take(marks.markIndex).ToList();
+        var continued = sections.Where(s => s.LastIndex != -1).ToList();
+        Assert.True(continued.Count > sections.Count / 2);
+        Assert.All(continued, s => Assert.True(Vector3.Distance(s.Pos, marks.skidmarks[s.LastIndex].Pos) >= Skidmark.MIN_DISTANCE));
+    }
+
+    [Fact]
+    public void Rows_sharing_a_particle_share_one_instance_per_wheel()
+    {
+        var f = OnGround(Asphalt, Particle("Spray"));
+        var wheel = f.Bike.rearWheelCollider!.Transform;
+        Assert.Single(wheel.Children, c => c.SceneObject.Name == "Spray(Clone)");
+    }
+
+    [Fact]
+    public void Skid_sound_fades_by_one_a_second_once_the_wheel_stops_slipping()
+    {
+        var f = OnGround(Asphalt);
+        var skid = f.Bike.rearWheelCollider!.GetComponent<AudioSource>()!;
+        skid.Volume = 1f;
+        f.Host.Step(30);
+        Assert.Equal(0.5f, skid.Volume, 2);
+    }
+}
