@@ -135,7 +135,7 @@ public sealed class Mesh
 
     public void RecalculateBounds() => bounds = BoundsOf(vertices);
 
-    static Bounds BoundsOf(Vector3[] points)
+    internal static Bounds BoundsOf(Vector3[] points)
     {
         if (points.Length == 0) return default;
         var min = points[0];

@@ -144,4 +144,18 @@ public class VisibilityTests : RenderFixture
         Assert.Equal(2, Backend.Draws.Count);
         Assert.Equal(new Vector3(10000f), marks.Bounds.Size);
     }
+
+    [Fact]
+    public void Only_the_pieces_of_a_cut_mesh_in_view_are_drawn()
+    {
+        // 300 m of grid in two pieces along z; from z = 250 looking on, the first piece lies behind.
+        var grid = MeshTests.Grid(300);
+        Assert.Equal(2, grid.Chunks.Count);
+        CameraAt(new Vector3(150f, 20f, 250f), new Vector3(150f, 0f, 300f));
+        Model("Grid", Vector3.Zero, Material.Lit(Color.Grey), grid);
+
+        Host.Step();
+
+        Assert.Same(grid.Chunks[1], Assert.Single(Backend.Draws).Chunk);
+    }
 }
