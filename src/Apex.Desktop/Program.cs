@@ -64,6 +64,8 @@ static class Program
         var host = new HeadlessHost(seed);
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         DesktopInput.Install(windowed: false);
+        // The renderer's twin: nothing is drawn, but cameras, culling and the canvas overlay run as in a window.
+        Runtime.AddSystem(new SceneRenderer(new HeadlessRenderBackend()));
         GameSetup.Boot(demo);
         while (!Runtime.QuitRequested && (quitAfter is null || GameTime.UnscaledElapsed < quitAfter))
             host.Step();
