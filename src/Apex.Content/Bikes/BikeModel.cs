@@ -13,6 +13,7 @@ sealed class BikeModel(BikeSetup setup)
     readonly Material frame = Material.Lit(Color.FromHex(0x2B2D33));
     readonly Material rubber = Material.Lit(Color.FromHex(0x141416));
     readonly Material chrome = Material.Lit(Color.FromHex(0xD9DDE3));
+    readonly Material satin = Material.Lit(Color.FromHex(0x5A5F68));
     readonly Material glass = Material.Translucent(new Color(0.55f, 0.7f, 0.85f, 0.45f));
 
     // Extrusions run along z; a yaw of -90 turns them across the bike so side profiles can be drawn as (forward, up).
@@ -47,7 +48,7 @@ sealed class BikeModel(BikeSetup setup)
         var pipeStart = new Vector3(0.16f, 0.38f, 0.1f);
         var pipeEnd = new Vector3(0.2f, 0.5f, -0.95f);
         Beam(chassis, "Exhaust pipe", pipeStart, pipeEnd, 0.045f, chrome);
-        Beam(chassis, "Silencer", pipeEnd + new Vector3(0f, -0.04f, 0.42f), pipeEnd + new Vector3(0f, 0.02f, -0.1f), 0.08f, chrome);
+        Beam(chassis, "Silencer", pipeEnd + new Vector3(0f, -0.04f, 0.42f), pipeEnd + new Vector3(0f, 0.02f, -0.1f), 0.08f, satin);
     }
 
     static Vector3 FrontAxle(BikeSetup s) => s.FrontWheelMount - new Vector3(0f, s.SuspensionDistance * 0.25f, 0f);

@@ -27,6 +27,7 @@ public static class BikeTemplate
         bike.IsAi = !player;
         bike.centerOfMass = setup.CenterOfMass;
         bike.brakeForce = setup.BrakeForce;
+        bike.brakeTorque = setup.BrakeTorque;
         bike.enableNitro = true;
         bike.enableSlipstream = true;
         bike.slipstreamRayHeight = 0.9f;
