@@ -38,7 +38,9 @@ public static class BikeTemplate
         var chassis = Child(root, ChassisName, Vector3.Zero);
         bike.chassis = chassis;
         kit.Frame(chassis, setup);
-        kit.Rider(chassis);
+        var rider = kit.Rider(chassis);
+        bike.MyANim = rider.AddComponent<Animator>();
+        bike.MyANim.Controller = RiderMoves.Controller;
 
         bike.frontWheelCollider = WheelCollider(root, "Front wheel collider", setup.FrontWheelMount, setup.FrontWheelRadius, setup.SuspensionDistance);
         bike.rearWheelCollider = WheelCollider(root, "Rear wheel collider", setup.RearWheelMount, setup.RearWheelRadius, setup.SuspensionDistance);
