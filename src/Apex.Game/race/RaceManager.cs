@@ -199,6 +199,7 @@ public partial class RaceManager : Component
         }
 
         RankManager.instance?.RefreshRacerCount();
+        RaceUI.instance?.RefreshInRaceStandings();
         SetRacerPreferences();
 
         if (showStartingGrid) CameraManager.instance?.ActivateStartingGridCamera();
@@ -254,6 +255,7 @@ public partial class RaceManager : Component
                 racer.racerDetails.racerName = opponentNamesList[index];
                 opponentNamesList.RemoveAt(index);
             }
+            racer.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
         }
     }
 

@@ -309,8 +309,29 @@ public class Statistics : Component
         if (finishedRace) return;
         finishedRace = true;
         var race = RaceManager.instance;
+        if (race is null) return;
+        if (IsPlayer) race.EndRace(rank);
         // A player who keeps riding after the line is handed to the computer driver instead of being stopped.
-        if (race is not null && (!race.continueAfterFinish || !IsPlayer)) race.DisableRacerInput(SceneObject);
+        if (race.continueAfterFinish && IsPlayer) AIMode();
+        else race.DisableRacerInput(SceneObject);
+    }
+
+    /// <summary>Hands the racer to the computer driver; a racer without player controls is left as it is.</summary>
+    public void AIMode()
+    {
+        if (GetComponent<PlayerControl>() is not { } player) return;
+        player.Enabled = false;
+        if (GetComponent<OpponentControl>() is { } driver) driver.Enabled = true;
+        else SceneObject.AddComponent<OpponentControl>();
+    }
+
+    /// <summary>Gives the racer back to the player's controls.</summary>
+    public void PlayerMode()
+    {
+        if (GetComponent<OpponentControl>() is not { } driver) return;
+        driver.Enabled = false;
+        if (GetComponent<PlayerControl>() is { } player) player.Enabled = true;
+        else SceneObject.AddComponent<PlayerControl>();
     }
 
     /// <summary>Stops this racer: for scene wiring such as a button.</summary>
