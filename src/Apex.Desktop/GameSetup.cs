@@ -12,7 +12,8 @@ static class GameSetup
         ["gallery"] = Content.Demos.Gallery.Build,
         ["track"] = () => Content.Demos.TrackPreview.Build(Level),
         ["adverts"] = Content.Demos.AdvertsDemo.Build,
-        ["ride"] = Content.Demos.RideDemo.Build,
+        ["ride"] = () => Content.Demos.RideDemo.Build(),
+        ["ride-auto"] = () => Content.Demos.RideDemo.Build(testRider: true),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;

@@ -27,6 +27,7 @@ public static class BikeTemplate
         bike.IsAi = !player;
         bike.centerOfMass = setup.CenterOfMass;
         bike.brakeForce = setup.BrakeForce;
+        bike.brakeTorque = setup.BrakeTorque;
         bike.enableNitro = true;
         bike.enableSlipstream = true;
         bike.slipstreamRayHeight = 0.9f;
@@ -37,7 +38,9 @@ public static class BikeTemplate
         var chassis = Child(root, ChassisName, Vector3.Zero);
         bike.chassis = chassis;
         kit.Frame(chassis, setup);
-        kit.Rider(chassis);
+        var rider = kit.Rider(chassis);
+        bike.MyANim = rider.AddComponent<Animator>();
+        bike.MyANim.Controller = RiderMoves.Controller;
 
         bike.frontWheelCollider = WheelCollider(root, "Front wheel collider", setup.FrontWheelMount, setup.FrontWheelRadius, setup.SuspensionDistance);
         bike.rearWheelCollider = WheelCollider(root, "Rear wheel collider", setup.RearWheelMount, setup.RearWheelRadius, setup.SuspensionDistance);
