@@ -31,6 +31,9 @@ public sealed class MeshChunk
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>From a mesh marked dynamic: refreshed often, so the backend keeps its buffers writable.</summary>
+    public bool IsDynamic { get; internal set; }
+
     /// <summary>Grows whenever the contents change; the backend re-uploads when it differs.</summary>
     public int Version { get; internal set; }
 
@@ -58,6 +61,7 @@ static class MeshChunker
             }
             foreach (var chunk in chunks)
             {
+                chunk.IsDynamic = mesh.IsDynamic;
                 for (var v = 0; v < mesh.VertexCount; v++) CopyVertex(mesh, v, chunk, v);
                 var triangles = subMeshes[chunk.SubMesh];
                 for (var i = 0; i < triangles.Length; i += 3)
@@ -123,6 +127,7 @@ static class MeshChunker
             for (var i = 0; i < used.Count; i++) CopyVertex(mesh, used[i], chunk, i);
             kept.CopyTo(chunk.Indices);
             chunk.Version = 1;
+            chunk.IsDynamic = mesh.IsDynamic;
             chunks.Add(chunk);
         }
     }

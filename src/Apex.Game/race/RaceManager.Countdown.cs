@@ -11,6 +11,7 @@ public partial class RaceManager
     public void SwitchRaceState(RaceState state)
     {
         _raceState = state;
+        RaceUI.instance?.UpdateUIPanels();
     }
 
     /// <summary>
@@ -30,7 +31,9 @@ public partial class RaceManager
         CameraManager.instance?.ActivatePlayerCamera();
         StartEnigneSound = true;
 
+        yield return Wait.Until(HelpPageClosed);
         yield return Wait.Seconds(delay);
+        yield return Wait.Until(HelpPageClosed);
 
         startCountdown = true;
         currentCountdownTime = countdownFrom + 1;
@@ -43,18 +46,26 @@ public partial class RaceManager
                 var shown = currentCountdownTime;
                 currentCountdownTime = shown - 1;
                 countdownTimer = 1f;
-                if (shown >= 2) PlayDefaultSound(SoundManager.instance?.defaultSounds.countdownSound);
+                if (shown >= 2)
+                {
+                    RaceUI.instance?.SetCountDownText(currentCountdownTime.ToString());
+                    PlayDefaultSound(SoundManager.instance?.defaultSounds.countdownSound);
+                }
             }
             yield return null;
         }
 
         startCountdown = false;
+        RaceUI.instance?.SetCountDownText("GO!");
         PlayDefaultSound(SoundManager.instance?.defaultSounds.startRaceSound);
         StartRace();
         yield return Wait.Seconds(1f);
 
+        RaceUI.instance?.SetCountDownText(string.Empty);
         if (SoundManager.instance is { musicStart: SoundManager.MusicStart.BeforeCountdown } sound) sound.StartMusic();
     }
+
+    static bool HelpPageClosed() => Levelmanager.mee is not { ShowingHelpPage: true };
 
     /// <summary>"GO!": every racer may drive.</summary>
     public void StartRace()

@@ -199,6 +199,7 @@ public partial class RaceManager : Component
         }
 
         RankManager.instance?.RefreshRacerCount();
+        RaceUI.instance?.RefreshInRaceStandings();
         SetRacerPreferences();
 
         if (showStartingGrid) CameraManager.instance?.ActivateStartingGridCamera();

@@ -58,6 +58,9 @@ public class MobileControlManager : Component
                 case UIButton.ButtonAction.Respawn:
                     button.GetComponent<Button>()?.onClick.AddListener(() => playerControl?.Respawn());
                     break;
+                case UIButton.ButtonAction.Pause:
+                    if (RaceUI.instance is not null) button.GetComponent<Button>()?.onClick.AddListener(() => RaceUI.instance?.PauseResume());
+                    break;
                 case UIButton.ButtonAction.SwitchCamera:
                     if (SceneObject.FindComponent<PlayerCamera>() is { } camera)
                         button.GetComponent<Button>()?.onClick.AddListener(camera.SwitchCameras);

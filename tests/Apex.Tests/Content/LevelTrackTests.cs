@@ -44,6 +44,9 @@ public class LevelTrackTests
             var (_, lateral, s) = Locate(t.Path, nodes[i].Position);
             Assert.True(MathF.Abs(lateral) < s.HalfWidth * 0.5f, $"node {i} is off the racing line");
         }
+        // In the tightest bend the line keeps to the inside.
+        var apex = nodes.Select(n => Locate(t.Path, n.Position)).MaxBy(x => MathF.Abs(x.Sample.Curvature));
+        Assert.True(apex.Lateral * apex.Sample.Curvature > 0f && MathF.Abs(apex.Lateral) > 1f, "the racing line does not cut the tightest bend");
         // Node 0 sits on the lap line, and the nodes go round in driving order.
         Assert.True(Vector3.Distance(nodes[0].Position, t.Path[0].Position) < 1f);
         Assert.True(Vector3.Dot(nodes[1].Position - nodes[0].Position, t.Path[0].Forward) > 0f);

@@ -152,6 +152,26 @@ public class CountdownTests
         Assert.Equal(expected, sound.musicStart);
     }
 
+    [Fact]
+    public void The_grid_camera_shows_the_grid_and_the_countdown_switches_to_the_player_camera()
+    {
+        var scene = new RaceScene(RaceType.Circuit);
+        var rig = new SceneObject("Cameras");
+        rig.SetActive(false);
+        var cameras = rig.AddComponent<CameraManager>();
+        cameras.startingGridCamera = new SceneObject("Grid camera").AddComponent<Camera>();
+        cameras.playerCamera = new SceneObject("Player camera").AddComponent<Camera>();
+        rig.SetActive(true);
+        scene.Race.showStartingGrid = true;
+        scene.Start();
+        Assert.True(cameras.startingGridCamera.Enabled);
+        Assert.False(cameras.playerCamera.Enabled);
+
+        scene.Race.StartRoutine(scene.Race.Countdown(1f));
+        Assert.True(cameras.playerCamera.Enabled);
+        Assert.False(cameras.startingGridCamera.Enabled);
+    }
+
     static SoundManager WithSounds(RaceScene scene)
     {
         var holder = new SceneObject("Sounds");

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Apex;
+
+/// <summary>
+/// One label's text, rebuilt only when the parts it is made of change. The HUD rewrites its labels every
+/// frame; with this a frame on which nothing moved builds no strings. Numbers are written in the current
+/// culture, as the player reads them.
+/// </summary>
+sealed class LabelCache
+{
+    string text = string.Empty;
+    string? first, second;
+    double a = double.NaN, b = double.NaN;
+
+    public static LabelCache[] Many(int count)
+    {
+        var caches = new LabelCache[count];
+        for (var k = 0; k < count; k++) caches[k] = new LabelCache();
+        return caches;
+    }
+
+    bool Same(string? p, string? q, double x, double y)
+    {
+        if (ReferenceEquals(p, first) && string.Equals(q, second) && x.Equals(a) && y.Equals(b)) return true;
+        first = p;
+        second = q;
+        a = x;
+        b = y;
+        return false;
+    }
+
+    /// <summary>prefix + value, e.g. "Total " + a clock text.</summary>
+    public string Of(string prefix, string value) =>
+        Same(prefix, value, 0, 0) ? text : text = prefix + value;
+
+    /// <summary>prefix + n, e.g. "Lap 4".</summary>
+    public string Of(string prefix, int n) =>
+        Same(prefix, null, n, 0) ? text : text = prefix + n.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>n + suffix with no space, e.g. "72MPH".</summary>
+    public string Of(int n, string suffix) =>
+        Same(suffix, null, n, 0) ? text : text = n.ToString(CultureInfo.CurrentCulture) + suffix;
+
+    /// <summary>prefix + n + separator + m, e.g. "Pos 2/4".</summary>
+    public string Of(string prefix, int n, string separator, int m) =>
+        Same(prefix, separator, n, m) ? text : text = prefix + n.ToString(CultureInfo.CurrentCulture) + separator + m.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>name + open + value + close, e.g. "Kai [212 mph]".</summary>
+    public string Of(string name, string open, float value, string close) =>
+        Same(open, name, value, 0) ? text : text = name + open + value.ToString(CultureInfo.CurrentCulture) + close;
+
+    /// <summary>prefix + seconds as a race clock, e.g. "Time : 0:25:40".</summary>
+    public string OfTime(string prefix, float seconds) =>
+        Same(prefix, null, (long)(seconds * 100f), 0) ? text : text = prefix + RaceManager.FormatTime(seconds);
+
+    /// <summary>prefix + value in a number format + suffix, e.g. "12,345 Pts".</summary>
+    public string OfNumber(string prefix, float value, string format, string suffix) =>
+        Same(prefix, suffix, value, 0) ? text : text = prefix + value.ToString(format, CultureInfo.CurrentCulture) + suffix;
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex;
+
+/// <summary>
+/// The race scene's head-up display and results screen. Every frame it labels the player's race for the race
+/// type, drives the speedometer and the rider's animation, and fills the live standings; the other parts of
+/// this class hold the start-up, messages and countdown, and the panels, results and buttons. Every widget is
+/// optional: content fills the fields, and a step whose widget is missing is skipped.
+/// </summary>
+public partial class RaceUI : Component
+{
+    public static RaceUI? instance;
+
+    Statistics? player;
+
+    public Image? HintFailImage;
+    public SceneObject? FailInfoPage;
+    public SceneObject? startingGridPanel;
+    public List<RacerInfoUI> startingGrid = [];
+    public SceneObject? racePanel;
+    public SceneObject? pausePanel;
+    public RacingUI racingUI = new();
+    public DriftingUI driftUI = new();
+    public VehicleUI vehicleUI = new();
+    public SceneObject? failRacePanel;
+    public Text? failTitle, failReason;
+    public SceneObject? raceCompletePanel;
+    public SceneObject? raceResultsPanel, driftResultsPanel;
+    public List<RacerInfoUI> raceResults = [];
+    public DriftResults driftResults = new();
+    public Rewards rewardTexts = new();
+    public Text? TotalCurrencytxt, Currentlvltxt;
+    public MotionBlur? MotionObject;
+    public SceneObject? replayPanel;
+    public Image? progressBar;
+    public Image? screenFade;
+    public float fadeSpeed = 0.5f;
+    public bool fadeOnStart = true;
+    public string menuScene = "Menu";
+    public List<string> raceInfos = [];
+    public Motorbike_Controller? Player_biker;
+    string PlayingAnim = string.Empty;
+    public static bool Backmoving;
+    public static int FailTimes;
+    public SceneObject? StartNitroPop;
+    public SceneObject? preLCScoreDoublePopup;
+    public Text? doubleCoinsTxt;
+    public WaitEndOfFrame wtend = Wait.EndOfFrame;
+    int animatingScore;
+    bool doubledCoins, isSkippedDouble;
+    int StoredPos = 100;
+    int TempCoins;
+
+    /// <summary>The coins won in this race, doubled once the score doubling has run.</summary>
+    public int CoinsWon => TempCoins;
+
+    /// <summary>The player turned the score doubling down.</summary>
+    public bool DoubleSkipped => isSkippedDouble;
+
+    // Label texts are rebuilt only when what they show has changed, so a steady frame costs no strings.
+    readonly LabelCache rankText = new(), lapText = new(), currentTimeText = new(), totalTimeText = new(),
+        previousTimeText = new(), bestTimeText = new(), speedText = new(), gearText = new(),
+        driftTotalText = new(), driftCurrentText = new(), driftMultiplierText = new();
+    LabelCache[] standingNames = [];
+
+    /// <summary>One row of texts: of the starting grid, the live standings or the results. Any text may be absent.</summary>
+    [Serializable]
+    public class RacerInfoUI
+    {
+        public Text? position, name, vehicleName, bestLapTime, totalTime;
+    }
+
+    [Serializable]
+    public class RacingUI
+    {
+        public Text? rank, lap, currentLapTime, previousLapTime, bestLapTime, totalTime, countdown, raceInfo, finishedText;
+        public Image? CoundownBackImage;
+        public List<RacerInfoUI> inRaceStandings = [];
+        public Color[] RefColor = [];
+        public Color playerColor = new(0f, 1f, 0f, 1f);
+        public Color normalColor = new(1f, 1f, 1f, 1f);
+        public Text? wrongwayText;
+        public Image? wrongwayImage;
+    }
+
+    [Serializable]
+    public class DriftingUI
+    {
+        public SceneObject? driftPanel;
+        public Text? totalDriftPoints, currentDriftPoints, driftMultiplier, driftStatus, goldPoints, silverPoints, bronzePoints;
+    }
+
+    [Serializable]
+    public class DriftResults
+    {
+        public Text? totalPoints, driftRaceTime, bestDrift, longestDrift;
+        public Image? gold, silver, bronze;
+    }
+
+    [Serializable]
+    public class VehicleUI
+    {
+        public Text? currentSpeed, currentGear;
+        public Image? nitroBar;
+        public TextMesh? speedText3D, gearText3D;
+        public RectTransform? needle;
+        public float minNeedleAngle = -20f;
+        public float maxNeedleAngle = 220f;
+        public float rotationMultiplier = 0.85f;
+        public float needleRotation;
+    }
+
+    [Serializable]
+    public class Rewards
+    {
+        public Text? rewardCurrency, RacePosTxt, racePosTag;
+    }
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void EveryFrame()
+    {
+        if (player is null)
+        {
+            FindPlayer();
+            return;
+        }
+        UpdateUI();
+        VehicleGUI();
+    }
+
+    void FindPlayer()
+    {
+        var playerObject = SceneObject.FindWithTag(RaceManager.PlayerTag);
+        if (playerObject?.GetComponent<Statistics>() is not { } record) return;
+        player = record;
+        Player_biker = playerObject.GetComponent<Motorbike_Controller>();
+    }
+
+    public void UpdateUI()
+    {
+        var race = RaceManager.instance;
+        if (race is null || player is null) return;
+        switch (race._raceType)
+        {
+            case RaceManager.RaceType.TimeTrial: TimeTrialUI(); break;
+            case RaceManager.RaceType.Checkpoints: CheckpointRaceUI(); break;
+            case RaceManager.RaceType.Elimination: EliminationRaceUI(); break;
+            case RaceManager.RaceType.Drift: DriftRaceUI(); break;
+            default: DefaultUI(); break;
+        }
+        switch (race._raceState)
+        {
+            case RaceManager.RaceState.StartingGrid: ShowStartingGrid(); break;
+            case RaceManager.RaceState.Racing:
+                ShowInRaceStandings();
+                WrongwayUI();
+                break;
+            case RaceManager.RaceState.Complete:
+                if (race._raceType == RaceManager.RaceType.Drift) ShowDriftResults();
+                else ShowRaceResults();
+                break;
+        }
+    }
+
+    int CurrentRacers => RankManager.instance?.currentRacers ?? 0;
+
+    int TotalLaps => RaceManager.instance?.totalLaps ?? 0;
+
+    void SetRankLabel(Statistics r) => Set(racingUI.rank, rankText.Of("Pos ", r.rank, "/", CurrentRacers));
+
+    void SetLapOfLaps(Statistics r) => Set(racingUI.lap, lapText.Of("Lap ", r.lap, "/", TotalLaps));
+
+    public void DefaultUI()
+    {
+        var r = player!;
+        SetRankLabel(r);
+        SetLapOfLaps(r);
+        Set(racingUI.currentLapTime, currentTimeText.Of("Current         ", r.currentLapTime));
+    }
+
+    public void TimeTrialUI()
+    {
+        var r = player!;
+        SetRankLabel(r);
+        Set(racingUI.lap, lapText.Of("Lap ", r.lap));
+        Set(racingUI.currentLapTime, currentTimeText.Of("Current         ", r.currentLapTime));
+        Set(racingUI.totalTime, totalTimeText.Of("Total ", r.totalRaceTime));
+        Set(racingUI.previousLapTime, GetPrevLapTime());
+        Set(racingUI.bestLapTime, GetBestLapTime());
+    }
+
+    public void CheckpointRaceUI()
+    {
+        var r = player!;
+        SetRankLabel(r);
+        Set(racingUI.lap, lapText.Of("CP ", r.checkpoint, "/", r.checkpoints.Count * TotalLaps));
+        Set(racingUI.currentLapTime, currentTimeText.Of("Time : ", r.currentLapTime));
+        Set(racingUI.totalTime, string.Empty);
+        Set(racingUI.previousLapTime, string.Empty);
+        Set(racingUI.bestLapTime, GetBestLapTime());
+    }
+
+    public void EliminationRaceUI()
+    {
+        var r = player!;
+        SetRankLabel(r);
+        SetLapOfLaps(r);
+        var clock = RaceManager.instance?.eliminationCounter ?? 0f;
+        Set(racingUI.currentLapTime, currentTimeText.OfTime("Time : ", clock));
+        Set(racingUI.totalTime, totalTimeText.Of("Total ", r.totalRaceTime));
+        Set(racingUI.previousLapTime, GetPrevLapTime());
+        Set(racingUI.bestLapTime, GetBestLapTime());
+    }
+
+    /// <summary>
+    /// The drift race's labels. The drift points come from the player's drift scorer, which is not part of the
+    /// game yet: until it is, the points labels stay as they are.
+    /// </summary>
+    public void DriftRaceUI()
+    {
+        var r = player!;
+        Set(racingUI.rank, string.Empty);
+        SetLapOfLaps(r);
+        Set(racingUI.currentLapTime, currentTimeText.Of("Time ", r.currentLapTime));
+        Set(racingUI.totalTime, totalTimeText.Of("Total ", r.totalRaceTime));
+        Set(racingUI.previousLapTime, GetPrevLapTime());
+        Set(racingUI.bestLapTime, GetBestLapTime());
+    }
+
+    /// <summary>The drift labels for a scorer's figures: total and current points grouped by thousands, the multiplier from 2 up.</summary>
+    public void ShowDriftPoints(float total, float current, int multiplier)
+    {
+        Set(driftUI.totalDriftPoints, driftTotalText.OfNumber("", total, "N0", " Pts"));
+        Set(driftUI.currentDriftPoints, current > 0f ? driftCurrentText.OfNumber("+ ", current, "N0", " Pts") : string.Empty);
+        Set(driftUI.driftMultiplier, multiplier >= 2 ? driftMultiplierText.Of("x ", multiplier) : string.Empty);
+    }
+
+    public string GetPrevLapTime()
+    {
+        var previous = player?.prevLapTime;
+        return string.IsNullOrEmpty(previous) ? "Last --:--:--" : previousTimeText.Of("Last ", previous);
+    }
+
+    public string GetBestLapTime()
+    {
+        var key = StoredKeys.BestTime(Runtime.ActiveScene.Name);
+        return KeyValueStore.HasKey(key) ? bestTimeText.Of("Best ", KeyValueStore.GetString(key)) : "Best --:--:--";
+    }
+
+    /// <summary>Names the racers in position order; the player's row in the player's colour.</summary>
+    public void ShowInRaceStandings()
+    {
+        var ranks = RankManager.instance;
+        var rows = racingUI.inRaceStandings;
+        if (rows.Count == 0 || ranks is null || ranks.totalRacers < 2) return;
+        if (standingNames.Length != rows.Count) standingNames = LabelCache.Many(rows.Count);
+        var speedTrap = RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap };
+        for (var i = 0; i < ranks.totalRacers && i < rows.Count; i++)
+        {
+            var entry = i < ranks.racerRanks.Count ? ranks.racerRanks[i] : null;
+            var record = entry?.racer?.GetComponent<Statistics>();
+            if (entry is null || record is null) break;
+            var row = rows[i];
+            var name = record.racerDetails.racerName;
+            Set(row.name, speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
+            var color = record == player ? racingUI.playerColor : racingUI.normalColor;
+            if (row.position is not null) row.position.color = color;
+            if (row.name is not null) row.name.color = color;
+        }
+    }
+
+    public void RefreshInRaceStandings()
+    {
+        var ranks = RankManager.instance;
+        if (ranks is null || ranks.totalRacers < 2) return;
+        Log.Info("refresh racers");
+        var rows = racingUI.inRaceStandings;
+        for (var i = 0; i < rows.Count && i < ranks.totalRacers; i++)
+            rows[i].position?.Transform.Parent?.SceneObject.SetActive(true);
+    }
+
+    public void WrongwayUI()
+    {
+        var wrong = player?.goingWrongway ?? false;
+        Set(racingUI.wrongwayText, wrong ? "Wrong Way!" : string.Empty);
+        if (racingUI.wrongwayImage is { } image) image.Enabled = wrong;
+    }
+
+    public void VehicleGUI()
+    {
+        var ui = vehicleUI;
+        if (ui.currentSpeed is not null && Bike() is { } bike)
+        {
+            var unit = bike._speedUnit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH";
+            ui.currentSpeed.text = speedText.Of((int)bike.currentSpeed, unit);
+            ChooseRiderAnimation(bike);
+        }
+        if (ui.currentGear is not null && Bike() is { } geared) ui.currentGear.text = gearText.Of("", geared.currentGear);
+        if (ui.needle is not null)
+        {
+            var speed = Bike()?.currentSpeed ?? 0f;
+            var t = Mathx.Clamp01(speed / ui.maxNeedleAngle * ui.rotationMultiplier);
+            ui.needleRotation = ui.minNeedleAngle + (ui.maxNeedleAngle - ui.minNeedleAngle) * t;
+            var needle = ui.needle.Transform;
+            var angles = needle.LocalEulerAngles;
+            needle.LocalEulerAngles = new Vector3(angles.X, angles.Y, -ui.needleRotation);
+        }
+        if (ui.nitroBar is not null && Bike() is { } nitro) ui.nitroBar.fillAmount = nitro.nitroCapacity;
+        if (ui.speedText3D is not null && ui.currentSpeed is not null) ui.speedText3D.Text = ui.currentSpeed.text;
+        if (ui.gearText3D is not null && ui.currentGear is not null) ui.gearText3D.Text = ui.currentGear.text;
+    }
+
+    Motorbike_Controller? Bike() => Player_biker ??= player?.GetComponent<Motorbike_Controller>();
+
+    /// <summary>The rider's animation from the bike's speed, lean and direction; nothing changes once the race end has stopped it.</summary>
+    void ChooseRiderAnimation(Motorbike_Controller bike)
+    {
+        if (RaceManager.StopAnims) return;
+        var s = bike.currentSpeed;
+        var lean = bike.targetAngle.Z;
+        if (bike.MovingDirection == -1f && s != 0f)
+        {
+            ChangeAnim("BackWardAnim", 1f);
+            Backmoving = true;
+            return;
+        }
+        if (lean <= -0.1f && s != 0f) ChangeAnim("leanrightAnim", 0.3f);
+        else if (lean >= 0.1f && s != 0f) ChangeAnim("leanleftAnim", 0.3f);
+        else if (s <= 2f)
+        {
+            if (RaceManager.instance is { _raceState: RaceManager.RaceState.Racing }) ChangeAnim("OneLegControlAnim", 1f);
+        }
+        else if (s is >= 3f and <= 10f) ChangeAnim("startfromzeroAnim", 1f);
+        else if (s >= 5f) ChangeAnim("driveloopanim", 0.3f);
+        else return;
+        Backmoving = false;
+    }
+
+    /// <summary>Fires the trigger only when the animation changes; the playback speed is set every time.</summary>
+    public void ChangeAnim(string AnimToPlay, float SpeedAnim)
+    {
+        var animator = Bike()?.MyANim;
+        if (AnimToPlay != PlayingAnim)
+        {
+            PlayingAnim = AnimToPlay;
+            animator?.SetTrigger(AnimToPlay);
+        }
+        if (animator is not null) animator.Speed = SpeedAnim;
+    }
+
+    static void Set(Text? label, string value)
+    {
+        if (label is not null) label.text = value;
+    }
+}
