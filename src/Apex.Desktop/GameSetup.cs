@@ -13,6 +13,9 @@ static class GameSetup
         ["track"] = () => Content.Demos.TrackPreview.Build(Level),
         ["adverts"] = Content.Demos.AdvertsDemo.Build,
         ["ride"] = Content.Demos.RideDemo.Build,
+        ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
+        ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),
+        ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;
