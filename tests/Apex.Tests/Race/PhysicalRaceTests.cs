@@ -134,4 +134,34 @@ public class PhysicalRaceTests
         Assert.False(controller.Enabled);
         Assert.False(scene.Player.GetComponent<PlayerControl>()!.Enabled);
     }
+
+    [Fact]
+    public void The_menu_tables_give_the_chosen_bike_its_top_speed_and_rider_texture()
+    {
+        var scene = new RaceScene(RaceType.Circuit, slots: 6);
+        var bike = Apex.Content.Bikes.BikeTemplate.Build(Apex.Content.Bikes.BikeSetup.Default, player: true, name: "Second bike");
+        bike.AddComponent<Statistics>();
+        bike.AddComponent<ProgressTracker>();
+        scene.Race.playerCar.Add(bike);
+        KeyValueStore.SetInt(StoredKeys.MVehicleIndex, 1);
+        scene.Race.PersonMaterial = new Material(Shader.Standard);
+        var riderLook = new Texture(2, 2);
+
+        var menuObject = new SceneObject("Menu tables");
+        menuObject.SetActive(false);
+        var menu = menuObject.AddComponent<MenuManager>();
+        menu.BikeMaxSpeed = [150, 212];
+        menu.PersonMaterial = [null, riderLook];
+        MenuManager.mee = menu;
+        try
+        {
+            scene.Start();
+            Assert.Equal(212f, scene.Race.Player_Bike!.topSpeed);
+            Assert.Same(riderLook, scene.Race.PersonMaterial.MainTexture);
+        }
+        finally
+        {
+            MenuManager.mee = null;
+        }
+    }
 }
