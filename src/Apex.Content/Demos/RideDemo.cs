@@ -54,7 +54,7 @@ public static class RideDemo
     }
 }
 
-/// <summary>Hands the bike to the player at "GO!" and puts the camera on it.</summary>
+/// <summary>At "GO!" hands the bike from the player's keys to the test rider.</summary>
 public sealed class RideDemoStart : Component
 {
     public bool testRider;
@@ -62,14 +62,9 @@ public sealed class RideDemoStart : Component
 
     protected override void EveryFrame()
     {
-        if (started || RaceManager.instance is not { raceStarted: true, mainplayer: { } player }) return;
+        if (started || !testRider || RaceManager.instance is not { raceStarted: true, mainplayer: { } player }) return;
         started = true;
-        if (player.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
-        if (testRider && player.GetComponent<PlayerControl>() is { } control)
-        {
-            control.Enabled = false;
-            player.AddComponent<TestRider>();
-        }
-        CameraManager.instance?.ActivatePlayerCamera();
+        if (player.GetComponent<PlayerControl>() is { } control) control.Enabled = false;
+        player.AddComponent<TestRider>();
     }
 }
