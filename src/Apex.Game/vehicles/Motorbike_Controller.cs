@@ -82,13 +82,6 @@ public partial class Motorbike_Controller : Component
 
     public static float SpeedFactor(SpeedUnit unit) => unit == SpeedUnit.KPH ? 3.6f : 2.237f;
 
-    /// <summary>The bike's velocity in its own axes as of the end of the last physics step.</summary>
-    public Vector3 LocalVelocity => velocityDir;
-
-    public float CurrentSteerAngle => currentSteerAngle;
-
-    public IReadOnlyList<float> GearSpeeds => gearSpeeds;
-
     protected override void BeforeFirstFrame()
     {
         nitroCapacity = 0f;
