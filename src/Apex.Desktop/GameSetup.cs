@@ -14,6 +14,9 @@ static class GameSetup
         ["adverts"] = Content.Demos.AdvertsDemo.Build,
         ["ride"] = () => Content.Demos.RideDemo.Build(),
         ["ride-auto"] = () => Content.Demos.RideDemo.Build(testRider: true),
+        ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
+        ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),
+        ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;
