@@ -4,9 +4,10 @@ using Apex.Engine;
 namespace Apex.Content.Bikes;
 
 /// <summary>
-/// Builds an inactive motorbike template for the race to copy: the rigid body, the racer's record, two wheel colliders with their
+/// Builds an inactive motorbike template for the race to copy: the rigid body, two wheel colliders with their
 /// ground effects, the controller with its sounds and nitro flames, and a procedural model — frame, tank,
 /// fairing, seat, spoked wheels, handlebars, exhaust and a rider — on a chassis that leans into bends.
+/// The race adds the racer's record and progress tracker to the templates it uses.
 /// </summary>
 public static class BikeTemplate
 {
@@ -23,7 +24,6 @@ public static class BikeTemplate
         var hull = Child(root, "Body collider", new Vector3(0f, 0.9f, 0f));
         hull.AddComponent<BoxCollider>().Size = new Vector3(0.45f, 0.6f, 1.5f);
 
-        root.AddComponent<Statistics>();
         var bike = root.AddComponent<Motorbike_Controller>();
         bike.IsAi = !player;
         bike.centerOfMass = setup.CenterOfMass;

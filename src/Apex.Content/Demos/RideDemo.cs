@@ -22,6 +22,7 @@ public static class RideDemo
         new SceneObject("Input manager").AddComponent<InputManager>();
 
         var template = BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike");
+        template.AddComponent<Statistics>();
         var grid = new SceneObject("Grid");
         var slot = new SceneObject("Slot 1");
         slot.Transform.SetParent(grid.Transform, keepWorld: false);

@@ -116,6 +116,7 @@ public class PhysicalRaceTests
         var scene = new RaceScene(RaceType.Circuit, slots: 6);
         var bike = Apex.Content.Bikes.BikeTemplate.Build(Apex.Content.Bikes.BikeSetup.Default, player: true, name: "Player bike");
         bike.Tag = PlayerTag;
+        bike.AddComponent<Statistics>();
         bike.AddComponent<ProgressTracker>();
         scene.Race.playerCar[0] = bike;
         scene.Race.totalRacers = 1;
