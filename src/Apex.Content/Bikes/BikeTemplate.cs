@@ -7,10 +7,11 @@ namespace Apex.Content.Bikes;
 /// Builds an inactive motorbike template for the race to copy: the rigid body, two wheel colliders with their
 /// ground effects, the controller with its sounds and nitro flames, and a procedural model — frame, tank,
 /// fairing, seat, spoked wheels, handlebars, exhaust and a rider — on a chassis that leans into bends.
+/// The race adds the racer's record and progress tracker to the templates it uses.
 /// </summary>
 public static class BikeTemplate
 {
-    public const string ChassisName = "Chassis";
+    const string ChassisName = "Chassis";
 
     /// <summary>A player's bike carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
     public static SceneObject Build(BikeSetup setup, bool player, string name = "Bike")
