@@ -5,8 +5,8 @@ using Apex.Engine;
 namespace Apex.Bench;
 
 /// <summary>
-/// Time to make each level's track as the race scene does: the generated data, then its scene objects with
-/// meshes and colliders, switched on.
+/// Time to make each level's track as the race scene does (the generated data, then its scene objects with
+/// meshes and colliders, switched on), and, under a display, the frame cost of the heaviest one.
 /// </summary>
 static class ContentBench
 {
@@ -28,6 +28,9 @@ static class ContentBench
         var all = Stopwatch.StartNew();
         foreach (var level in LevelTable.Levels) TrackSceneBuilder.Build(TrackGenerator.Race(level));
         Program.Metric("content.routes.all.ms", all.Elapsed.TotalMilliseconds, "ms");
+
+        // Drawing the heaviest level with six bikes needs the window: the executable measures it.
+        RenderBench.Launch("track");
     }
 
     static double Build(LevelDefinition level)

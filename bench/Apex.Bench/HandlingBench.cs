@@ -26,6 +26,24 @@ static class HandlingBench
         Program.Metric("bike.slope15.mph", Slope(), "mph");
         Program.Metric("bike.drop1m.airborne.s", Drop(), "s");
         Program.Metric("bike.flips", flips, "count");
+        Cost();
+    }
+
+    /// <summary>What one bike costs a frame while it skids on marked ground: time and bytes allocated.</summary>
+    static void Cost()
+    {
+        var ride = new Ride(speedMph: 60f, surfaces: true);
+        ride.Bike.brakeInput = 1f;
+        ride.Bike.steerInput = 0.5f;
+        ride.For(1f, () => { });
+        var frames = 0;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        ride.For(3f, () => frames++);
+        clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Program.Metric("bike.frame.us", clock.Elapsed.TotalMicroseconds / frames, "us");
+        Program.Metric("bike.frame.alloc.bytes", (double)bytes / frames, "bytes");
     }
 
     /// <summary>Full throttle from rest on a long straight: the time to 100 MPH and the speed held over the last 5 s of 40.</summary>
@@ -127,10 +145,11 @@ static class HandlingBench
         public readonly Motorbike_Controller Bike;
         public readonly RigidBody Body;
 
-        public Ride(float speedMph = 0f, Vector3? position = null, float floorPitch = 0f, float height = 0f)
+        public Ride(float speedMph = 0f, Vector3? position = null, float floorPitch = 0f, float height = 0f, bool surfaces = false)
         {
             host = new HeadlessHost();
-            Floor(floorPitch);
+            var floor = Floor(floorPitch);
+            if (surfaces) Surfaces(floor);
             var race = new SceneObject("Race");
             race.SetActive(false);
             race.AddComponent<RaceManager>().Enabled = false;
@@ -149,14 +168,31 @@ static class HandlingBench
             host.Step();
         }
 
-        static void Floor(float pitch)
+        static MeshCollider Floor(float pitch)
         {
             var floor = new SceneObject("Floor") { Layer = Layers.Ground };
             floor.Transform.EulerAngles = new Vector3(pitch, 0f, 0f);
             const float Half = 3000f;
-            floor.AddComponent<MeshCollider>().SetMesh(
-                [new(-Half, 0f, -Half), new(Half, 0f, -Half), new(-Half, 0f, Half), new(Half, 0f, Half)],
-                [0, 2, 1, 1, 2, 3]);
+            var collider = floor.AddComponent<MeshCollider>();
+            collider.SetMesh([new(-Half, 0f, -Half), new(Half, 0f, -Half), new(-Half, 0f, Half), new(Half, 0f, Half)], [0, 2, 1, 1, 2, 3]);
+            return collider;
+        }
+
+        /// <summary>Asphalt with smoke, marks and a skid sound.</summary>
+        static void Surfaces(MeshCollider floor)
+        {
+            floor.Material = new PhysicMaterial("Asphalt");
+            var smoke = new SceneObject("Smoke");
+            smoke.SetActive(false);
+            smoke.AddComponent<ParticleSystem>();
+            var o = new SceneObject("Surfaces");
+            o.SetActive(false);
+            o.AddComponent<SurfaceManager>().physicMaterialSurface.Add(new SurfaceManager.PhysicMaterialSurface
+            {
+                physicMaterial = floor.Material, allowSkidmark = true, skidParticle = smoke, skidSound = Synth.Noise("Skid", 1f),
+            });
+            o.AddComponent<Skidmark>();
+            o.SetActive(true);
         }
 
         public void For(float seconds, Action everyFrame)

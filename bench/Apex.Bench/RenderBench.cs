@@ -8,18 +8,21 @@ namespace Apex.Bench;
 /// </summary>
 static class RenderBench
 {
-    public static void Run()
+    public static void Run() => Launch("render");
+
+    /// <summary>Runs one of the executable's window benchmarks and passes its METRIC lines on.</summary>
+    public static void Launch(string bench)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("render: needs a display; run the bench under xvfb-run -a");
+            Console.Error.WriteLine($"{bench}: needs a display; run the bench under xvfb-run -a");
             return;
         }
         var root = RepositoryRoot();
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { "run", "-c", "Release", "--project", Path.Combine(root, "src", "Apex.Desktop"), "--", "--bench", "render" },
+            ArgumentList = { "run", "-c", "Release", "--project", Path.Combine(root, "src", "Apex.Desktop"), "--", "--bench", bench },
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
@@ -27,7 +30,7 @@ static class RenderBench
         while (process.StandardOutput.ReadLine() is { } line)
             if (line.StartsWith("METRIC ", StringComparison.Ordinal)) Console.WriteLine(line);
         process.WaitForExit();
-        if (process.ExitCode != 0) Console.Error.WriteLine($"render: the game's executable ended with status {process.ExitCode}");
+        if (process.ExitCode != 0) Console.Error.WriteLine($"{bench}: the game's executable ended with status {process.ExitCode}");
     }
 
     static string RepositoryRoot()

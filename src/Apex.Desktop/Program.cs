@@ -39,9 +39,9 @@ static class Program
 
         if (options.Get("bench") is { } bench)
         {
-            if (bench != "render") { Console.Error.WriteLine($"apex-moto: unknown bench '{bench}'; known: render"); return 2; }
+            if (bench is not ("render" or "track")) { Console.Error.WriteLine($"apex-moto: unknown bench '{bench}'; known: render, track"); return 2; }
             if (!WindowHost.DisplayAvailable()) { Console.Error.WriteLine("apex-moto: the render bench needs a display; run it under xvfb-run"); return 1; }
-            return Rendering.RenderBench.Run();
+            return bench == "render" ? Rendering.RenderBench.Run() : Rendering.TrackRenderBench.Run();
         }
 
         var quitAfter = options.GetFloat("quit-after");
@@ -64,6 +64,8 @@ static class Program
         var host = new HeadlessHost(seed);
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         DesktopInput.Install(windowed: false);
+        // The renderer's twin: nothing is drawn, but cameras, culling and the canvas overlay run as in a window.
+        Runtime.AddSystem(new SceneRenderer(new HeadlessRenderBackend()));
         GameSetup.Boot(demo);
         while (!Runtime.QuitRequested && (quitAfter is null || GameTime.UnscaledElapsed < quitAfter))
             host.Step();

@@ -12,7 +12,7 @@ public static class BikeTemplate
 {
     public const string ChassisName = "Chassis";
 
-    /// <summary>A player's bike carries <see cref="PlayerControl"/> and the mounted camera viewpoints; a computer's leans its rider by animation.</summary>
+    /// <summary>A player's bike carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
     public static SceneObject Build(BikeSetup setup, bool player, string name = "Bike")
     {
         var root = new SceneObject(name);
@@ -27,15 +27,20 @@ public static class BikeTemplate
         bike.IsAi = !player;
         bike.centerOfMass = setup.CenterOfMass;
         bike.brakeForce = setup.BrakeForce;
+        bike.brakeTorque = setup.BrakeTorque;
         bike.enableNitro = true;
         bike.enableSlipstream = true;
         bike.slipstreamRayHeight = 0.9f;
 
+        // Viewpoints cycle in hierarchy order: the fixed one over the fairing first, then the rider's own.
+        if (player) Child(root, "Bonnet view", new Vector3(0f, 1.25f, 0.55f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
         var kit = new BikeModel(setup);
         var chassis = Child(root, ChassisName, Vector3.Zero);
         bike.chassis = chassis;
         kit.Frame(chassis, setup);
-        kit.Rider(chassis);
+        var rider = kit.Rider(chassis);
+        bike.MyANim = rider.AddComponent<Animator>();
+        bike.MyANim.Controller = RiderMoves.Controller;
 
         bike.frontWheelCollider = WheelCollider(root, "Front wheel collider", setup.FrontWheelMount, setup.FrontWheelRadius, setup.SuspensionDistance);
         bike.rearWheelCollider = WheelCollider(root, "Rear wheel collider", setup.RearWheelMount, setup.RearWheelRadius, setup.SuspensionDistance);
@@ -57,7 +62,6 @@ public static class BikeTemplate
             root.Tag = RaceManager.PlayerTag;
             // The desktop reads keyboard and pad; the touch layouts are for scenes that choose them.
             root.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
-            Child(root, "Bonnet view", new Vector3(0f, 1.25f, 0.55f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
             Child(chassis, "Rider view", new Vector3(0f, 1.5f, 0.12f)).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
         }
         return root;

@@ -50,10 +50,12 @@ public sealed class GalleryCamera : Component
 {
     public float yaw = -20f;
     public float pitch = 16f;
-    public float distance = 20f;
+    public float distance = 27f;
     public float autoTurn = 6f;
     public float turnSpeed = 90f;
     public Vector3 focus = new(0f, 1.8f, 1f);
+    /// <summary>Where across the screen the focus appears, 0.5 the middle: right of centre, clear of the widget panel.</summary>
+    public float focusAcross = 0.66f;
     float idle = 10f;
     bool pressOnUi;
 
@@ -89,5 +91,13 @@ public sealed class GalleryCamera : Component
         var offset = Rotation.Rotate(Rotation.Euler(pitch, yaw, 0f), new Vector3(0f, 0f, -distance));
         Transform.Position = focus + offset;
         Transform.LookAt(focus);
+        // Turn left just enough that the focus sits at focusAcross of the width.
+        if (GetComponent<Camera>() is { } camera)
+        {
+            var halfWidth = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad) * Screen.Width / MathF.Max(1f, Screen.Height);
+            var turn = MathF.Atan((focusAcross - 0.5f) * 2f * halfWidth) * Mathx.Rad2Deg;
+            // About the world's vertical, so the horizon stays level.
+            Transform.WorldRotation = Rotation.Combine(Rotation.AngleAxis(-turn, Vector3.UnitY), Transform.WorldRotation);
+        }
     }
 }

@@ -10,7 +10,8 @@ namespace Apex.Content.Demos;
 /// </summary>
 public static class RideDemo
 {
-    public static void Build()
+    /// <summary>With <paramref name="testRider"/> the bike rides the oval by itself instead of taking the player's keys.</summary>
+    public static void Build(bool testRider = false)
     {
         RenderSettings.Reset();
         var sun = new SceneObject("Sun");
@@ -48,7 +49,7 @@ public static class RideDemo
         race.totalRacers = 1;
         race.countdownDelay = 0.5f;
         race.assignAiRacerNames = false;
-        raceObject.AddComponent<RideDemoStart>();
+        raceObject.AddComponent<RideDemoStart>().testRider = testRider;
         raceObject.SetActive(true);
     }
 }
@@ -56,6 +57,7 @@ public static class RideDemo
 /// <summary>Hands the bike to the player at "GO!" and puts the camera on it.</summary>
 public sealed class RideDemoStart : Component
 {
+    public bool testRider;
     bool started;
 
     protected override void EveryFrame()
@@ -63,6 +65,11 @@ public sealed class RideDemoStart : Component
         if (started || RaceManager.instance is not { raceStarted: true, mainplayer: { } player }) return;
         started = true;
         if (player.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
+        if (testRider && player.GetComponent<PlayerControl>() is { } control)
+        {
+            control.Enabled = false;
+            player.AddComponent<TestRider>();
+        }
         CameraManager.instance?.ActivatePlayerCamera();
     }
 }

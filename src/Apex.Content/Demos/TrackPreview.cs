@@ -1,12 +1,13 @@
 using System.Numerics;
+using Apex.Content.Bikes;
 using Apex.Content.Tracks;
 using Apex.Engine;
 
 namespace Apex.Content.Demos;
 
 /// <summary>
-/// A level's track with nobody on it: a camera waits behind the grid for two seconds, then rides the
-/// racing line at racing speed, a little above and behind an imaginary bike.
+/// A level's track with six bikes waiting on the grid: a camera waits behind them for two seconds, then
+/// rides the racing line at racing speed, a little above and behind an imaginary bike.
 /// </summary>
 public static class TrackPreview
 {
@@ -28,6 +29,10 @@ public static class TrackPreview
         TrackSceneBuilder.AddWorld(objects, TrackGenerator.World(track), look);
         objects.Root.SetActive(true);
 
+        var bike = BikeTemplate.Build(BikeSetup.Default, player: false, name: "Grid bike");
+        foreach (var slot in track.Markers.GridSlots.Take(6))
+            SceneObject.Copy(bike, slot.Position, slot.Rotation).SetActive(true);
+
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
@@ -41,7 +46,8 @@ public static class TrackPreview
         public TrackPath? path;
         const float Speed = 40f;
         const float Wait = 2f;
-        float distance = -(RaceMarkerPlanner.BackOfGrid + 10f);
+        // Just behind the sixth slot, so the whole field is in view.
+        float distance = -(RaceMarkerPlanner.GridFrontGap + 5 * RaceMarkerPlanner.GridRowGap + 9f);
 
         protected override void AfterFrameUpdates()
         {

@@ -8,6 +8,7 @@ public static class BuildOrder
     public static void Register()
     {
         SceneLoader.Clear();
+        Texts.RacerNames.Register();
         SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
     }
 }

@@ -44,6 +44,8 @@ public static class RaceMarkerPlanner
     const float TimeSlack = 1.5f;
     const float CameraSpacing = 150f;
     const int MaxSpeedTraps = 3;
+    /// <summary>Bends of this radius (metres) or tighter pull the racing line fully to the inside.</summary>
+    const float RacingLinePull = 120f;
     const int MaxNitroGates = 4;
     const float MinSpeedChange = 0.05f;
     const float MinGateGap = 300f;
@@ -70,14 +72,24 @@ public static class RaceMarkerPlanner
     {
         var count = Math.Max(3, (int)MathF.Round(path.Length / NodeSpacing));
         var step = path.Length / count;
-        var nodes = new List<Placement>(count);
-        for (var k = 0; k < count; k++)
-        {
-            var here = path.At(k * step).Position;
-            var next = path.At((k + 1) * step).Position;
-            nodes.Add(new Placement(here, Rotation.LookRotation(next - here)));
-        }
-        return nodes;
+        var points = Enumerable.Range(0, count).Select(k => RacingLine(path, k * step)).ToArray();
+        return points.Select((here, k) => new Placement(here, Rotation.LookRotation(points[(k + 1) % count] - here))).ToList();
+    }
+
+    /// <summary>
+    /// The racing line at a distance: drawn toward the inside of the bend it is in or about to enter (the
+    /// curvature averaged over 40 m either side), by at most a third of the half-width, so riders who
+    /// follow it cut the corners a little and still stay clear of the kerbs.
+    /// </summary>
+    public static Vector3 RacingLine(TrackPath path, float distance)
+    {
+        const float window = 40f;
+        var bend = 0f;
+        var samples = 0;
+        for (var d = -window; d <= window; d += path.Spacing, samples++) bend += path.At(distance + d).Curvature;
+        var s = path.At(distance);
+        var offset = Math.Clamp(bend / samples * RacingLinePull, -1f, 1f) * s.HalfWidth / 3f;
+        return s.Across(offset);
     }
 
     /// <summary>Two staggered columns, pole on the left, each slot a row further back than the one before.</summary>
@@ -133,7 +145,10 @@ public static class RaceMarkerPlanner
     /// </summary>
     static IReadOnlyList<CheckpointGate> SpeedTraps(TrackPath path, SpeedProfile riders)
     {
-        var ends = Turns(path, riders, peak: true).Select(d => (d, riders.SpeedAt(d)));
+        // Only where the road itself runs straight: a fast sweeper before a hairpin is no straight's end.
+        var ends = Turns(path, riders, peak: true)
+            .Where(d => MathF.Abs(path.At(d - 10f).Curvature) < 1f / StraightRadius)
+            .Select(d => (d, riders.SpeedAt(d)));
         return Spread(path, ends, MaxSpeedTraps).Select(d => new CheckpointGate(Gate(path, d - 10f), path.Wrap(d - 10f), 0f)).ToList();
     }
 

@@ -40,6 +40,8 @@ public static class SceneryModels
             {
                 case SceneryKind.Tree: Tree(b, theme, place, Variation(item)); break;
                 case SceneryKind.Rock: Part(b, Boulder, ToColor(theme.Rock, Variation(item)), new Vector3(2f, 1.2f, 1.6f), new Vector3(0f, 0.4f, 0f), place); break;
+                // Containers keep their one size: a stretched container looks wrong.
+                case SceneryKind.Building when theme.Containers: Containers(b, Unscaled(item), Variation(item)); break;
                 case SceneryKind.Building: Building(b, theme.Night ? glow : b, theme, place, Variation(item)); break;
                 case SceneryKind.Stand: Stand(b, place); break;
                 case SceneryKind.Light: Light(b, glow, place); break;
@@ -47,6 +49,9 @@ public static class SceneryModels
         }
         return (b.ToMesh("Scenery"), glow.ToMesh("Scenery lights"));
     }
+
+    static Matrix4x4 Unscaled(SceneryItem item) =>
+        Matrix4x4.CreateRotationY(item.Yaw * Mathx.Deg2Rad) * Matrix4x4.CreateTranslation(item.Position);
 
     /// <summary>A shape scaled and lifted in the piece's own frame, then placed with it.</summary>
     static void Part(MeshBuilder b, Mesh shape, Color32 colour, Vector3 size, Vector3 offset, in Matrix4x4 place)
@@ -95,6 +100,9 @@ public static class SceneryModels
         }
     }
 
+    static readonly Color32[] ContainerColours =
+        [new(180, 50, 40), new(40, 90, 150), new(220, 160, 40), new(50, 120, 70), new(200, 200, 195), new(120, 70, 130)];
+
     static void Building(MeshBuilder b, MeshBuilder windows, TrackTheme theme, in Matrix4x4 place, float shade)
     {
         // 12 by 10 m on the ground, 8 m tall at scale 1, with a darker roof slab and two bands of windows.
@@ -103,6 +111,19 @@ public static class SceneryModels
         var glass = theme.Night ? Lamp : new Color32(60, 80, 100);
         Part(windows, Cube, glass, new Vector3(10f, 1.2f, 10.1f), new Vector3(0f, 2.6f, 0f), place);
         Part(windows, Cube, glass, new Vector3(10f, 1.2f, 10.1f), new Vector3(0f, 5.5f, 0f), place);
+    }
+
+    /// <summary>Two rows of containers, stacked one to three high, in the footprint of a building.</summary>
+    static void Containers(MeshBuilder b, in Matrix4x4 place, float shade)
+    {
+        var pick = (int)(shade * 1000f);
+        for (var row = 0; row < 2; row++)
+        {
+            var height = 1 + (pick + row * 2) % 3;
+            for (var level = 0; level < height; level++)
+                Part(b, Cube, ContainerColours[(pick + row * 5 + level * 3) % ContainerColours.Length],
+                    new Vector3(12f, 2.5f, 2.4f), new Vector3(0f, 1.25f + level * 2.55f, row * 2.6f - 1.3f), place);
+        }
     }
 
     static void Stand(MeshBuilder b, in Matrix4x4 place)

@@ -56,6 +56,7 @@ public static class TerrainBuilder
     const float Plateau = 10f;
     const float Blend = 55f;
     const float LakeDepth = 3f;
+    const float LakeShore = 30f;
 
     /// <summary>The ground of a track and the lakes dug into it.</summary>
     public static (Heightfield Field, IReadOnlyList<WaterBody> Lakes) Build(TrackPath path, TrackTheme theme, int seed)
@@ -85,7 +86,7 @@ public static class TerrainBuilder
     }
 
     /// <summary>
-    /// Lakes go where the whole basin and its shore stay clear of the road's flattened strip; the water
+    /// Lakes go where the whole basin and its shore stay clear of the road's level shelf; the water
     /// lies a little below the lowest point of the rim, so it never hangs above the land.
     /// </summary>
     static IReadOnlyList<WaterBody> PlanLakes(TrackPath path, TrackTheme theme, Heightfield field, int seed)
@@ -96,7 +97,8 @@ public static class TerrainBuilder
         var random = new Random(seed * 7919 + 1);
         var widest = path.Samples.Max(s => s.HalfWidth);
         var radius = theme.LakeRadius;
-        var clearance = radius + widest + Plateau + Blend + 10f;
+        // The lake's dug shore reaches 30 m past its edge; it must stop short of the road's level shelf.
+        var clearance = radius + widest + Plateau + LakeShore + 5f;
         var extentX = (field.Columns - 1) * field.Step;
         var extentZ = (field.Rows - 1) * field.Step;
         for (var attempt = 0; attempt < 400 && lakes.Count < theme.LakeCount; attempt++)
@@ -112,6 +114,8 @@ public static class TerrainBuilder
                 var a = k * MathF.Tau / 24f;
                 rim = MathF.Min(rim, field.HeightAt(x + MathF.Cos(a) * radius, z + MathF.Sin(a) * radius));
             }
+            // The road's shelf pulls the land near it down toward the road: keep the water below that too.
+            if (proximity.Nearest(centre, clearance + Blend) is { } road) rim = MathF.Min(rim, road.RoadHeight - UnderVerge);
             lakes.Add(new WaterBody(new Vector3(x, rim - 0.5f, z), radius));
         }
         return lakes;
@@ -125,7 +129,7 @@ public static class TerrainBuilder
     {
         var d = Vector2.Distance(new Vector2(x, z), new Vector2(lake.Center.X, lake.Center.Z));
         var bed = lake.Center.Y - LakeDepth;
-        var t = Smooth((d - lake.Radius * 0.8f) / (lake.Radius * 0.2f + 30f));
+        var t = Smooth((d - lake.Radius * 0.8f) / (lake.Radius * 0.2f + LakeShore));
         return MathF.Min(h, float.Lerp(bed, h, t));
     }
 

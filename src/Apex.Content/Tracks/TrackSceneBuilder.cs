@@ -20,8 +20,8 @@ public sealed record TrackObjects(
 /// Lays a level's generated track out as scene objects under one root that stays inactive until the level
 /// is chosen: its <see cref="TrackManager"/>, the route (a <see cref="WaypointCircuit"/> over the nodes),
 /// the grid, the lap line, the two groups of checkpoints, nitro gates and camera spots; and, for the level
-/// being raced, the world: road, kerbs, verge and ground on layer "Ground" with mesh colliders, walls with
-/// box colliders, water and scenery.
+/// being raced, the world on layer "Ground": road, kerbs, verge and terrain with mesh colliders, walls with
+/// box colliders; then water and scenery.
 /// </summary>
 public static class TrackSceneBuilder
 {
@@ -94,11 +94,13 @@ public static class TrackSceneBuilder
         AddMeshes(root, "Markings", world.Road.Markings, look.Marking, ground, collide: false);
         AddMeshes(root, "Kerb red", world.Road.KerbRed, look.KerbRed, ground, collide: false);
         AddMeshes(root, "Kerb white", world.Road.KerbWhite, look.KerbWhite, ground, collide: false);
-        AddMeshes(root, "Walls", world.Barriers.Meshes, look.Barrier, Layers.Default, collide: false);
+        AddMeshes(root, "Walls", world.Barriers.Meshes, look.Barrier, ground, collide: false);
 
+        // The walls belong to the track's ground layer, so a respawned racer that collides with nothing
+        // but the ground for a while still cannot leave the road through them.
         var walls = Group("Wall colliders", root);
         foreach (var box in world.Barriers.Colliders)
-            Gate("Wall", walls, box, solid: true);
+            Gate("Wall", walls, box, solid: true).Layer = ground;
 
         var water = Group("Water", root);
         water.Layer = Layers.Water;

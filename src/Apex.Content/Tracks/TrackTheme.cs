@@ -35,6 +35,8 @@ public sealed record TrackTheme
     public int TreeCount { get; init; }
     public int RockCount { get; init; }
     public int BuildingCount { get; init; }
+    /// <summary>Buildings come as stacks of shipping containers, as on a quay.</summary>
+    public bool Containers { get; init; }
     /// <summary>Metres between lamp posts along the road; 0 for none.</summary>
     public float LightSpacing { get; init; }
     public int StandCount { get; init; } = 4;

@@ -27,7 +27,7 @@ public static class TrackThemes
         Name = "Docks", Sky = Rgb(175, 180, 190), Ground = Rgb(120, 120, 115), Verge = Rgb(90, 90, 90),
         Road = Rgb(55, 56, 58), Barrier = Rgb(230, 190, 40), KerbRed = Rgb(230, 190, 40), KerbWhite = Rgb(30, 30, 30),
         Foliage = Rgb(90, 110, 70), Rock = Rgb(100, 100, 100), Building = Rgb(90, 110, 140), Water = Rgb(50, 75, 95),
-        HillHeight = 3f, TreeCount = 20, RockCount = 30, BuildingCount = 70, LightSpacing = 45f, LakeCount = 2, LakeRadius = 140f,
+        HillHeight = 3f, TreeCount = 20, RockCount = 30, BuildingCount = 130, Containers = true, LightSpacing = 45f, LakeCount = 2, LakeRadius = 140f,
     };
 
     public static readonly TrackTheme RedCanyon = new()
@@ -94,7 +94,7 @@ public static class TrackThemes
     public static readonly TrackTheme Highland = new()
     {
         Name = "Highland", Sky = Rgb(165, 180, 200), Ground = Rgb(105, 125, 70), Verge = Rgb(120, 110, 80),
-        Road = Rgb(62, 62, 64), Barrier = Rgb(210, 210, 200), Foliage = Rgb(80, 70, 90), Rock = Rgb(110, 110, 100),
+        Road = Rgb(62, 62, 64), Barrier = Rgb(210, 210, 200), Foliage = Rgb(40, 80, 45), Rock = Rgb(110, 110, 100),
         Trees = TreeShape.Conifer, HillHeight = 55f, HillSize = 400f, TreeCount = 200, RockCount = 250, LakeCount = 1, LakeRadius = 100f,
     };
 
@@ -111,7 +111,7 @@ public static class TrackThemes
         Road = Rgb(58, 56, 70), Barrier = Rgb(230, 40, 200), KerbRed = Rgb(230, 40, 200), KerbWhite = Rgb(40, 230, 230),
         Marking = Rgb(40, 230, 230), Foliage = Rgb(30, 60, 60), Rock = Rgb(50, 50, 60), Building = Rgb(60, 40, 100),
         Water = Rgb(20, 30, 60), Sun = Rgb(170, 120, 220), Night = true,
-        HillHeight = 2f, TreeCount = 10, BuildingCount = 160, LightSpacing = 25f, LakeCount = 2, LakeRadius = 150f,
+        HillHeight = 2f, TreeCount = 10, BuildingCount = 160, Containers = true, LightSpacing = 25f, LakeCount = 2, LakeRadius = 150f,
     };
 
     public static readonly TrackTheme Cliffside = new()

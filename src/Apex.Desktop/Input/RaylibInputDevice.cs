@@ -29,8 +29,14 @@ sealed class RaylibInputDevice : IInputDevice
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) state.Typed.Append((char)c);
 
+        var wasConnected = state.PadConnected;
         state.PadConnected = Raylib.IsGamepadAvailable(0);
-        if (!state.PadConnected) return;
+        if (!state.PadConnected)
+        {
+            // A pad pulled out mid-press must not leave its buttons or sticks held.
+            if (wasConnected) ReleasePad(state);
+            return;
+        }
         foreach (var (index, button) in PadButtons) state.SetPadButton(index, Raylib.IsGamepadButtonDown(0, button));
         state[PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         // Raylib's sticks point down for positive y; the game's point up.
@@ -40,6 +46,12 @@ sealed class RaylibInputDevice : IInputDevice
         // Triggers rest at -1 in Raylib; the game reads them from 0 to 1.
         state[PadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
         state[PadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+    }
+
+    static void ReleasePad(DeviceState state)
+    {
+        for (var i = 0; i < 20; i++) state.SetPadButton(i, false);
+        Array.Clear(state.PadAxes);
     }
 
     static (KeyCode, KeyboardKey)[] BuildKeyTable()

@@ -142,8 +142,7 @@ sealed unsafe class RaylibGpuCache : IDisposable
         mesh.AllocColors();
         mesh.AllocIndices();
         CopyInto(chunk, mesh);
-        // Chunks refreshed in place (skid marks) keep their buffers; the usage hint only says they will change.
-        Raylib.UploadMesh(ref mesh, chunk.Version > 1);
+        Raylib.UploadMesh(ref mesh, chunk.IsDynamic);
         return mesh;
     }
 

@@ -129,14 +129,6 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.EndScissorMode();
     }
 
-    static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
-    {
-        // BeginMode3D saves the 2D matrices and turns depth testing on; the matrices are then replaced by ours.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Projection(projection));
-        Rlgl.SetMatrixModelView(ToRaylib(view));
-    }
-
     public void DrawMesh(MeshChunk chunk, Material material, in Matrix4x4 world)
     {
         var mesh = cache.MeshOf(chunk);

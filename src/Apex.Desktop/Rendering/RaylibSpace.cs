@@ -41,4 +41,13 @@ static class RaylibSpace
         var (x, y, w, h) = GlViewport(rect, surfaceHeight);
         Rlgl.Viewport(x, y, w, h);
     }
+
+    /// <summary>Starts drawing in 3D with the engine's view and projection (ended by Raylib's EndMode3D).</summary>
+    public static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        // BeginMode3D saves the 2D matrices and turns depth testing on; its camera's matrices are then replaced by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Projection(projection));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+    }
 }

@@ -10,7 +10,6 @@ namespace Apex.Desktop.Rendering;
 sealed unsafe class RaylibSprites : IDisposable
 {
     const string FontFile = "DejaVuSans-Bold.ttf";
-    static readonly string[] FontFolders = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/local/share/fonts", "C:/Windows/Fonts"];
     const int FontPixels = 64;
 
     readonly Texture2D soft;
@@ -21,7 +20,7 @@ sealed unsafe class RaylibSprites : IDisposable
     {
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         soft = SoftDot();
-        var path = FontFolders.Select(f => Path.Combine(f, FontFile)).FirstOrDefault(File.Exists);
+        var path = FontFinder.Find(FontFile, FontFinder.SystemFolders());
         if (path is not null)
         {
             font = Raylib.LoadFontEx(path, FontPixels, null!, 0);
@@ -88,6 +87,8 @@ sealed unsafe class RaylibSprites : IDisposable
     {
         var centre = new Vector2(width * 0.5f, height * 0.5f);
         var reach = centre.Length();
+        // The bike asks for 0.1 to 0.5: lift the low end so that even 0.1 reads as a hint of speed.
+        amount = MathF.Pow(Math.Clamp(amount, 0f, 1f), 0.6f);
         var count = 16 + (int)(amount * 56f);
         var tick = (int)(time * 24f);
         for (var i = 0; i < count; i++)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Apex.Engine;
 using Raylib_cs;
 using static Apex.Desktop.Rendering.RaylibSpace;
@@ -15,8 +14,9 @@ namespace Apex.Desktop.Rendering;
 
 /// <summary>
 /// `--bench render`: the frame cost of a 20,000-triangle scene (six moving models, a translucent one, the
-/// minimap inset, a HUD-sized canvas, sun shadows) through the scene renderer, and of the same work done
-/// with plain Raylib calls, measured in alternating blocks in one run. Prints METRIC lines.
+/// minimap inset, a HUD-sized screen canvas, sun shadows) through the scene renderer, and of the same
+/// meshes drawn with plain Raylib calls and the same canvas, measured in alternating blocks in one run.
+/// Prints METRIC lines.
 /// </summary>
 static unsafe class RenderBench
 {
@@ -28,26 +28,13 @@ static unsafe class RenderBench
 
     public static int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // As the game opens its window, but without vsync so frames run as fast as they can.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Apex Moto render bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("apex-moto: the bench window could not be opened");
-            return 1;
-        }
-        Raylib.SetTargetFPS(0);
-        Runtime.Reset(1);
-        QualitySettings.SetQualityLevel(2);
-        RenderSettings.Reset();
-        var backend = new RaylibRenderBackend();
-        var renderer = new SceneRenderer(backend);
-        Runtime.AddSystem(renderer);
-        var hud = new StandInHud();
-        renderer.AddOverlay(hud);
+        if (OpenWindow("Apex Moto render bench") is not { } window) return 1;
+        var (backend, renderer) = window;
+        DesktopUi.Install(backend);
+        UiSystem.Ensure();
+        HudCanvas();
         var scene = new BenchScene();
-        var plain = new PlainFrame(scene, hud);
+        var plain = new PlainFrame(scene);
 
         var frame = 0;
         void EngineFrame()
@@ -86,12 +73,37 @@ static unsafe class RenderBench
         Metric("render.frame.drawcalls", renderer.LastFrame.DrawCalls, "calls");
 
         plain.Dispose();
+        DesktopUi.Shutdown();
         backend.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
-    static void Metric(string name, double value, string unit) =>
+    /// <summary>
+    /// The window a window bench draws in, opened as the game opens its own but without vsync so frames run
+    /// as fast as they can, with the scene renderer installed at the highest quality; null if it failed.
+    /// </summary>
+    internal static (RaylibRenderBackend Backend, SceneRenderer Renderer)? OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("apex-moto: the bench window could not be opened");
+            return null;
+        }
+        Raylib.SetTargetFPS(0);
+        Runtime.Reset(1);
+        QualitySettings.SetQualityLevel(2);
+        RenderSettings.Reset();
+        var backend = new RaylibRenderBackend();
+        var renderer = new SceneRenderer(backend);
+        Runtime.AddSystem(renderer);
+        return (backend, renderer);
+    }
+
+    internal static void Metric(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"METRIC {name} {value:0.###} {unit}"));
 
     /// <summary>Ground, six spheres circling and bobbing, a glass sphere in front, the sun, the main camera and a minimap camera.</summary>
@@ -157,21 +169,21 @@ static unsafe class RenderBench
         }
     }
 
-    /// <summary>A HUD's worth of 2D drawing: three dozen panels and bars, two dozen texts.</summary>
-    sealed class StandInHud : IScreenOverlay
+    /// <summary>A race HUD's worth of canvas: three dozen rounded panels and two dozen outlined labels.</summary>
+    static void HudCanvas()
     {
-        readonly byte[][] texts = [.. Enumerable.Range(0, 24).Select(i => Encoding.UTF8.GetBytes($"LAP {i % 3 + 1}/3  POS {i % 8 + 1}  1:{i:00}:42\0"))];
-
-        public void DrawOverlay()
+        var canvas = Ui.Canvas("Bench HUD");
+        for (var i = 0; i < 36; i++)
         {
-            for (var i = 0; i < 36; i++)
-            {
-                var x = 20 + i % 6 * 150;
-                var y = 420 + i / 6 * 45;
-                Raylib.DrawRectangleRounded(new Rectangle(x, y, 140, 36), 0.3f, 6, new Raylib_cs.Color(12, 16, 24, 170));
-            }
-            for (var i = 0; i < texts.Length; i++)
-                fixed (byte* p = texts[i]) Raylib.DrawText((sbyte*)p, 28 + i % 4 * 300, 30 + i / 4 * 28, 20, Raylib_cs.Color.RayWhite);
+            var panel = Ui.Panel(canvas.Transform, "Panel " + i, new Color(0.05f, 0.06f, 0.1f, 0.65f), 8f, new Vector2(140f, 36f));
+            panel.rectTransform.Place(new Vector2(0f, 0f), new Vector2(140f, 36f), new Vector2(20f + i % 6 * 150f, 20f + i / 6 * 45f), Vector2.Zero);
+        }
+        for (var i = 0; i < 24; i++)
+        {
+            var label = Ui.Label(canvas.Transform, $"LAP {i % 3 + 1}/3  POS {i % 8 + 1}", 22f, TextAnchor.MiddleLeft, bold: i % 2 == 0);
+            label.rectTransform.Place(new Vector2(0f, 1f), new Vector2(280f, 28f), new Vector2(28f + i % 4 * 300f, -30f - i / 4 * 28f), new Vector2(0f, 1f));
+            label.outlineColor = Color.Black;
+            label.outlineWidth = 2f;
         }
     }
 
@@ -179,7 +191,6 @@ static unsafe class RenderBench
     sealed class PlainFrame : IDisposable
     {
         readonly BenchScene scene;
-        readonly StandInHud hud;
         readonly LitShader lit = new(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
         readonly SkyShader sky = new(Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.SkyFragment));
         readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
@@ -191,10 +202,9 @@ static unsafe class RenderBench
         Raylib_cs.Material depth = Raylib.LoadMaterialDefault();
         readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        public PlainFrame(BenchScene scene, StandInHud hud)
+        public PlainFrame(BenchScene scene)
         {
             this.scene = scene;
-            this.hud = hud;
             surface.Shader = lit.Shader;
             depth.Shader = depthShader;
             Raylib.SetTextureFilter(shadowMap.Texture, TextureFilter.Point);
@@ -208,9 +218,7 @@ static unsafe class RenderBench
             scene.Pose(t);
             var sun = scene.Sun;
             var main = scene.Main;
-            var lighting = new SceneLighting(sun.Direction, sun.Color * sun.Intensity, true,
-                RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor, RenderSettings.GroundColor, RenderSettings.AmbientIntensity,
-                RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
+            var lighting = SceneRenderer.CurrentLighting();
             var shadow = SceneRenderer.ShadowViewAround(main.Transform.Position + main.Transform.Forward * SceneRenderer.ShadowRadius * 0.5f, sun.Direction);
 
             Raylib.BeginDrawing();
@@ -252,7 +260,7 @@ static unsafe class RenderBench
             DrawAll();
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            hud.DrawOverlay();
+            UiSystem.Paint();
             Raylib.EndDrawing();
         }
 
@@ -269,13 +277,6 @@ static unsafe class RenderBench
             Rlgl.DisableDepthMask();
             Raylib.DrawMesh(glass, surface, ToRaylib(scene.Glass.Transform.World));
             Rlgl.EnableDepthMask();
-        }
-
-        static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
-        {
-            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            Rlgl.SetMatrixProjection(Projection(projection));
-            Rlgl.SetMatrixModelView(ToRaylib(view));
         }
 
         public void Dispose()

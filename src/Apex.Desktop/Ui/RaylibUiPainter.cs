@@ -122,18 +122,26 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
 
     public Vector2 MeasureText(string text, float size, bool bold) => Measure(fonts.For(size, bold), text, 0, text.Length, size);
 
-    Vector2 Measure(Font font, string text, int start, int length, float size)
+    Vector2 Measure(Font font, string text, int start, int length, float size, bool ellipsis = false)
     {
-        var bytes = Encode(text, start, length);
+        var bytes = Encode(text, start, length, ellipsis);
         fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing);
     }
 
-    byte[] Encode(string text, int start, int length)
+    static readonly byte[] Ellipsis = Encoding.UTF8.GetBytes("\u2026");
+
+    /// <summary>Part of a text as zero-terminated UTF-8 in the reused buffer, optionally followed by an ellipsis.</summary>
+    byte[] Encode(string text, int start, int length, bool ellipsis = false)
     {
         var span = text.AsSpan(start, length);
-        var needed = Encoding.UTF8.GetMaxByteCount(span.Length) + 1;
+        var needed = Encoding.UTF8.GetMaxByteCount(span.Length) + Ellipsis.Length + 1;
         if (utf8.Length < needed) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
         var count = Encoding.UTF8.GetBytes(span, utf8);
+        if (ellipsis)
+        {
+            Ellipsis.CopyTo(utf8, count);
+            count += Ellipsis.Length;
+        }
         utf8[count] = 0;
         return utf8;
     }
@@ -149,13 +157,17 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
         var row = (int)style.Alignment / 3;
         var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Y + rect.Height - total };
         var lastEnd = 0f;
-        foreach (var (start, length) in lines)
+        foreach (var (start, whole) in lines)
         {
+            var length = whole;
             var width = Measure(font, text, start, length, style.Size).X;
+            // A single line that does not fit ends in an ellipsis rather than running over its neighbours.
+            var cut = !style.Wrap && !style.Caret && width > rect.Width + 0.5f;
+            if (cut) (length, width) = FitWithEllipsis(font, text, start, length, style.Size, rect.Width);
             var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.X + rect.Width - width };
             // Whole pixels keep small text sharp.
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - style.Size) * 0.5f));
-            DrawLine(font, text, start, length, at, style, rect);
+            DrawLine(font, text, start, length, at, style, rect, cut);
             lastEnd = x + width;
             y += lineHeight;
         }
@@ -167,10 +179,23 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
         }
     }
 
-    void DrawLine(Font font, string text, int start, int length, Vector2 at, in TextStyle style, in ScreenRect rect)
+    /// <summary>The longest start of the line that fits together with an ellipsis, and the width of both.</summary>
+    (int Length, float Width) FitWithEllipsis(Font font, string text, int start, int length, float size, float maxWidth)
     {
-        if (length == 0) return;
-        var bytes = Encode(text, start, length);
+        int low = 0, high = length;
+        while (low < high)
+        {
+            var mid = (low + high + 1) / 2;
+            if (Measure(font, text, start, mid, size, ellipsis: true).X <= maxWidth) low = mid;
+            else high = mid - 1;
+        }
+        return (low, Measure(font, text, start, low, size, ellipsis: true).X);
+    }
+
+    void DrawLine(Font font, string text, int start, int length, Vector2 at, in TextStyle style, in ScreenRect rect, bool ellipsis)
+    {
+        if (length == 0 && !ellipsis) return;
+        var bytes = Encode(text, start, length, ellipsis);
         fixed (byte* p = bytes)
         {
             var s = (sbyte*)p;

@@ -148,6 +148,8 @@ public sealed class SceneObject
         root.Scene.RemoveRoot(root);
         Runtime.PersistentScene.AddRoot(root);
         root.SetSceneRecursively(Runtime.PersistentScene);
+        // An object made while a scene is still loading wakes now: the persistent scene already runs.
+        root.RefreshTree();
     }
 
     internal void SetSceneRecursively(Scene scene)

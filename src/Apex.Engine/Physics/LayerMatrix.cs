@@ -1,11 +1,19 @@
 namespace Apex.Engine;
 
-/// <summary>Which layers collide with which: every pair does until told otherwise. Symmetric.</summary>
+/// <summary>
+/// Which layers collide with which; symmetric. Every pair does until told otherwise, except that
+/// "IgnoreCollision" meets only the ground and water: that is what the layer is for (a respawned racer passes through the others).
+/// </summary>
 sealed class LayerMatrix
 {
     readonly int[] masks = new int[32];
 
-    public LayerMatrix() => Array.Fill(masks, Layers.Everything);
+    public LayerMatrix()
+    {
+        Array.Fill(masks, Layers.Everything);
+        for (var layer = 0; layer < 32; layer++)
+            if (layer is not Layers.Ground and not Layers.Water) Ignore(Layers.IgnoreCollision, layer, true);
+    }
 
     public bool Collide(int a, int b) => (masks[a & 31] & (1 << (b & 31))) != 0;
 

@@ -256,6 +256,11 @@ sealed class PhysicsWorld : IRuntimeSystem
         contacts.Dispatch();
     }
 
+    public void FrameStarted()
+    {
+        foreach (var rb in bodies) rb.ShowTruePose();
+    }
+
     public void StepsDone(float stepFraction)
     {
         foreach (var rb in bodies) rb.ShowInBetween(stepFraction);

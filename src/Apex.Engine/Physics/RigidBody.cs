@@ -12,6 +12,8 @@ namespace Apex.Engine;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    const float SnapDistance = 1f;
+
     float mass = 1f, drag, angularDrag = 0.05f, maxAngularVelocity = 7f;
     bool isKinematic, useGravity = true, continuous, interpolate;
     RigidBodyConstraints constraints;
@@ -333,10 +335,17 @@ public sealed class RigidBody : Component
     void PlaceAtTransform()
     {
         var rotation = Transform.WorldRotation;
-        body!.Position = Transform.Position + Vector3.Transform(com, rotation);
+        var position = Transform.Position;
+        body!.Position = position + Vector3.Transform(com, rotation);
         body.Orientation = rotation;
-        lastPosition = stepPosition = Transform.Position;
-        lastRotation = stepRotation = rotation;
+        // A small correction (a controller levelling the bike) keeps the in-between poses; a jump starts afresh.
+        if (Vector3.DistanceSquared(position, stepPosition) > SnapDistance * SnapDistance)
+        {
+            lastPosition = position;
+            lastRotation = rotation;
+        }
+        stepPosition = position;
+        stepRotation = rotation;
         syncedVersion = Transform.Version;
     }
 
@@ -347,7 +356,6 @@ public sealed class RigidBody : Component
     {
         var b = body!;
         if (Transform.Version != syncedVersion) PlaceAtTransform();
-        else if (interpolate) ShowStepPose();
         if (dt != dampingStep) RefreshDamping();
         FollowMovedColliders();
         var layers = LayerStamp();
@@ -402,7 +410,13 @@ public sealed class RigidBody : Component
         ShowStepPose();
     }
 
-    /// <summary>Between frames an interpolated body shows a pose between its last two steps.</summary>
+    /// <summary>Before the steps of a frame an interpolated body goes back to its true pose, so step code reads and corrects that.</summary>
+    internal void ShowTruePose()
+    {
+        if (interpolate && body is not null && Transform.Version == syncedVersion) ShowStepPose();
+    }
+
+    /// <summary>After the steps of a frame an interpolated body shows a pose between its last two steps.</summary>
     internal void ShowInBetween(float fraction)
     {
         if (!interpolate) return;

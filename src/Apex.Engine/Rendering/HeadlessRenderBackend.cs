@@ -6,16 +6,17 @@ namespace Apex.Engine;
 /// The renderer's twin without a window: draws nothing, but notes what it was asked to draw in this frame,
 /// so tests can check visibility, order and quality effects.
 /// </summary>
-public sealed class HeadlessRenderBackend(int width = 1280, int height = 720) : IRenderBackend
+public sealed class HeadlessRenderBackend : IRenderBackend
 {
     /// <summary>One chunk drawn, where and with which material.</summary>
     public readonly record struct DrawRecord(Camera Camera, MeshChunk Chunk, Material Material, Vector3 Position);
 
     Camera? current;
 
-    public int SurfaceWidth { get; set; } = width;
+    /// <summary>The screen's size, as <see cref="Screen"/> has it.</summary>
+    public int SurfaceWidth => Screen.Width;
 
-    public int SurfaceHeight { get; set; } = height;
+    public int SurfaceHeight => Screen.Height;
 
     public List<DrawRecord> Draws { get; } = [];
 

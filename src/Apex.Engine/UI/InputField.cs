@@ -12,7 +12,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     public int characterLimit;
     public UiEvent<string> onValueChanged = new();
     public UiEvent<string> onEndEdit = new();
-    string value = string.Empty;
+    string current = string.Empty;
     double backspaceNext;
 
     const double RepeatDelay = 0.45, RepeatInterval = 0.05;
@@ -21,12 +21,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
 
     public string text
     {
-        get => value;
+        get => current;
         set
         {
             var clipped = Clip(value ?? string.Empty);
-            if (clipped == this.value) return;
-            this.value = clipped;
+            if (clipped == current) return;
+            current = clipped;
             Show();
             onValueChanged.Invoke(clipped);
         }
@@ -61,7 +61,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
         isFocused = false;
         UiSystem.Deselect(this);
         Show();
-        onEndEdit.Invoke(value);
+        onEndEdit.Invoke(current);
     }
 
     public void OnPointerClick(PointerEventData e) => ActivateInputField();
@@ -72,9 +72,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     {
         base.EveryFrame();
         if (!isFocused) return;
-        if (BackspaceRepeats() && value.Length > 0) text = value[..^1];
+        if (BackspaceRepeats() && current.Length > 0) text = current[..^1];
         var typed = Input.InputString;
-        if (typed.Length > 0) text = value + Printable(typed);
+        if (typed.Length > 0) text = current + Printable(typed);
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
             DeactivateInputField();
     }
@@ -104,9 +104,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     {
         if (textComponent is not null)
         {
-            textComponent.text = value;
+            textComponent.text = current;
             textComponent.caret = isFocused;
         }
-        if (placeholder is not null) placeholder.Enabled = value.Length == 0 && !isFocused;
+        if (placeholder is not null) placeholder.Enabled = current.Length == 0 && !isFocused;
     }
 }

@@ -4,7 +4,8 @@ namespace Apex.Engine;
 
 /// <summary>
 /// A label in the game's sans-serif font. Sizes are canvas units; an outline or a drop shadow keeps HUD
-/// text readable over a busy scene. Long text wraps inside the rectangle unless <see cref="wrap"/> is off.
+/// text readable over a busy scene. Long text wraps inside the rectangle; with <see cref="wrap"/> off a line
+/// that does not fit ends in an ellipsis (not while it is being edited).
 /// </summary>
 public sealed class Text : Graphic
 {

@@ -67,7 +67,7 @@ public static class Ui
         var background = Panel(parent, text, color ?? UiTheme.Accent, UiTheme.CornerRadius, size);
         var button = background.SceneObject.AddComponent<Button>();
         button.targetGraphic = background;
-        FillLabel(background.Transform, text, fontSize, TextAnchor.MiddleCenter, bold: true).shadowColor = UiTheme.Shadow;
+        FillLabel(background.Transform, text, fontSize, TextAnchor.MiddleCenter, bold: true, margin: 10f).shadowColor = UiTheme.Shadow;
         if (onClick is not null) button.onClick.AddListener(onClick);
         return button;
     }

@@ -153,7 +153,7 @@ public sealed class UiSystem : IRuntimeSystem, IScreenOverlay
     static void Arrange(SceneObject o)
     {
         if (!o.ActiveSelf) return;
-        if (o.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) group.Arrange();
+        if (Parts.Of(o).Layout is { IsActiveAndEnabled: true } group) group.Arrange();
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) Arrange(children[i].SceneObject);
     }
@@ -178,8 +178,9 @@ public sealed class UiSystem : IRuntimeSystem, IScreenOverlay
     static void Hit(SceneObject o, in UiRect parent, Vector2 point, ref SceneObject? hit)
     {
         if (!o.ActiveSelf) return;
-        if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, blocksRaycasts: false }) return;
-        var rect = RectOf(o, parent);
+        var parts = Parts.Of(o);
+        if (parts.Group is { IsActiveAndEnabled: true, blocksRaycasts: false }) return;
+        var rect = parts.RectIn(parent);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic { raycastTarget: true, IsActiveAndEnabled: true } && rect.Contains(point)) { hit = o; break; }
@@ -187,10 +188,37 @@ public sealed class UiSystem : IRuntimeSystem, IScreenOverlay
         for (var i = 0; i < children.Count; i++) Hit(children[i].SceneObject, rect, point, ref hit);
     }
 
-    static UiRect RectOf(SceneObject o, in UiRect parent) =>
-        o.GetComponent<Canvas>() is { } c && c.IsRootCanvas ? c.RootRect
-        : o.GetComponent<RectTransform>() is { } r ? r.Layout(parent)
-        : parent;
+    /// <summary>The UI components of one object, found in one pass over its components (the walks run every frame).</summary>
+    readonly struct Parts(RectTransform? rect, Canvas? canvas, CanvasGroup? group, LayoutGroup? layout)
+    {
+        public CanvasGroup? Group => group;
+        public LayoutGroup? Layout => layout;
+
+        public static Parts Of(SceneObject o)
+        {
+            RectTransform? rect = null;
+            Canvas? canvas = null;
+            CanvasGroup? group = null;
+            LayoutGroup? layout = null;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case RectTransform r: rect ??= r; break;
+                    case Canvas c: canvas ??= c; break;
+                    case CanvasGroup g: group ??= g; break;
+                    case LayoutGroup l: layout ??= l; break;
+                }
+            }
+            return new Parts(rect, canvas, group, layout);
+        }
+
+        public UiRect RectIn(in UiRect parent) =>
+            canvas is { } c && c.IsRootCanvas ? c.RootRect
+            : rect is { } r ? r.Layout(parent)
+            : parent;
+    }
 
     public void Render()
     {
@@ -219,9 +247,10 @@ public sealed class UiSystem : IRuntimeSystem, IScreenOverlay
     static void PaintTree(IUiPainter painter, SceneObject o, in UiRect parent, float scale, float alpha)
     {
         if (!o.ActiveSelf) return;
-        if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group) alpha *= Mathx.Clamp01(group.alpha);
+        var parts = Parts.Of(o);
+        if (parts.Group is { IsActiveAndEnabled: true } group) alpha *= Mathx.Clamp01(group.alpha);
         if (alpha <= 0f) return;
-        var rect = RectOf(o, parent);
+        var rect = parts.RectIn(parent);
         var components = o.Components;
         ScreenRect? screen = null;
         for (var i = 0; i < components.Count; i++)

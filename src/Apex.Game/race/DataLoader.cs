@@ -38,6 +38,14 @@ public class DataLoader : Component
             race.totalRacers = racers;
         }
 
+        if (KeyValueStore.HasKey(StoredKeys.AiDifficulty)
+            && TryParseMember(KeyValueStore.GetString(StoredKeys.AiDifficulty), out OpponentControl.AiDifficulty difficulty)
+            && difficulty != OpponentControl.AiDifficulty.Custom)
+        {
+            Log.Info("Loading AI Difficulty : " + difficulty);
+            race.aiDifficulty = difficulty;
+        }
+
         if (KeyValueStore.HasKey(StoredKeys.RaceType))
         {
             var text = KeyValueStore.GetString(StoredKeys.RaceType);

@@ -31,7 +31,9 @@ public partial class RaceManager
         CameraManager.instance?.ActivatePlayerCamera();
         StartEnigneSound = true;
 
+        yield return Wait.Until(HelpPageClosed);
         yield return Wait.Seconds(delay);
+        yield return Wait.Until(HelpPageClosed);
 
         startCountdown = true;
         currentCountdownTime = countdownFrom + 1;
@@ -57,11 +59,20 @@ public partial class RaceManager
         RaceUI.instance?.SetCountDownText("GO!");
         PlayDefaultSound(SoundManager.instance?.defaultSounds.startRaceSound);
         StartRace();
+        Tween.ValueTo(SceneObject, 1f, 0f, RotateAmount).SetTime(0.5f).SetEase(EaseType.linear);
         yield return Wait.Seconds(1f);
 
         RaceUI.instance?.SetCountDownText(string.Empty);
         if (SoundManager.instance is { musicStart: SoundManager.MusicStart.BeforeCountdown } sound) sound.StartMusic();
     }
+
+    /// <summary>Empties the HUD's countdown back image as "GO!" shows.</summary>
+    public void RotateAmount(float val)
+    {
+        if (RaceUI.instance?.racingUI.CoundownBackImage is { } image) image.fillAmount = val;
+    }
+
+    static bool HelpPageClosed() => Levelmanager.mee is not { ShowingHelpPage: true };
 
     /// <summary>"GO!": every racer may drive.</summary>
     public void StartRace()

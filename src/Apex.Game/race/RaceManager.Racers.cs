@@ -6,23 +6,6 @@ namespace Apex;
 
 public partial class RaceManager
 {
-    /// <summary>The racer at the last live position.</summary>
-    public Statistics? GetLastPlace()
-    {
-        var ranks = RankManager.instance;
-        if (ranks is null || ranks.currentRacers < 1 || ranks.currentRacers > ranks.racerRanks.Count) return null;
-        return ranks.racerRanks[ranks.currentRacers - 1]?.racer?.GetComponent<Statistics>();
-    }
-
-    /// <summary>Takes a racer out of the live positions; while messages are on, other racers pass through a knocked-out opponent.</summary>
-    public void KnockoutRacer(Statistics racer)
-    {
-        racer.knockedOut = true;
-        Log.Info("Racer " + racer.SceneObject.Tag);
-        if (showRaceInfoMessages && racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer.Transform, "IgnoreCollision");
-        RankManager.instance?.RefreshRacerCount();
-    }
-
     /// <summary>Puts a stuck racer back on the route; requests before "GO!" are ignored.</summary>
     public void RespawnRacer(Transform racer, Transform node, float ignoreCollisionTime)
     {
@@ -49,6 +32,7 @@ public partial class RaceManager
     public void DisableRacerInput(SceneObject racer)
     {
         if (racer.GetComponent<PlayerControl>() is { } player) player.Enabled = false;
+        if (racer.GetComponent<OpponentControl>() is { } opponent) opponent.Enabled = false;
         if (racer.GetComponent<Statistics>() is { finishedRace: false } record) record.finishedRace = true;
         if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.Enabled = false;
         StartRoutine(nameof(MakeStatic), MakeStatic(racer));

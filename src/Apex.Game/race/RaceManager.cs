@@ -255,6 +255,7 @@ public partial class RaceManager : Component
                 racer.racerDetails.racerName = opponentNamesList[index];
                 opponentNamesList.RemoveAt(index);
             }
+            racer.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
         }
     }
 

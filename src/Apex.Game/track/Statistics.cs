@@ -228,7 +228,11 @@ public class Statistics : Component
         lap++;
         if (IsPlayer) SoundManager.instance?.PlaySound("failsound", true);
 
-        if (!infiniteLaps && lap > race.totalLaps && !knockedOut && !finishedRace) FinishRace();
+        if (!infiniteLaps)
+        {
+            if (lap == race.totalLaps && IsPlayer) ShowRaceInfo("Final Lap!", 2f);
+            if (lap > race.totalLaps && !knockedOut && !finishedRace) FinishRace();
+        }
         if (race.timerType != RaceManager.TimerType.CountDown) lapTimeCounter = 0f;
 
         if (race._raceType == RaceManager.RaceType.LapKnockout && RankManager.instance is { } ranks && rank == ranks.currentRacers - 1)
@@ -265,11 +269,13 @@ public class Statistics : Component
         {
             KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
             KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTimeCounter));
+            ShowRaceInfo("New best time!", 2f);
         }
         if (KeyValueStore.GetFloat(numberKey) > lapTimeCounter)
         {
             KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
             KeyValueStore.SetFloat(numberKey, lapTimeCounter);
+            ShowRaceInfo("New best time!", 2f);
         }
     }
 
@@ -280,14 +286,28 @@ public class Statistics : Component
         {
             checkpoint++;
             lapTimeCounter += timeAdd;
-            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.checkpointSound);
+            if (IsPlayer)
+            {
+                PlayDefaultSound(SoundManager.instance?.defaultSounds.checkpointSound);
+                ShowRaceInfo("+ " + RaceManager.FormatTime(timeAdd), 1f);
+            }
         }
         else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
         {
             var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? 0f;
             speedRecord += speed;
-            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
+            if (IsPlayer)
+            {
+                PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
+                ShowRaceInfo("+ " + speed + " mph", 1f);
+            }
         }
+    }
+
+    /// <summary>A white message on the HUD's banner, while the race shows messages.</summary>
+    static void ShowRaceInfo(string text, float seconds)
+    {
+        if (RaceManager.instance is { showRaceInfoMessages: true }) RaceUI.instance?.ShowRaceInfo(text, seconds, Color.White);
     }
 
     /// <summary>A sound that fails to play must not cost the racer its checkpoint.</summary>
@@ -309,8 +329,29 @@ public class Statistics : Component
         if (finishedRace) return;
         finishedRace = true;
         var race = RaceManager.instance;
+        if (race is null) return;
+        if (IsPlayer) race.EndRace(rank);
         // A player who keeps riding after the line is handed to the computer driver instead of being stopped.
-        if (race is not null && (!race.continueAfterFinish || !IsPlayer)) race.DisableRacerInput(SceneObject);
+        if (race.continueAfterFinish && IsPlayer) AIMode();
+        else race.DisableRacerInput(SceneObject);
+    }
+
+    /// <summary>Hands the racer to the computer driver; a racer without player controls is left as it is.</summary>
+    public void AIMode()
+    {
+        if (GetComponent<PlayerControl>() is not { } player) return;
+        player.Enabled = false;
+        if (GetComponent<OpponentControl>() is { } driver) driver.Enabled = true;
+        else SceneObject.AddComponent<OpponentControl>();
+    }
+
+    /// <summary>Gives the racer back to the player's controls.</summary>
+    public void PlayerMode()
+    {
+        if (GetComponent<OpponentControl>() is not { } driver) return;
+        driver.Enabled = false;
+        if (GetComponent<PlayerControl>() is { } player) player.Enabled = true;
+        else SceneObject.AddComponent<PlayerControl>();
     }
 
     /// <summary>Stops this racer: for scene wiring such as a button.</summary>

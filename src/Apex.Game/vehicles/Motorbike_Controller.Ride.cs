@@ -154,8 +154,10 @@ public partial class Motorbike_Controller
                 source.Pitch = Mathx.Lerp(source.Pitch, 1.5f, 2f * dt);
             }
             if (nitroGroup is not null)
-                foreach (var flame in nitroGroup.Transform.Children)
-                    flame.SceneObject.GetComponent<ParticleSystem>()?.Emit(1);
+            {
+                var flames = nitroGroup.Transform;
+                for (var i = 0; i < flames.ChildCount; i++) flames.GetChild(i).SceneObject.GetComponent<ParticleSystem>()?.Emit(1);
+            }
             return;
         }
 

@@ -22,6 +22,8 @@ public class Wheels : Component
     ParticleSystem? particleToEmit;
     bool useSkidmarks;
     List<string> wheelParticleChildren = [];
+    // Each template's instance under this wheel, so a frame finds it without building its name.
+    readonly Dictionary<SceneObject, ParticleSystem?> particleOf = [];
 
     public WheelCollider? WheelCollider => wheelCollider;
 
@@ -56,17 +58,23 @@ public class Wheels : Component
         foreach (var row in surfaceManager.physicMaterialSurface) MakeParticle(row);
     }
 
-    /// <summary>One instance of a ground's particle effect per wheel; rows sharing a template share it.</summary>
+    /// <summary>One instance of a ground's particle effect per wheel, named after its template; rows sharing a name share it.</summary>
     void MakeParticle(SurfaceManager.Surface row)
     {
-        if (row.skidParticle is null) return;
-        var name = ParticleName(row.skidParticle);
-        if (wheelParticleChildren.Contains(name)) return;
-        var copy = SceneObject.Copy(row.skidParticle, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
-        copy.Name = name;
-        copy.SetActive(true);
-        foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.EmissionEnabled = false;
-        wheelParticleChildren.Add(name);
+        if (row.skidParticle is not { } template || particleOf.ContainsKey(template)) return;
+        var name = ParticleName(template);
+        ParticleSystem? instance;
+        if (wheelParticleChildren.Contains(name)) instance = Transform.Find(name)?.SceneObject.GetComponent<ParticleSystem>();
+        else
+        {
+            var copy = SceneObject.Copy(template, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
+            copy.Name = name;
+            copy.SetActive(true);
+            instance = copy.GetComponent<ParticleSystem>();
+            if (instance is not null) instance.EmissionEnabled = false;
+            wheelParticleChildren.Add(name);
+        }
+        particleOf[template] = instance;
     }
 
     static string ParticleName(SceneObject template) => template.Name + "(Clone)";
@@ -97,16 +105,7 @@ public class Wheels : Component
             skidAudioSource.Clip = row.skidSound;
             skidAudioSource.Play();
         }
-        if (row.skidParticle is not null)
-        {
-            var name = ParticleName(row.skidParticle);
-            foreach (var child in Transform.Children)
-                if (child.SceneObject.Name == name)
-                {
-                    particleToEmit = child.SceneObject.GetComponent<ParticleSystem>();
-                    break;
-                }
-        }
+        if (row.skidParticle is { } template && particleOf.TryGetValue(template, out var particles)) particleToEmit = particles;
         if (row.surfaceType == SurfaceManager.SurfaceType.OffRoad && skidAudioSource is not null
             && wheelCollider?.AttachedRigidBody is { } body && body.Velocity.Length() > OffRoadEmitSpeed)
         {

@@ -44,6 +44,9 @@ public class LevelTrackTests
             var (_, lateral, s) = Locate(t.Path, nodes[i].Position);
             Assert.True(MathF.Abs(lateral) < s.HalfWidth * 0.5f, $"node {i} is off the racing line");
         }
+        // In the tightest bend the line keeps to the inside.
+        var apex = nodes.Select(n => Locate(t.Path, n.Position)).MaxBy(x => MathF.Abs(x.Sample.Curvature));
+        Assert.True(apex.Lateral * apex.Sample.Curvature > 0f && MathF.Abs(apex.Lateral) > 1f, "the racing line does not cut the tightest bend");
         // Node 0 sits on the lap line, and the nodes go round in driving order.
         Assert.True(Vector3.Distance(nodes[0].Position, t.Path[0].Position) < 1f);
         Assert.True(Vector3.Dot(nodes[1].Position - nodes[0].Position, t.Path[0].Forward) > 0f);
@@ -123,7 +126,7 @@ public class LevelTrackTests
         Assert.All(m.TimeCheckpoints.Concat(m.SpeedTraps).Select(g => g.Volume).Append(m.LapLine).Concat(m.NitroTriggers),
             v => Assert.True(v.Size.X > t.Path[0].Width + 2f * RoadBuilder.KerbWidth));
 
-        var riders = RiderPace.Profile(t.Path, t.Level.Difficulty);
+        var riders = RiderPace.Profile(t.Path, t.Level);
         var gates = m.TimeCheckpoints;
         Assert.True(gates.Count >= 3);
         Assert.True(riders.TimeFromStandstill(RaceMarkerPlanner.BackOfGrid, gates[0].Distance) < TrackGenerator.InitialCheckpointTime,
@@ -141,7 +144,7 @@ public class LevelTrackTests
         foreach (var level in LevelTable.Levels)
         {
             var t = Track(level.Number);
-            var riders = RiderPace.Profile(t.Path, level.Difficulty);
+            var riders = RiderPace.Profile(t.Path, level);
             if (level.RaceType == "SpeedTrap") Assert.True(t.Markers.SpeedTraps.Count >= 2, $"{level.Name} has too few speed traps");
             foreach (var trap in t.Markers.SpeedTraps)
             {
@@ -149,7 +152,7 @@ public class LevelTrackTests
                 var v = riders.SpeedAt(trap.Distance);
                 var slowest = Enumerable.Range(1, 125).Min(k => riders.SpeedAt(trap.Distance + 2f * k));
                 Assert.True(v >= 0.97f * riders.SpeedAt(trap.Distance - 100f) && slowest < v * 0.97f, $"{level.Name}: trap at {trap.Distance:0} m is not at a straight's end ({v:0.0} after {riders.SpeedAt(trap.Distance - 100f):0.0}, then {slowest:0.0})");
-                Assert.True(MathF.Abs(t.Path.At(trap.Distance).Curvature) < 1f / 250f);
+                Assert.True(MathF.Abs(t.Path.At(trap.Distance).Curvature) < 1f / 250f, $"{level.Name}: trap at {trap.Distance:0} m stands in a bend");
             }
             Assert.True(t.Markers.NitroTriggers.Count > 0, $"{level.Name} has no nitro gate");
             foreach (var nitro in t.Markers.NitroTriggers)

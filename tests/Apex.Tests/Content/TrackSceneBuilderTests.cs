@@ -1,4 +1,5 @@
 using System.Numerics;
+using Apex.Content.Bikes;
 using Apex.Content.Tracks;
 using Apex.Engine;
 
@@ -51,7 +52,11 @@ public class TrackSceneBuilderTests
 
         var circuit = track.PathContainer.GetComponent<WaypointCircuit>()!;
         Assert.Equal(data.Markers.RouteNodes.Count + 1, circuit.distances.Length);
-        Assert.InRange(circuit.distances[^1], data.Path.Length * 0.99f, data.Path.Length * 1.01f);
+        var nodes = data.Markers.RouteNodes;
+        var around = nodes.Select((n, i) => Vector3.Distance(n.Position, nodes[(i + 1) % nodes.Count].Position)).Sum();
+        Assert.Equal(around, circuit.distances[^1], 0.5f);
+        // The racing line cuts the corners, so it is a little shorter than the centre line, never longer.
+        Assert.InRange(circuit.distances[^1], data.Path.Length * 0.95f, data.Path.Length);
 
         foreach (var slot in data.Markers.GridSlots)
         {
@@ -65,6 +70,8 @@ public class TrackSceneBuilderTests
         {
             Assert.True(Apex.Engine.Physics.Raycast(s.Position + Vector3.UnitY * 0.6f, sideways * side, out var wall, 40f));
             Assert.InRange(wall.Distance, s.HalfWidth + RoadBuilder.KerbWidth, BarrierBuilder.Lateral(s) + 0.5f);
+            // Racers just put back on the road meet only the ground layer: the walls must be part of it.
+            Assert.Equal(Layers.Ground, wall.Collider.SceneObject.Layer);
         }
     }
 
@@ -79,5 +86,29 @@ public class TrackSceneBuilderTests
         Assert.Equal(LevelTable.Levels.Select(l => l.Name), managers.Select(m => m.SceneObject.Name[9..]));
         Assert.Equal([7], managers.Select((m, i) => (m, i)).Where(x => x.m.Transform.Find("World") is not null).Select(x => x.i + 1));
         Assert.Throws<ArgumentOutOfRangeException>(() => LevelTracks.Build(raced: 21));
+    }
+
+    [Fact]
+    public void Bikes_dropped_on_the_grid_settle_on_the_road_where_they_were_put()
+    {
+        var host = new HeadlessHost();
+        var level = LevelTable.Level(12);
+        var data = TrackGenerator.Race(level);
+        var track = TrackSceneBuilder.Build(data);
+        TrackSceneBuilder.AddWorld(track, TrackGenerator.World(data), new TrackLook(level.Theme));
+        track.Root.SetActive(true);
+        var template = BikeTemplate.Build(BikeSetup.Default, player: false);
+        var bikes = data.Markers.GridSlots.Take(6).Select(s => SceneObject.Copy(template, s.Position, s.Rotation)).ToList();
+        bikes.ForEach(b => b.SetActive(true));
+
+        host.Step(120);
+
+        for (var k = 0; k < bikes.Count; k++)
+        {
+            var slot = data.Markers.GridSlots[k].Position;
+            var at = bikes[k].Transform.Position;
+            Assert.True(Vector2.Distance(new(at.X, at.Z), new(slot.X, slot.Z)) < 1f, $"bike {k + 1} moved off its slot");
+            Assert.InRange(at.Y, slot.Y - RaceMarkerPlanner.GridLift - 0.5f, slot.Y + 0.5f);
+        }
     }
 }

@@ -83,6 +83,23 @@ public class SceneTests
     }
 
     [Fact]
+    public void An_object_kept_across_loads_while_its_scene_builds_runs_at_once()
+    {
+        var host = HostWithScenes();
+        SceneLoader.Clear();
+        SceneLoader.Register("Launch", _ =>
+        {
+            var glue = new SceneObject("ad glue");
+            glue.AddComponent<Marker>();
+            glue.KeepAcrossLoads();
+        });
+        SceneLoader.LoadNow("Launch");
+        var glue = SceneObject.Find("ad glue");
+        Assert.NotNull(glue);
+        Assert.True(glue.GetComponent<Marker>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Unknown_scenes_are_logged_and_nothing_changes()
     {
         var host = HostWithScenes();

@@ -62,7 +62,9 @@ public class CollisionAndLayerTests
         host.RunSeconds(1f);
         Assert.InRange(above.Transform.Position.Y, 1.45f, 1.52f);
 
-        Apex.Engine.Physics.IgnoreLayerCollision(Layers.IgnoreCollision, Layers.Default);
+        // No set-up: the layer ignores everything but the ground and water from the start.
+        Assert.True(Apex.Engine.Physics.GetIgnoreLayerCollision(Layers.IgnoreCollision, Layers.Default));
+        Assert.False(Apex.Engine.Physics.GetIgnoreLayerCollision(Layers.IgnoreCollision, Layers.Ground));
         above.SceneObject.SetLayerRecursively(Layers.IgnoreCollision);
         host.RunSeconds(1f);
         Assert.InRange(above.Transform.Position.Y, 0.45f, 0.52f);

@@ -109,11 +109,27 @@ public class RigidBodyTests
         Assert.Equal(50f, copy.Transform.Position.X, 3);
     }
 
+    /// <summary>Levels its body every step and notes where step code finds it, as the bike controller does.</summary>
+    sealed class Leveller : Component
+    {
+        public RigidBody body = null!;
+        public float worstGap;
+
+        protected override void EveryPhysicsStep()
+        {
+            worstGap = MathF.Max(worstGap, Vector3.Distance(Transform.Position, body.Position));
+            var e = Transform.EulerAngles;
+            Transform.EulerAngles = new Vector3(e.X, e.Y, 0f);
+        }
+    }
+
     [Fact]
     public void An_interpolated_body_moves_evenly_from_frame_to_frame_while_a_plain_one_moves_in_whole_steps()
     {
         var host = new HeadlessHost();
         var smooth = Box("Smooth", Vector3.Zero);
+        var leveller = smooth.SceneObject.AddComponent<Leveller>();
+        leveller.body = smooth;
         var plain = Box("Plain", new Vector3(0f, 0f, 5f));
         foreach (var b in new[] { smooth, plain })
         {
@@ -134,6 +150,8 @@ public class RigidBodyTests
             Assert.InRange(smooth.Position.X - smooth.Transform.Position.X, 0f, 0.0601f);
         }
         Assert.All(smoothSteps, d => Assert.Equal(0.1f, d, 0.002f));
+        // Step code sees the true pose, not the drawn one.
+        Assert.True(leveller.worstGap < 1e-4f, $"step code saw the transform {leveller.worstGap} m from the body");
         Assert.All(plainSteps, d => Assert.True(MathF.Abs(d - 0.06f) < 0.002f || MathF.Abs(d - 0.12f) < 0.002f, $"plain moved {d}"));
 
         smooth.Transform.Position = new Vector3(50f, 0f, 0f);

@@ -113,7 +113,7 @@ public class CountdownTests
     public void The_count_beeps_three_times_a_second_apart_and_go_sounds_once()
     {
         var scene = new RaceScene(RaceType.Circuit);
-        var sound = WithSounds(scene);
+        var sound = WithSounds();
         scene.Race.countdownDelay = 3f;
         scene.Start();
         scene.Race.StartRoutine(scene.Race.Countdown(1f));
@@ -133,7 +133,7 @@ public class CountdownTests
     {
         var scene = new RaceScene(RaceType.Circuit);
         KeyValueStore.SetFloat(StoredKeys.MasterVolume, 0.4f);
-        WithSounds(scene);
+        WithSounds();
         scene.Start();
         scene.Race.PauseRace();
         Assert.Equal(0f, AudioListener.Volume);
@@ -147,22 +147,35 @@ public class CountdownTests
     public void A_time_trial_moves_music_from_before_to_after_the_countdown(RaceType type, SoundManager.MusicStart expected)
     {
         var scene = new RaceScene(type);
-        var sound = WithSounds(scene);
+        var sound = WithSounds();
         scene.Start();
         Assert.Equal(expected, sound.musicStart);
     }
 
-    static SoundManager WithSounds(RaceScene scene)
+    [Fact]
+    public void The_grid_camera_shows_the_grid_and_the_countdown_switches_to_the_player_camera()
     {
-        var holder = new SceneObject("Sounds");
-        holder.SetActive(false);
-        holder.AddComponent<AudioSource>();
-        var sound = holder.AddComponent<SoundManager>();
-        sound.musicStart = SoundManager.MusicStart.BeforeCountdown;
+        var scene = new RaceScene(RaceType.Circuit);
+        var rig = new SceneObject("Cameras");
+        rig.SetActive(false);
+        var cameras = rig.AddComponent<CameraManager>();
+        cameras.startingGridCamera = new SceneObject("Grid camera").AddComponent<Camera>();
+        cameras.playerCamera = new SceneObject("Player camera").AddComponent<Camera>();
+        rig.SetActive(true);
+        scene.Race.showStartingGrid = true;
+        scene.Start();
+        Assert.True(cameras.startingGridCamera.Enabled);
+        Assert.False(cameras.playerCamera.Enabled);
+
+        scene.Race.StartRoutine(scene.Race.Countdown(1f));
+        Assert.True(cameras.playerCamera.Enabled);
+        Assert.False(cameras.startingGridCamera.Enabled);
+    }
+
+    static SoundManager WithSounds() => Sound.SoundManagerTests.NewManager(sound =>
+    {
         sound.defaultSounds.countdownSound = Synth.Tone("beep", 880f, 0.1f);
         sound.defaultSounds.startRaceSound = Synth.Tone("go", 1320f, 0.3f);
         sound.backgroundMusic = [Synth.Tone("tune", 440f, 30f)];
-        holder.SetActive(true);
-        return sound;
-    }
+    });
 }

@@ -258,3 +258,25 @@ public class RacerNameTests
     public void FormatTime_reads_minutes_seconds_and_hundredths(float seconds, string expected) =>
         Assert.Equal(expected, RaceManager.FormatTime(seconds));
 }
+
+public class ContentNameTests
+{
+    [Fact]
+    public void The_game_ships_enough_distinct_names_for_a_full_grid_of_opponents()
+    {
+        var scene = new RaceScene(RaceType.Circuit, slots: 8, opponentTemplates: 7);
+        Apex.Content.Texts.RacerNames.Register();
+        try
+        {
+            scene.Race.totalRacers = 8;
+            scene.Start();
+            var names = scene.Racers.Where(r => r != scene.Player).Select(r => r.racerDetails.racerName).ToList();
+            Assert.Equal(7, names.Distinct().Count());
+            Assert.All(names, n => Assert.False(string.IsNullOrWhiteSpace(n)));
+        }
+        finally
+        {
+            TextResources.Remove(Apex.Content.Texts.RacerNames.ResourceName);
+        }
+    }
+}

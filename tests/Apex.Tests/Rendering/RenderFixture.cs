@@ -14,6 +14,7 @@ public abstract class RenderFixture : IDisposable
     {
         QualitySettings.SetQualityLevel(2);
         RenderSettings.Reset();
+        Screen.Reset();
         Renderer = new SceneRenderer(Backend);
         Runtime.AddSystem(Renderer);
     }

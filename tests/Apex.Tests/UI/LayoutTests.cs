@@ -6,14 +6,17 @@ namespace Apex.Tests.UI;
 public class CanvasScalingTests
 {
     [Theory]
-    [InlineData(1280, 720, 0.5f, 1f)]
-    [InlineData(1920, 1080, 0.5f, 1.5f)]
-    [InlineData(640, 360, 0.5f, 0.5f)]
-    [InlineData(2560, 720, 0.5f, 1.41421f)]   // twice as wide: the geometric mean of 2 and 1
-    [InlineData(1920, 720, 0f, 1.5f)]         // matching the width
-    [InlineData(1920, 720, 1f, 1f)]           // matching the height
-    public void Scale_blends_width_and_height_in_log_space(int width, int height, float match, float expected) =>
-        Assert.Equal(expected, Canvas.ScaleFor(new Vector2(width, height), new Vector2(1280, 720), match), 4);
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0.5f, 1f)]
+    [InlineData(1920, 1080, CanvasScaleMode.Expand, 0.5f, 1.5f)]
+    [InlineData(640, 360, CanvasScaleMode.Expand, 0.5f, 0.5f)]
+    [InlineData(2560, 720, CanvasScaleMode.Expand, 0.5f, 1f)]                // wider: the height still fits
+    [InlineData(1600, 600, CanvasScaleMode.Expand, 0.5f, 0.83333f)]
+    [InlineData(1280, 1440, CanvasScaleMode.Expand, 0.5f, 1f)]               // taller: the width still fits
+    [InlineData(2560, 720, CanvasScaleMode.MatchWidthOrHeight, 0.5f, 1.41421f)] // the geometric mean of 2 and 1
+    [InlineData(1920, 720, CanvasScaleMode.MatchWidthOrHeight, 0f, 1.5f)]     // matching the width
+    [InlineData(1920, 720, CanvasScaleMode.MatchWidthOrHeight, 1f, 1f)]       // matching the height
+    public void Canvas_scale_fits_the_reference_resolution_to_the_window(int width, int height, CanvasScaleMode mode, float match, float expected) =>
+        Assert.Equal(expected, Canvas.ScaleFor(new Vector2(width, height), new Vector2(1280, 720), mode, match), 4);
 
     [Fact]
     public void Canvases_draw_by_sort_order_whatever_order_they_were_made_in()

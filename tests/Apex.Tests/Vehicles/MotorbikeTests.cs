@@ -178,6 +178,36 @@ public class MotorbikeTests
     }
 
     [Fact]
+    public void Rider_animation_fires_a_trigger_only_on_a_change_but_sets_the_speed_every_time()
+    {
+        var f = new BikeFixture();
+        var rider = f.Bike.MyANim!;
+        f.Bike.ChangeAiAnim("leanleftAnim", 0.3f);
+        f.Host.Step();
+        Assert.Equal("leanleftAnim", rider.CurrentState);
+
+        rider.Play("driveloopanim");
+        f.Bike.ChangeAiAnim("leanleftAnim", 0.8f);
+        f.Host.Step();
+        Assert.Equal("driveloopanim", rider.CurrentState);
+        Assert.Equal(0.8f, rider.Speed);
+    }
+
+    [Theory]
+    [InlineData(0.4f, "leanrightAnim")]
+    [InlineData(-0.4f, "leanleftAnim")]
+    [InlineData(0f, "driveloopanim")]
+    public void Computer_rider_leans_with_the_bike(float steer, string animation)
+    {
+        var f = new BikeFixture().Go();
+        f.Bike.motorInput = 1f;
+        f.Host.RunSeconds(3f);
+        f.Bike.steerInput = steer;
+        f.Host.RunSeconds(2f);
+        Assert.Equal(animation, f.Bike.MyANim!.CurrentState);
+    }
+
+    [Fact]
     public void Outside_a_race_the_bike_shows_no_speed_and_keeps_its_gear()
     {
         var f = new BikeFixture(inRace: false);

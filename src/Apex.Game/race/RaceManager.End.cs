@@ -1,0 +1,181 @@
+using System.Collections;
+using Apex.Engine;
+
+namespace Apex;
+
+// How a race ends: the player's finish, the payout and the unlock, knockouts, the elimination clock and the forced failure.
+public partial class RaceManager
+{
+    public OpponentControl.AiDifficulty aiDifficulty = OpponentControl.AiDifficulty.Meduim;
+
+    /// <summary>The 1-based level being raced and the coins it pays for first place, as the menu hands them over.</summary>
+    public int currentLevel = 1;
+    public int currentLevelReward = 1;
+
+    /// <summary>The coins the player's finish paid; 0 for a loss.</summary>
+    public int rewardPaid;
+
+    /// <summary>How full the fail hint is, from 0 to 1.</summary>
+    public float failHintFill;
+
+    /// <summary>The win animation last chosen at the line: "actA", "actB" or "actC".</summary>
+    public string winAnimation = string.Empty;
+
+    public string Title => title;
+    public string Reason => reason;
+
+    protected override void EveryFrame()
+    {
+        if (_raceType == RaceType.Elimination) CalculateEliminationTime();
+    }
+
+    /// <summary>The player's race is over at <paramref name="rank"/>: the finish sequence, the coins and the next level.</summary>
+    public void EndRace(int rank)
+    {
+        StartRoutine(nameof(EndRaceRoutine), EndRaceRoutine(rank));
+        raceCompleted = true;
+        CalculateRaceRewards(rank);
+        if (rank < 4)
+        {
+            WinEffect?.SetActive(true);
+            // Only winning the newest open level opens the next one.
+            if (currentLevel == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0))
+                KeyValueStore.SetInt(StoredKeys.UnlockedLevels, currentLevel + 1);
+        }
+        Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
+    }
+
+    public IEnumerator EndRaceRoutine(int rank)
+    {
+        if (RaceUI.instance is { } hud)
+        {
+            hud.DisableRacePanelChildren();
+            hud.SetFinishedText(rank > 3 ? "You lost the race" : "RACE COMPLETED");
+        }
+        var sounds = SoundManager.instance;
+        if (rank < 4)
+        {
+            winAnimation = Runtime.ActiveScene.Random.Range(0, 3) switch
+            {
+                2 => "actC",
+                1 => "actB",
+                _ => "actA",
+            };
+            sounds?.PlaySound("winSound", true);
+            StopAnims = true;
+        }
+        else sounds?.PlaySound("failsound", true);
+
+        yield return Wait.Seconds(2f);
+
+        if (mainplayer is { IsDestroyed: false } && mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource is { } engine) engine.Play();
+        SoundManager.instance?.PlaySound("SelectionSound", true);
+        SwitchRaceState(rank < 4 ? RaceState.Complete : RaceState.KnockedOut);
+    }
+
+    /// <summary>
+    /// Pays the player's place. The HUD shows the reward and pays it when it has its reward label; a race run
+    /// without any HUD (headless, tests) still pays the same amount.
+    /// </summary>
+    public void CalculateRaceRewards(int pos)
+    {
+        if (RaceUI.instance is { } hud)
+        {
+            hud.SetRewardText(currentLevelReward, pos);
+            rewardPaid = hud.CoinsWon;
+            return;
+        }
+        rewardPaid = RaceUI.RewardFor(currentLevelReward, pos);
+        if (rewardPaid > 0) PlayerData.AddCurrency(rewardPaid);
+    }
+
+    /// <summary>The racer at the last live position.</summary>
+    public Statistics? GetLastPlace()
+    {
+        var ranks = RankManager.instance;
+        if (ranks is null || ranks.currentRacers < 1 || ranks.currentRacers > ranks.racerRanks.Count) return null;
+        return ranks.racerRanks[ranks.currentRacers - 1]?.racer?.GetComponent<Statistics>();
+    }
+
+    /// <summary>Takes a racer out of the live positions; a knocked-out player is handed to the computer rider and fails 2 s later.</summary>
+    public void KnockoutRacer(Statistics racer)
+    {
+        racer.knockedOut = true;
+        Log.Info("Racer " + racer.SceneObject.Tag);
+        var suffix = _raceType switch
+        {
+            RaceType.Elimination => " eliminated.",
+            RaceType.LapKnockout => " knocked out.",
+            _ => " timed out.",
+        };
+        var hud = RaceUI.instance;
+        if (racer.SceneObject.Tag == PlayerTag)
+        {
+            racer.AIMode();
+            (title, reason) = _raceType switch
+            {
+                RaceType.Elimination => ("ELIMINATED", "You were eliminated from the race."),
+                RaceType.LapKnockout => ("KNOCKED OUT", "You were knocked out of the race."),
+                _ => ("TIMED OUT", "You ran out of time."),
+            };
+            hud?.ShowRaceInfo("you" + suffix, 2f, Color.White);
+            StopAnims = true;
+            HintFrame?.SetActive(true);
+            CallLater(AfterDelayFail, 2f);
+            Tween.ValueTo(SceneObject, 0.1f, 1f, ChangeVal).SetTime(0.5f);
+        }
+        if (showRaceInfoMessages)
+        {
+            hud?.ShowRaceInfo(racer.racerDetails.racerName + suffix, 2f, Color.White);
+            // The other racers pass through a knocked-out opponent.
+            if (racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer.Transform, "IgnoreCollision");
+        }
+        RankManager.instance?.RefreshRacerCount();
+    }
+
+    /// <summary>The fail hint fills in 0.5 s, stays full for 1 s and drains in 0.5 s.</summary>
+    public void ChangeVal(float newValue)
+    {
+        failHintFill = newValue;
+        if (RaceUI.instance?.HintFailImage is { } image) image.fillAmount = newValue;
+        if (newValue == 1f) Tween.ValueTo(SceneObject, 0.92f, 0f, ChangeVal).SetDelay(1f).SetTime(0.5f);
+        if (newValue == 0f) HintFrame?.SetActive(false);
+    }
+
+    static SceneObject? HintFrame => RaceUI.instance?.HintFailImage?.Transform.Parent?.SceneObject;
+
+    public void AfterDelayFail()
+    {
+        SwitchRaceState(RaceState.KnockedOut);
+        RaceUI.instance?.SetFailRace(title, reason);
+    }
+
+    /// <summary>Every frame of an elimination race: the last live racer is out each time the clock runs down.</summary>
+    public void CalculateEliminationTime()
+    {
+        if (!raceStarted || _raceState == RaceState.Complete) return;
+        eliminationCounter -= GameTime.Delta;
+        if (eliminationCounter > 0f) return;
+        eliminationCounter = eliminationTime;
+        if (RankManager.instance is { currentRacers: > 1 } && GetLastPlace() is { } last) KnockoutRacer(last);
+        AllOpponentsEliminated();
+    }
+
+    /// <summary>Ends an elimination race when the player is the only one left in it.</summary>
+    public void AllOpponentsEliminated()
+    {
+        eliminationList.RemoveAll(static racer => racer.knockedOut);
+        if (eliminationList.Count == 1 && eliminationList[0].SceneObject.Tag == PlayerTag) eliminationList[0].FinishRace();
+    }
+
+    /// <summary>Gives the race up: a loss in sixth place, with no coins.</summary>
+    public void MakeFaillForcily()
+    {
+        if (mainplayer?.GetComponent<Statistics>() is not { } record) return;
+        record.finishedRace = false;
+        record.rank = 6;
+        record.FinishRace();
+    }
+
+    public void AutoComplete() => SwitchRaceState(RaceState.Complete);
+}
