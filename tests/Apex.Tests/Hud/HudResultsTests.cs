@@ -126,10 +126,12 @@ public class HudResultsTests
         KeyValueStore.Use(new MemoryKeyValueStore());
         PlayerData.currency = 1000;
         PlayerData.SaveCurrency();
+        MenuManager.CurrentLevel = 7;
         var hud = HudFixture.Build();
 
         hud.SetRewardText(reward, place);
 
+        Assert.Equal("stage 7", hud.Currentlvltxt!.text);
         Assert.Equal(shown, hud.rewardTexts.rewardCurrency!.text);
         Assert.Equal(place.ToString(), hud.rewardTexts.RacePosTxt!.text);
         Assert.Equal(RaceUI.OrdinalSuffix(place), hud.rewardTexts.racePosTag!.text);
@@ -228,8 +230,10 @@ public class HudResultsTests
         hud.PauseResume();
         Assert.Equal(0f, GameTime.Scale);
 
+        MenuManager.ComingForLevels = false;
         hud.Exit();
         Assert.Equal(1f, GameTime.Scale);
+        Assert.True(MenuManager.ComingForLevels);
         scene.Host.Step();
         Assert.Equal("Menu", Runtime.ActiveScene.Name);
 
