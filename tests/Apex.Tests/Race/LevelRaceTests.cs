@@ -6,8 +6,11 @@ using static Apex.RaceManager;
 namespace Apex.Tests.Race;
 
 /// <summary>A race on a generated level: the level setup, the grid, the lap line and the route as the game builds them.</summary>
-public class LevelRaceTests
+public class LevelRaceTests : IDisposable
 {
+    // The menu's chosen level outlives scenes; leave it as the game starts it.
+    public void Dispose() => MenuManager.CurrentLevel = 1;
+
     [Fact]
     public void Riders_on_a_generated_level_start_on_its_grid_and_finish_through_its_lap_line()
     {
