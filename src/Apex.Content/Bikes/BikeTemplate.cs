@@ -11,7 +11,7 @@ namespace Apex.Content.Bikes;
 /// </summary>
 public static class BikeTemplate
 {
-    const string ChassisName = "Chassis";
+    public const string ChassisName = "Chassis";
 
     /// <summary>A player's bike carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
     public static SceneObject Build(BikeSetup setup, bool player, string name = "Bike")
