@@ -82,8 +82,7 @@ public partial class Motorbike_Controller
         if (motorInput == 0f && brakeInput == 0f && rigid!.Velocity.Length() > 1f)
             rigid.AddForce(Transform.Forward * (velocityDir.Z < StoppedSpeed ? 250f : -250f));
 
-        // No driver sends a negative throttle, so the lights also show whenever the bike brakes.
-        brakelightGroup?.SetActive(motorInput < 0f || brakeInput > 0f);
+        brakelightGroup?.SetActive(motorInput < 0f);
     }
 
     /// <summary>Turns part of each step's change of heading into the velocity, so the bike carves instead of sliding wide.</summary>

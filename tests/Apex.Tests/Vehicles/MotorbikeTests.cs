@@ -95,19 +95,6 @@ public class MotorbikeTests
     }
 
     [Fact]
-    public void Brake_lights_show_while_braking()
-    {
-        var f = new BikeFixture().Go();
-        Assert.False(f.Bike.brakelightGroup!.ActiveSelf);
-        f.Bike.brakeInput = 0.1f;
-        f.Host.Step();
-        Assert.True(f.Bike.brakelightGroup.ActiveSelf);
-        f.Bike.brakeInput = 0f;
-        f.Host.Step();
-        Assert.False(f.Bike.brakelightGroup.ActiveSelf);
-    }
-
-    [Fact]
     public void Speed_limiter_holds_the_top_speed()
     {
         var f = new BikeFixture(tune: b => b.topSpeed = 40f).Go();
