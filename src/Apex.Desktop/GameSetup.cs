@@ -12,7 +12,11 @@ static class GameSetup
         ["gallery"] = Content.Demos.Gallery.Build,
         ["track"] = () => Content.Demos.TrackPreview.Build(Level),
         ["adverts"] = Content.Demos.AdvertsDemo.Build,
-        ["ride"] = Content.Demos.RideDemo.Build,
+        ["ride"] = () => Content.Demos.RideDemo.Build(),
+        ["ride-auto"] = () => Content.Demos.RideDemo.Build(testRider: true),
+        ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
+        ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),
+        ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;

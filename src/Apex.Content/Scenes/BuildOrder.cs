@@ -10,7 +10,7 @@ public static class BuildOrder
         SceneLoader.Clear();
         Texts.RacerNames.Register();
         SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
-        // The menu scene goes here, at index 1, between the launch scene and the race.
+        SceneLoader.Register(MenuScene.Name, MenuScene.Build);
         SceneLoader.Register(KestrelScene.Name, KestrelScene.Build);
     }
 }

@@ -18,7 +18,7 @@ public static class DirectStart
             throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {RaceBikes.GarageBikes}.");
         KeyValueStore.SetString(StoredKeys.PlayerVehicle, $"Bike {bike}");
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
-        KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType);
+        KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);
         KeyValueStore.SetInt(StoredKeys.Opponents, chosen.Opponents);
         KeyValueStore.SetInt(StoredKeys.Laps, chosen.Laps);
