@@ -18,24 +18,26 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Anti-aliasing is fixed when the window opens; a level chosen later takes effect at the next start.
+        Runtime.Reset(seed);
+        KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
+        // Anti-aliasing is fixed when the window opens: the level stored last time decides it, a new choice counts from the next start.
+        if (KeyValueStore.HasKey(StoredKeys.GraphicLevel)) QualitySettings.SetQualityLevel(KeyValueStore.GetInt(StoredKeys.GraphicLevel));
         var multisample = QualitySettings.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | multisample);
         Raylib.InitWindow(Size.Width, Size.Height, "Apex Moto");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("apex-moto: the window could not be opened; use --headless");
+            KeyValueStore.Close();
             return 1;
         }
         Raylib.SetTargetFPS(0);
-        Runtime.Reset(seed);
         DesktopInput.Install(windowed: true);
         var audio = DesktopAudio.Open();
         Runtime.AddSystem(audio);
         var backend = new RaylibRenderBackend();
         DesktopUi.Install(backend);
         Runtime.AddSystem(new SceneRenderer(backend) { ShowFrameRate = showFps });
-        KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         GameSetup.Boot(demo);
 
         var pending = new Queue<ScreenshotRequest>(screenshots.OrderBy(s => s.Seconds));

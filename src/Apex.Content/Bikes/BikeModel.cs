@@ -13,6 +13,7 @@ sealed class BikeModel(BikeSetup setup)
     readonly Material frame = Material.Lit(Color.FromHex(0x2B2D33));
     readonly Material rubber = Material.Lit(Color.FromHex(0x141416));
     readonly Material chrome = Material.Lit(Color.FromHex(0xD9DDE3));
+    readonly Material satin = Material.Lit(Color.FromHex(0x5A5F68));
     readonly Material glass = Material.Translucent(new Color(0.55f, 0.7f, 0.85f, 0.45f));
 
     // Extrusions run along z; a yaw of -90 turns them across the bike so side profiles can be drawn as (forward, up).
@@ -47,7 +48,7 @@ sealed class BikeModel(BikeSetup setup)
         var pipeStart = new Vector3(0.16f, 0.38f, 0.1f);
         var pipeEnd = new Vector3(0.2f, 0.5f, -0.95f);
         Beam(chassis, "Exhaust pipe", pipeStart, pipeEnd, 0.045f, chrome);
-        Beam(chassis, "Silencer", pipeEnd + new Vector3(0f, -0.04f, 0.42f), pipeEnd + new Vector3(0f, 0.02f, -0.1f), 0.08f, chrome);
+        Beam(chassis, "Silencer", pipeEnd + new Vector3(0f, -0.04f, 0.42f), pipeEnd + new Vector3(0f, 0.02f, -0.1f), 0.08f, satin);
     }
 
     static Vector3 FrontAxle(BikeSetup s) => s.FrontWheelMount - new Vector3(0f, s.SuspensionDistance * 0.25f, 0f);
@@ -89,20 +90,28 @@ sealed class BikeModel(BikeSetup setup)
         return lamp;
     }
 
-    /// <summary>A rider tucked over the tank: torso, helmet with visor, arms to the bars and legs to the pegs.</summary>
-    public void Rider(SceneObject chassis)
+    /// <summary>
+    /// A rider tucked over the tank: a body (torso, helmet with visor, arms to the bars) and two legs to the pegs,
+    /// each hung from a pivot at the hip so the rider's moves can turn them.
+    /// </summary>
+    public SceneObject Rider(SceneObject chassis)
     {
         var rider = BikeTemplate.Child(chassis, "Rider", Vector3.Zero);
-        Part(rider, "Torso", Shapes.Capsule(0.17f, 0.68f), suit, new Vector3(0f, 1.2f, -0.15f), new Vector3(55f, 0f, 0f));
-        Part(rider, "Helmet", Shapes.Sphere(0.15f), paint, new Vector3(0f, 1.42f, 0.18f), Vector3.Zero);
-        Part(rider, "Visor", Shapes.Box(new Vector3(0.2f, 0.07f, 0.06f)), Material.Lit(Color.FromHex(0x101418)), new Vector3(0f, 1.43f, 0.31f), new Vector3(-10f, 0f, 0f));
+        var hip = new Vector3(0f, 0.98f, -0.3f);
+        var body = BikeTemplate.Child(rider, RiderMoves.Body, hip);
+        Part(body, "Torso", Shapes.Capsule(0.17f, 0.68f), suit, new Vector3(0f, 0.22f, 0.15f), new Vector3(55f, 0f, 0f));
+        Part(body, "Helmet", Shapes.Sphere(0.15f), paint, new Vector3(0f, 0.44f, 0.48f), Vector3.Zero);
+        Part(body, "Visor", Shapes.Box(new Vector3(0.2f, 0.07f, 0.06f)), Material.Lit(Color.FromHex(0x101418)), new Vector3(0f, 0.45f, 0.61f), new Vector3(-10f, 0f, 0f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Beam(rider, "Arm", new Vector3(0.19f * side, 1.3f, 0.05f), new Vector3(0.29f * side, 1.05f, 0.5f), 0.055f, suit);
-            Beam(rider, "Thigh", new Vector3(0.15f * side, 0.98f, -0.35f), new Vector3(0.2f * side, 0.9f, 0.05f), 0.075f, suit);
-            Beam(rider, "Shin", new Vector3(0.2f * side, 0.9f, 0.05f), new Vector3(0.2f * side, 0.5f, -0.25f), 0.06f, suit);
-            Part(rider, "Boot", Shapes.Box(new Vector3(0.09f, 0.08f, 0.2f)), rubber, new Vector3(0.2f * side, 0.47f, -0.2f), Vector3.Zero);
+            var name = side < 0f ? "Left" : "Right";
+            Beam(body, name + " arm", new Vector3(0.19f * side, 0.32f, 0.35f), new Vector3(0.29f * side, 0.07f, 0.8f), 0.055f, suit);
+            var leg = BikeTemplate.Child(rider, side < 0f ? RiderMoves.LeftLeg : RiderMoves.RightLeg, hip + new Vector3(0.15f * side, 0f, 0f));
+            Beam(leg, "Thigh", Vector3.Zero, new Vector3(0.05f * side, -0.08f, 0.35f), 0.075f, suit);
+            Beam(leg, "Shin", new Vector3(0.05f * side, -0.08f, 0.35f), new Vector3(0.05f * side, -0.48f, 0.05f), 0.06f, suit);
+            Part(leg, "Boot", Shapes.Box(new Vector3(0.09f, 0.08f, 0.2f)), rubber, new Vector3(0.05f * side, -0.51f, 0.1f), Vector3.Zero);
         }
+        return rider;
     }
 
     /// <summary>A round bar from one point to another.</summary>

@@ -26,6 +26,9 @@ public sealed record BikeSetup
 
     public float BrakeForce { get; init; } = 5000f;
 
+    /// <summary>Enough to lock the rear wheel under a full brake, so hard stops leave marks.</summary>
+    public float BrakeTorque { get; init; } = 3000f;
+
     public Color Paint { get; init; } = Color.FromHex(0xC1121F);
     public Color Trim { get; init; } = Color.FromHex(0xF4F4F4);
     public Color RimColor { get; init; } = Color.FromHex(0xB8BCC4);

@@ -7,6 +7,7 @@ namespace Apex.Content.Bikes;
 /// Builds an inactive motorbike template for the race to copy: the rigid body, two wheel colliders with their
 /// ground effects, the controller with its sounds and nitro flames, and a procedural model — frame, tank,
 /// fairing, seat, spoked wheels, handlebars, exhaust and a rider — on a chassis that leans into bends.
+/// The race adds the racer's record and progress tracker to the templates it uses.
 /// </summary>
 public static class BikeTemplate
 {
@@ -27,6 +28,7 @@ public static class BikeTemplate
         bike.IsAi = !player;
         bike.centerOfMass = setup.CenterOfMass;
         bike.brakeForce = setup.BrakeForce;
+        bike.brakeTorque = setup.BrakeTorque;
         bike.enableNitro = true;
         bike.enableSlipstream = true;
         bike.slipstreamRayHeight = 0.9f;
@@ -37,7 +39,9 @@ public static class BikeTemplate
         var chassis = Child(root, ChassisName, Vector3.Zero);
         bike.chassis = chassis;
         kit.Frame(chassis, setup);
-        kit.Rider(chassis);
+        var rider = kit.Rider(chassis);
+        bike.MyANim = rider.AddComponent<Animator>();
+        bike.MyANim.Controller = RiderMoves.Controller;
 
         bike.frontWheelCollider = WheelCollider(root, "Front wheel collider", setup.FrontWheelMount, setup.FrontWheelRadius, setup.SuspensionDistance);
         bike.rearWheelCollider = WheelCollider(root, "Rear wheel collider", setup.RearWheelMount, setup.RearWheelRadius, setup.SuspensionDistance);

@@ -10,7 +10,8 @@ namespace Apex.Content.Demos;
 /// </summary>
 public static class RideDemo
 {
-    public static void Build()
+    /// <summary>With <paramref name="testRider"/> the bike rides the oval by itself instead of taking the player's keys.</summary>
+    public static void Build(bool testRider = false)
     {
         RenderSettings.Reset();
         var sun = new SceneObject("Sun");
@@ -21,6 +22,7 @@ public static class RideDemo
         new SceneObject("Input manager").AddComponent<InputManager>();
 
         var template = BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike");
+        template.AddComponent<Statistics>();
         var grid = new SceneObject("Grid");
         var slot = new SceneObject("Slot 1");
         slot.Transform.SetParent(grid.Transform, keepWorld: false);
@@ -48,21 +50,22 @@ public static class RideDemo
         race.totalRacers = 1;
         race.countdownDelay = 0.5f;
         race.assignAiRacerNames = false;
-        raceObject.AddComponent<RideDemoStart>();
+        raceObject.AddComponent<RideDemoStart>().testRider = testRider;
         raceObject.SetActive(true);
     }
 }
 
-/// <summary>Hands the bike to the player at "GO!" and puts the camera on it.</summary>
+/// <summary>At "GO!" hands the bike from the player's keys to the test rider.</summary>
 public sealed class RideDemoStart : Component
 {
+    public bool testRider;
     bool started;
 
     protected override void EveryFrame()
     {
-        if (started || RaceManager.instance is not { raceStarted: true, mainplayer: { } player }) return;
+        if (started || !testRider || RaceManager.instance is not { raceStarted: true, mainplayer: { } player }) return;
         started = true;
-        if (player.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
-        CameraManager.instance?.ActivatePlayerCamera();
+        if (player.GetComponent<PlayerControl>() is { } control) control.Enabled = false;
+        player.AddComponent<TestRider>();
     }
 }

@@ -171,7 +171,7 @@ public sealed class WidgetPanelDemo : Component
         if (holdButton is not null && holdBar is not null) holdBar.fillAmount = holdButton.value;
         if (horizontal is not null) horizontal.fillAmount = 0.5f + 0.45f * MathF.Sin(t * 0.9f);
         if (vertical is not null) vertical.fillAmount = 0.5f + 0.45f * MathF.Sin(t * 1.3f + 1f);
-        if (flagFill is not null) flagFill.fillAmount = Mathx.Repeat(t * 0.4f, 1f);
+        if (flagFill is not null) flagFill.fillAmount = 0.15f + 0.85f * Mathx.PingPong(t * 0.4f, 1f);
         if (radial is not null && countdown is not null)
         {
             var phase = t % 3f;

@@ -11,5 +11,6 @@ public static class BuildOrder
         Texts.RacerNames.Register();
         SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
         SceneLoader.Register(MenuScene.Name, MenuScene.Build);
+        SceneLoader.Register(KestrelScene.Name, KestrelScene.Build);
     }
 }

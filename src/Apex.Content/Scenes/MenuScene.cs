@@ -179,7 +179,7 @@ public static class MenuScene
     {
         name = level.Name,
         image = MenuArt.TrackMap(level),
-        raceType = Enum.Parse<RaceManager.RaceType>(level.RaceType),
+        raceType = level.RaceType,
         aiDifficulty = Enum.Parse<OpponentControl.AiDifficulty>(level.Difficulty),
         laps = level.Laps,
         aiCount = level.Opponents,

@@ -145,7 +145,10 @@ public static class RaceMarkerPlanner
     /// </summary>
     static IReadOnlyList<CheckpointGate> SpeedTraps(TrackPath path, SpeedProfile riders)
     {
-        var ends = Turns(path, riders, peak: true).Select(d => (d, riders.SpeedAt(d)));
+        // Only where the road itself runs straight: a fast sweeper before a hairpin is no straight's end.
+        var ends = Turns(path, riders, peak: true)
+            .Where(d => MathF.Abs(path.At(d - 10f).Curvature) < 1f / StraightRadius)
+            .Select(d => (d, riders.SpeedAt(d)));
         return Spread(path, ends, MaxSpeedTraps).Select(d => new CheckpointGate(Gate(path, d - 10f), path.Wrap(d - 10f), 0f)).ToList();
     }
 

@@ -1,14 +1,17 @@
 namespace Apex.Content.Tracks;
 
 /// <summary>
-/// How fast a computer rider gets round the track: it aims at a point 20 m plus half a second ahead and
-/// slows in proportion to how far that point's heading has turned (full caution at 45 degrees), then
-/// gains and sheds speed at a bike's pace. Used to space time checkpoints and to find straights.
+/// How fast a rider gets round the track: it aims at a point 20 m plus half a second ahead and slows in
+/// proportion to how far that point's heading has turned (full caution at 45 degrees), never takes a bend
+/// faster than a fair lean allows, and gains and sheds speed at a bike's pace. Used to space time
+/// checkpoints and to place speed traps and nitro gates.
 /// </summary>
 public sealed class SpeedProfile
 {
     public const float Acceleration = 4.5f;
     public const float Braking = 8f;
+    /// <summary>Sideways acceleration a rider holds through a bend, m/s²: well inside what the bikes can.</summary>
+    public const float Grip = 12f;
     const float CautionAngle = 45f;
 
     readonly float[] speeds;
@@ -32,7 +35,7 @@ public sealed class SpeedProfile
                 var caution = Math.Clamp(angle / CautionAngle, 0f, 1f);
                 v = topSpeed * (1f - (1f - cautionSpeed) * caution);
             }
-            speeds[i] = v;
+            speeds[i] = MathF.Min(v, MathF.Sqrt(Grip / MathF.Max(MathF.Abs(path[i].Curvature), 1e-5f)));
         }
         // Braking backwards and accelerating forwards, twice round so the loop closes smoothly.
         for (var pass = 0; pass < 2; pass++)

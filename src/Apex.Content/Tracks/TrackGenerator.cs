@@ -42,7 +42,7 @@ public static class TrackGenerator
     public static TrackData Race(LevelDefinition level)
     {
         var path = Path(level.Layout, level.Reversed);
-        return new TrackData(level, path, RaceMarkerPlanner.Plan(path, RiderPace.Profile(path, level.Difficulty), InitialCheckpointTime));
+        return new TrackData(level, path, RaceMarkerPlanner.Plan(path, RiderPace.Profile(path, level), InitialCheckpointTime));
     }
 
     public static TrackWorld World(TrackData track)

@@ -218,9 +218,7 @@ static unsafe class RenderBench
             scene.Pose(t);
             var sun = scene.Sun;
             var main = scene.Main;
-            var lighting = new SceneLighting(sun.Direction, sun.Color * sun.Intensity, true,
-                RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor, RenderSettings.GroundColor, RenderSettings.AmbientIntensity,
-                RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
+            var lighting = SceneRenderer.CurrentLighting();
             var shadow = SceneRenderer.ShadowViewAround(main.Transform.Position + main.Transform.Forward * SceneRenderer.ShadowRadius * 0.5f, sun.Direction);
 
             Raylib.BeginDrawing();

@@ -196,11 +196,19 @@ public sealed class ScriptedInputDevice(InputScript script, double origin = 0) :
 
     public void Poll(DeviceState state)
     {
+        // A tap or click lets go in the frame after it; nothing else happens in that frame, so a press right
+        // after it is seen as a new press. Lines of one moment arrive together; moments a slow frame has
+        // already passed come one per frame, so a press, a drag and a release are never merged.
+        var releasing = releaseNext.Count > 0;
         foreach (var key in releaseNext) state[key] = false;
         releaseNext.Clear();
         var now = GameTime.UnscaledElapsed - origin + 1e-6;
-        while (next < script.Events.Count && script.Events[next].Time <= now)
-            script.Events[next++].Apply(this, state);
+        if (!releasing && next < script.Events.Count && script.Events[next].Time <= now)
+        {
+            var moment = script.Events[next].Time;
+            while (next < script.Events.Count && script.Events[next].Time == moment)
+                script.Events[next++].Apply(this, state);
+        }
         state.ScrollWheel = pendingScroll;
         pendingScroll = 0f;
         foreach (var f in fingers) state.AddTouch(f.Id, f.Position);

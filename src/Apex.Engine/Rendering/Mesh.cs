@@ -17,6 +17,8 @@ public sealed class Mesh
     Color32[]? colors;
     readonly List<MeshChunk> chunks = [];
     int chunkedVersion = -1;
+    Bounds bounds;
+    bool boundsGiven;
 
     public string Name { get; set; } = "Mesh";
 
@@ -26,7 +28,20 @@ public sealed class Mesh
     /// <summary>Updated often (skid marks): a hint for the backend to keep its buffers writable.</summary>
     public bool IsDynamic { get; private set; }
 
-    public Bounds Bounds { get; set; }
+    /// <summary>
+    /// The box around the vertices in local space; culling relies on it. Setting <see cref="Vertices"/> works
+    /// it out, until the bounds are given by hand (a skid-mark mesh gives huge ones once, so they are never
+    /// recomputed).
+    /// </summary>
+    public Bounds Bounds
+    {
+        get => bounds;
+        set
+        {
+            bounds = value;
+            boundsGiven = true;
+        }
+    }
 
     /// <summary>The backend's GPU copy; the engine never looks inside.</summary>
     public object? BackendData { get; set; }
@@ -36,7 +51,12 @@ public sealed class Mesh
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? []; MarkChanged(); }
+        set
+        {
+            vertices = value ?? [];
+            if (!boundsGiven) bounds = BoundsOf(vertices);
+            MarkChanged();
+        }
     }
 
     public Vector3[]? Normals { get => normals; set { normals = value; MarkChanged(); } }
@@ -113,21 +133,19 @@ public sealed class Mesh
         MarkChanged();
     }
 
-    public void RecalculateBounds()
+    public void RecalculateBounds() => bounds = BoundsOf(vertices);
+
+    internal static Bounds BoundsOf(Vector3[] points)
     {
-        if (vertices.Length == 0)
-        {
-            Bounds = default;
-            return;
-        }
-        var min = vertices[0];
-        var max = vertices[0];
-        foreach (var v in vertices)
+        if (points.Length == 0) return default;
+        var min = points[0];
+        var max = points[0];
+        foreach (var v in points)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        Bounds = Bounds.FromMinMax(min, max);
+        return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted average of the faces that use it.</summary>

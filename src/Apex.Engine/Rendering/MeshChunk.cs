@@ -31,6 +31,9 @@ public sealed class MeshChunk
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The box around this piece in the mesh's space: the mesh's own bounds when it is in one piece.</summary>
+    public Bounds Bounds { get; internal set; }
+
     /// <summary>From a mesh marked dynamic: refreshed often, so the backend keeps its buffers writable.</summary>
     public bool IsDynamic { get; internal set; }
 
@@ -62,6 +65,7 @@ static class MeshChunker
             foreach (var chunk in chunks)
             {
                 chunk.IsDynamic = mesh.IsDynamic;
+                chunk.Bounds = mesh.Bounds;
                 for (var v = 0; v < mesh.VertexCount; v++) CopyVertex(mesh, v, chunk, v);
                 var triangles = subMeshes[chunk.SubMesh];
                 for (var i = 0; i < triangles.Length; i += 3)
@@ -128,6 +132,7 @@ static class MeshChunker
             kept.CopyTo(chunk.Indices);
             chunk.Version = 1;
             chunk.IsDynamic = mesh.IsDynamic;
+            chunk.Bounds = Mesh.BoundsOf(chunk.Positions);
             chunks.Add(chunk);
         }
     }

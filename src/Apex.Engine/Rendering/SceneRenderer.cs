@@ -42,7 +42,7 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
     {
         frameRate.Tick(GameTime.UnscaledDelta);
         var stats = new RenderStats();
-        var lighting = Lighting();
+        var lighting = CurrentLighting();
         Backend.BeginFrame(lighting);
         SortCameras();
         if (lighting.Shadows) DrawShadows(ref stats);
@@ -60,7 +60,8 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         LastFrame = stats;
     }
 
-    static SceneLighting Lighting()
+    /// <summary>The sun, sky and fog as the scene sets them now.</summary>
+    public static SceneLighting CurrentLighting()
     {
         var sun = Light.Sun;
         var direction = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
@@ -117,7 +118,7 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             var mesh = renderer.Mesh;
             if (mesh is null) continue;
             var bounds = renderer.WorldBounds;
-            if (bounds.SqrDistance(view.Position) > view.FarClip * view.FarClip || !frustum.Touches(bounds))
+            if (!Visible(bounds, view, frustum))
             {
                 stats.CulledRenderers++;
                 continue;
@@ -129,6 +130,8 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             for (var c = 0; c < chunks.Count; c++)
             {
                 var chunk = chunks[c];
+                // A mesh cut into pieces (a long road) shows only the pieces in view and in reach.
+                if (chunks.Count > 1 && !Visible(chunk.Bounds.Transformed(world), view, frustum)) continue;
                 if (chunk.SubMesh >= materials.Length || materials[chunk.SubMesh] is not { } material) continue;
                 if (material.IsTranslucent)
                 {
@@ -155,6 +158,9 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         }
         Backend.EndCamera(view);
     }
+
+    static bool Visible(in Bounds bounds, in CameraView view, in Frustum frustum) =>
+        bounds.SqrDistance(view.Position) <= view.FarClip * view.FarClip && frustum.Touches(bounds);
 
     void Draw(MeshChunk chunk, Material material, in Matrix4x4 world, ref RenderStats stats)
     {
@@ -270,15 +276,16 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
 
         public bool Touches(in Bounds b)
         {
-            var radius = b.Extents.Length();
-            return Inside(left, b.Center, radius) && Inside(right, b.Center, radius) && Inside(bottom, b.Center, radius)
-                && Inside(top, b.Center, radius) && Inside(near, b.Center, radius) && Inside(far, b.Center, radius);
+            var e = b.Extents;
+            return Inside(left, b.Center, e) && Inside(right, b.Center, e) && Inside(bottom, b.Center, e)
+                && Inside(top, b.Center, e) && Inside(near, b.Center, e) && Inside(far, b.Center, e);
         }
 
-        static bool Inside(Vector4 plane, Vector3 centre, float radius)
+        // The box's corner farthest along the plane's normal must not lie behind it.
+        static bool Inside(Vector4 plane, Vector3 centre, Vector3 extents)
         {
             var normal = new Vector3(plane.X, plane.Y, plane.Z);
-            return Vector3.Dot(normal, centre) + plane.W >= -radius * normal.Length();
+            return Vector3.Dot(normal, centre) + Vector3.Dot(Vector3.Abs(normal), extents) + plane.W >= 0f;
         }
     }
 }

@@ -59,10 +59,17 @@ public partial class RaceManager
         RaceUI.instance?.SetCountDownText("GO!");
         PlayDefaultSound(SoundManager.instance?.defaultSounds.startRaceSound);
         StartRace();
+        Tween.ValueTo(SceneObject, 1f, 0f, RotateAmount).SetTime(0.5f).SetEase(EaseType.linear);
         yield return Wait.Seconds(1f);
 
         RaceUI.instance?.SetCountDownText(string.Empty);
         if (SoundManager.instance is { musicStart: SoundManager.MusicStart.BeforeCountdown } sound) sound.StartMusic();
+    }
+
+    /// <summary>Empties the HUD's countdown back image as "GO!" shows.</summary>
+    public void RotateAmount(float val)
+    {
+        if (RaceUI.instance?.racingUI.CoundownBackImage is { } image) image.fillAmount = val;
     }
 
     static bool HelpPageClosed() => Levelmanager.mee is not { ShowingHelpPage: true };

@@ -47,6 +47,11 @@ public partial class RaceManager
 
     public IEnumerator EndRaceRoutine(int rank)
     {
+        if (RaceUI.instance is { } hud)
+        {
+            hud.DisableRacePanelChildren();
+            hud.SetFinishedText(rank > 3 ? "You lost the race" : "RACE COMPLETED");
+        }
         var sounds = SoundManager.instance;
         if (rank < 4)
         {
@@ -68,21 +73,20 @@ public partial class RaceManager
         SwitchRaceState(rank < 4 ? RaceState.Complete : RaceState.KnockedOut);
     }
 
-    /// <summary>Coins for a finishing place: all of the reward for 1st, three quarters for 2nd, half for 3rd, whole coins only.</summary>
-    public static int RewardFor(int currency, int pos) => pos switch
-    {
-        1 => currency,
-        2 => (int)MathF.Floor(currency * 0.75f),
-        3 => (int)MathF.Floor(currency * 0.5f),
-        _ => 0,
-    };
-
-    /// <summary>Pays the player's place. The payout does not depend on the HUD being there to show it.</summary>
+    /// <summary>
+    /// Pays the player's place. The HUD shows the reward and pays it when it has its reward label; a race run
+    /// without any HUD (headless, tests) still pays the same amount.
+    /// </summary>
     public void CalculateRaceRewards(int pos)
     {
-        var coins = RewardFor(currentLevelReward, pos);
-        if (coins > 0) PlayerData.AddCurrency(coins);
-        rewardPaid = coins;
+        if (RaceUI.instance is { } hud)
+        {
+            hud.SetRewardText(currentLevelReward, pos);
+            rewardPaid = hud.CoinsWon;
+            return;
+        }
+        rewardPaid = RaceUI.RewardFor(currentLevelReward, pos);
+        if (rewardPaid > 0) PlayerData.AddCurrency(rewardPaid);
     }
 
     /// <summary>The racer at the last live position.</summary>
@@ -98,6 +102,13 @@ public partial class RaceManager
     {
         racer.knockedOut = true;
         Log.Info("Racer " + racer.SceneObject.Tag);
+        var suffix = _raceType switch
+        {
+            RaceType.Elimination => " eliminated.",
+            RaceType.LapKnockout => " knocked out.",
+            _ => " timed out.",
+        };
+        var hud = RaceUI.instance;
         if (racer.SceneObject.Tag == PlayerTag)
         {
             racer.AIMode();
@@ -107,12 +118,18 @@ public partial class RaceManager
                 RaceType.LapKnockout => ("KNOCKED OUT", "You were knocked out of the race."),
                 _ => ("TIMED OUT", "You ran out of time."),
             };
+            hud?.ShowRaceInfo("you" + suffix, 2f, Color.White);
             StopAnims = true;
+            HintFrame?.SetActive(true);
             CallLater(AfterDelayFail, 2f);
             Tween.ValueTo(SceneObject, 0.1f, 1f, ChangeVal).SetTime(0.5f);
         }
-        // While messages are on, the other racers pass through a knocked-out opponent.
-        if (showRaceInfoMessages && racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer.Transform, "IgnoreCollision");
+        if (showRaceInfoMessages)
+        {
+            hud?.ShowRaceInfo(racer.racerDetails.racerName + suffix, 2f, Color.White);
+            // The other racers pass through a knocked-out opponent.
+            if (racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer.Transform, "IgnoreCollision");
+        }
         RankManager.instance?.RefreshRacerCount();
     }
 
@@ -120,12 +137,17 @@ public partial class RaceManager
     public void ChangeVal(float newValue)
     {
         failHintFill = newValue;
+        if (RaceUI.instance?.HintFailImage is { } image) image.fillAmount = newValue;
         if (newValue == 1f) Tween.ValueTo(SceneObject, 0.92f, 0f, ChangeVal).SetDelay(1f).SetTime(0.5f);
+        if (newValue == 0f) HintFrame?.SetActive(false);
     }
+
+    static SceneObject? HintFrame => RaceUI.instance?.HintFailImage?.Transform.Parent?.SceneObject;
 
     public void AfterDelayFail()
     {
         SwitchRaceState(RaceState.KnockedOut);
+        RaceUI.instance?.SetFailRace(title, reason);
     }
 
     /// <summary>Every frame of an elimination race: the last live racer is out each time the clock runs down.</summary>

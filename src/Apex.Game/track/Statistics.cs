@@ -37,6 +37,8 @@ public class Statistics : Component
     public bool passedAllNodes;
     public bool infiniteLaps;
     public float speedRecord;
+    /// <summary>How often the race has put this racer back on the route.</summary>
+    public int respawns;
     public bool InTest;
 
     // The clock texts are formatted when read, and only when the shown hundredths have changed,
@@ -228,7 +230,11 @@ public class Statistics : Component
         lap++;
         if (IsPlayer) SoundManager.instance?.PlaySound("failsound", true);
 
-        if (!infiniteLaps && lap > race.totalLaps && !knockedOut && !finishedRace) FinishRace();
+        if (!infiniteLaps)
+        {
+            if (lap == race.totalLaps && IsPlayer) ShowRaceInfo("Final Lap!", 2f);
+            if (lap > race.totalLaps && !knockedOut && !finishedRace) FinishRace();
+        }
         if (race.timerType != RaceManager.TimerType.CountDown) lapTimeCounter = 0f;
 
         if (race._raceType == RaceManager.RaceType.LapKnockout && RankManager.instance is { } ranks && rank == ranks.currentRacers - 1)
@@ -265,11 +271,13 @@ public class Statistics : Component
         {
             KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
             KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTimeCounter));
+            ShowRaceInfo("New best time!", 2f);
         }
         if (KeyValueStore.GetFloat(numberKey) > lapTimeCounter)
         {
             KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
             KeyValueStore.SetFloat(numberKey, lapTimeCounter);
+            ShowRaceInfo("New best time!", 2f);
         }
     }
 
@@ -280,14 +288,28 @@ public class Statistics : Component
         {
             checkpoint++;
             lapTimeCounter += timeAdd;
-            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.checkpointSound);
+            if (IsPlayer)
+            {
+                PlayDefaultSound(SoundManager.instance?.defaultSounds.checkpointSound);
+                ShowRaceInfo("+ " + RaceManager.FormatTime(timeAdd), 1f);
+            }
         }
         else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
         {
             var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? 0f;
             speedRecord += speed;
-            if (IsPlayer) PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
+            if (IsPlayer)
+            {
+                PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
+                ShowRaceInfo("+ " + speed + " mph", 1f);
+            }
         }
+    }
+
+    /// <summary>A white message on the HUD's banner, while the race shows messages.</summary>
+    static void ShowRaceInfo(string text, float seconds)
+    {
+        if (RaceManager.instance is { showRaceInfoMessages: true }) RaceUI.instance?.ShowRaceInfo(text, seconds, Color.White);
     }
 
     /// <summary>A sound that fails to play must not cost the racer its checkpoint.</summary>

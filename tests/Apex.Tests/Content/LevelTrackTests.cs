@@ -126,7 +126,7 @@ public class LevelTrackTests
         Assert.All(m.TimeCheckpoints.Concat(m.SpeedTraps).Select(g => g.Volume).Append(m.LapLine).Concat(m.NitroTriggers),
             v => Assert.True(v.Size.X > t.Path[0].Width + 2f * RoadBuilder.KerbWidth));
 
-        var riders = RiderPace.Profile(t.Path, t.Level.Difficulty);
+        var riders = RiderPace.Profile(t.Path, t.Level);
         var gates = m.TimeCheckpoints;
         Assert.True(gates.Count >= 3);
         Assert.True(riders.TimeFromStandstill(RaceMarkerPlanner.BackOfGrid, gates[0].Distance) < TrackGenerator.InitialCheckpointTime,
@@ -144,15 +144,15 @@ public class LevelTrackTests
         foreach (var level in LevelTable.Levels)
         {
             var t = Track(level.Number);
-            var riders = RiderPace.Profile(t.Path, level.Difficulty);
-            if (level.RaceType == "SpeedTrap") Assert.True(t.Markers.SpeedTraps.Count >= 2, $"{level.Name} has too few speed traps");
+            var riders = RiderPace.Profile(t.Path, level);
+            if (level.RaceType == RaceManager.RaceType.SpeedTrap) Assert.True(t.Markers.SpeedTraps.Count >= 2, $"{level.Name} has too few speed traps");
             foreach (var trap in t.Markers.SpeedTraps)
             {
                 // Riders arrive at full speed from a straight and brake soon after.
                 var v = riders.SpeedAt(trap.Distance);
                 var slowest = Enumerable.Range(1, 125).Min(k => riders.SpeedAt(trap.Distance + 2f * k));
                 Assert.True(v >= 0.97f * riders.SpeedAt(trap.Distance - 100f) && slowest < v * 0.97f, $"{level.Name}: trap at {trap.Distance:0} m is not at a straight's end ({v:0.0} after {riders.SpeedAt(trap.Distance - 100f):0.0}, then {slowest:0.0})");
-                Assert.True(MathF.Abs(t.Path.At(trap.Distance).Curvature) < 1f / 250f);
+                Assert.True(MathF.Abs(t.Path.At(trap.Distance).Curvature) < 1f / 250f, $"{level.Name}: trap at {trap.Distance:0} m stands in a bend");
             }
             Assert.True(t.Markers.NitroTriggers.Count > 0, $"{level.Name} has no nitro gate");
             foreach (var nitro in t.Markers.NitroTriggers)
@@ -187,8 +187,6 @@ public class LevelTrackTests
 
 public class LevelTableTests
 {
-    static readonly string[] RaceTypes = ["Circuit", "LapKnockout", "TimeTrial", "SpeedTrap", "Checkpoints", "Elimination", "Drift"];
-
     [Fact]
     public void Twenty_levels_on_at_least_ten_layouts_each_in_its_own_setting()
     {
@@ -200,7 +198,6 @@ public class LevelTableTests
         Assert.Equal(20, levels.Select(l => (l.Layout, l.Reversed, l.RaceType)).Distinct().Count());
         Assert.All(levels, l =>
         {
-            Assert.Contains(l.RaceType, RaceTypes);
             Assert.Contains(l.Difficulty, RiderPace.Difficulties);
             Assert.Equal(l.Price, l.Reward);
         });

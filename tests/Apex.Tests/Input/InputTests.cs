@@ -234,6 +234,28 @@ public class InputScriptTests
         Assert.Equal($"drive.txt:{line}: {problem}", e.Message);
     }
 
+    [Fact]
+    public void A_slow_frame_plays_later_moments_one_per_frame()
+    {
+        // One 0.25 s frame passes all three moments; they still arrive in order, one frame each.
+        var host = new HeadlessHost(frameTime: 0.25f);
+        Engine.Input.Install(new ScriptedInputDevice("0.01 down Space\n0.01 down Up\n0.02 up Space\n0.03 type go\n0.04 click 5 5\n0.05 press 5 5"));
+        host.Step();
+        Assert.True(Engine.Input.GetKeyDown(KeyCode.Space) && Engine.Input.GetKey(KeyCode.UpArrow));
+        host.Step();
+        Assert.True(Engine.Input.GetKeyUp(KeyCode.Space));
+        Assert.Equal("", Engine.Input.InputString);
+        host.Step();
+        Assert.Equal("go", Engine.Input.InputString);
+        // A click's release and the next press land in separate frames.
+        host.Step();
+        Assert.True(Engine.Input.GetMouseButtonDown(0));
+        host.Step();
+        Assert.True(Engine.Input.GetMouseButtonUp(0));
+        host.Step();
+        Assert.True(Engine.Input.GetMouseButtonDown(0));
+    }
+
     [Theory]
     [InlineData("Up", KeyCode.UpArrow)]
     [InlineData("enter", KeyCode.Return)]

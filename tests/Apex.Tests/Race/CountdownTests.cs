@@ -113,7 +113,7 @@ public class CountdownTests
     public void The_count_beeps_three_times_a_second_apart_and_go_sounds_once()
     {
         var scene = new RaceScene(RaceType.Circuit);
-        var sound = WithSounds(scene);
+        var sound = WithSounds();
         scene.Race.countdownDelay = 3f;
         scene.Start();
         scene.Race.StartRoutine(scene.Race.Countdown(1f));
@@ -133,7 +133,7 @@ public class CountdownTests
     {
         var scene = new RaceScene(RaceType.Circuit);
         KeyValueStore.SetFloat(StoredKeys.MasterVolume, 0.4f);
-        WithSounds(scene);
+        WithSounds();
         scene.Start();
         scene.Race.PauseRace();
         Assert.Equal(0f, AudioListener.Volume);
@@ -147,7 +147,7 @@ public class CountdownTests
     public void A_time_trial_moves_music_from_before_to_after_the_countdown(RaceType type, SoundManager.MusicStart expected)
     {
         var scene = new RaceScene(type);
-        var sound = WithSounds(scene);
+        var sound = WithSounds();
         scene.Start();
         Assert.Equal(expected, sound.musicStart);
     }
@@ -172,17 +172,10 @@ public class CountdownTests
         Assert.False(cameras.startingGridCamera.Enabled);
     }
 
-    static SoundManager WithSounds(RaceScene scene)
+    static SoundManager WithSounds() => Sound.SoundManagerTests.NewManager(sound =>
     {
-        var holder = new SceneObject("Sounds");
-        holder.SetActive(false);
-        holder.AddComponent<AudioSource>();
-        var sound = holder.AddComponent<SoundManager>();
-        sound.musicStart = SoundManager.MusicStart.BeforeCountdown;
         sound.defaultSounds.countdownSound = Synth.Tone("beep", 880f, 0.1f);
         sound.defaultSounds.startRaceSound = Synth.Tone("go", 1320f, 0.3f);
         sound.backgroundMusic = [Synth.Tone("tune", 440f, 30f)];
-        holder.SetActive(true);
-        return sound;
-    }
+    });
 }

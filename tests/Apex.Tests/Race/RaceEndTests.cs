@@ -47,8 +47,14 @@ public class RaceEndTests
     [InlineData(1001, 2, 750)]
     [InlineData(999, 3, 499)]
     [InlineData(1, 2, 0)]
-    public void A_place_pays_its_share_of_the_reward_in_whole_coins(int reward, int place, int coins) =>
-        Assert.Equal(coins, RewardFor(reward, place));
+    public void A_place_pays_its_share_of_the_reward_in_whole_coins_even_without_a_hud(int reward, int place, int coins)
+    {
+        var scene = Field(RaceType.Circuit, racers: 1, playerSlot: 1);
+        KeyValueStore.SetInt(StoredKeys.Currency, 20);
+        scene.Race.currentLevelReward = reward;
+        scene.Race.CalculateRaceRewards(place);
+        Assert.Equal((coins, 20 + coins), (scene.Race.rewardPaid, KeyValueStore.GetInt(StoredKeys.Currency)));
+    }
 
     [Theory]
     [InlineData(3, 1, 4, 2500)]

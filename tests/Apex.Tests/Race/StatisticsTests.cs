@@ -204,3 +204,61 @@ public class StuckRacerTests
         Assert.Equal(at, player.Transform.Position);
     }
 }
+
+public class RaceMessageTests
+{
+    /// <summary>A HUD with just the message banner and the countdown back image.</summary>
+    static RaceUI Hud()
+    {
+        var holder = new SceneObject("HUD");
+        holder.SetActive(false);
+        var hud = holder.AddComponent<RaceUI>();
+        hud.racingUI.raceInfo = new SceneObject("Banner").AddComponent<Apex.Engine.Text>();
+        hud.racingUI.CoundownBackImage = new SceneObject("Back image").AddComponent<Apex.Engine.Image>();
+        holder.SetActive(true);
+        return hud;
+    }
+
+    [Fact]
+    public void The_player_hears_of_the_final_lap_and_a_new_best_time_on_the_banner()
+    {
+        var scene = new RaceScene(RaceType.Circuit, slots: 6);
+        var hud = Hud();
+        scene.Race.totalRacers = 1;
+        scene.Race.totalLaps = 3;
+        scene.Race.playerStartRank = 1;
+        scene.Race.playerCar[0].GetComponent<ScriptedMover>()!.speed = 40f;
+        scene.Start().WithLapLine();
+        var banner = hud.racingUI.raceInfo!;
+        var seen = new HashSet<string>();
+
+        scene.Host.RunUntil(() => { seen.Add(banner.text); return scene.Player.finishedRace; }, 60f);
+        Assert.Contains("New best time!", seen);
+        Assert.Contains("Final Lap!", seen);
+        Assert.Equal(0f, hud.racingUI.CoundownBackImage!.fillAmount);
+    }
+
+    [Fact]
+    public void A_time_checkpoint_shows_the_time_it_adds_and_messages_can_be_switched_off()
+    {
+        foreach (var messages in new[] { true, false })
+        {
+            var scene = new RaceScene(RaceType.Checkpoints, slots: 6);
+            var hud = Hud();
+            var container = new SceneObject("Checkpoints");
+            var gate = new SceneObject("Gate").AddComponent<Checkpoint>();
+            gate.checkpointType = Checkpoint.CheckpointType.TimeCheckpoint;
+            gate.timeToAdd = 7.5f;
+            gate.Transform.SetParent(container.Transform);
+            scene.Race.checkpointContainer = container.Transform;
+            scene.Race.showRaceInfoMessages = messages;
+            scene.Race.totalRacers = 1;
+            scene.Race.playerStartRank = 1;
+            scene.Start();
+
+            scene.Player.EnteredVolume(gate.SceneObject);
+            scene.Host.Step();
+            Assert.Equal(messages ? "+ 0:7:50" : "", hud.racingUI.raceInfo!.text);
+        }
+    }
+}

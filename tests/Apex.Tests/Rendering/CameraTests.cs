@@ -124,4 +124,38 @@ public class VisibilityTests : RenderFixture
         Assert.Equal([0f, 12f], Backend.Draws.Select(d => d.Position.X));
         Assert.Equal(2, Renderer.LastFrame.CulledRenderers);
     }
+
+    [Fact]
+    public void A_mesh_made_by_hand_is_culled_by_where_its_vertices_are()
+    {
+        CameraAt(Vector3.Zero, Vector3.UnitZ);
+        // Vertices 30 m ahead of an object standing behind the camera: visible, though its origin is not.
+        var mesh = new Mesh { Vertices = [new(0f, 0f, 30f), new(1f, 0f, 30f), new(0f, 1f, 30f)] };
+        mesh.Triangles = [0, 2, 1];
+        Model("Sheet", new Vector3(0f, 0f, -5f), Material.Lit(Color.Red), mesh);
+        // Bounds given by hand stay as given when the vertices move later.
+        var marks = new Mesh { Bounds = new Bounds(Vector3.Zero, new Vector3(10000f)) };
+        marks.Vertices = [new(0f, 0f, -3f), new(1f, 0f, -3f), new(0f, 1f, -3f)];
+        marks.Triangles = [0, 2, 1];
+        Model("Marks", Vector3.Zero, Material.Lit(Color.Red), marks);
+
+        Host.Step();
+
+        Assert.Equal(2, Backend.Draws.Count);
+        Assert.Equal(new Vector3(10000f), marks.Bounds.Size);
+    }
+
+    [Fact]
+    public void Only_the_pieces_of_a_cut_mesh_in_view_are_drawn()
+    {
+        // 300 m of grid in two pieces along z; from z = 250 looking on, the first piece lies behind.
+        var grid = MeshTests.Grid(300);
+        Assert.Equal(2, grid.Chunks.Count);
+        CameraAt(new Vector3(150f, 20f, 250f), new Vector3(150f, 0f, 300f));
+        Model("Grid", Vector3.Zero, Material.Lit(Color.Grey), grid);
+
+        Host.Step();
+
+        Assert.Same(grid.Chunks[1], Assert.Single(Backend.Draws).Chunk);
+    }
 }

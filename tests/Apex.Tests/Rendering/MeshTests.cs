@@ -6,7 +6,7 @@ namespace Apex.Tests.Rendering;
 public class MeshTests
 {
     /// <summary>A flat grid of cells x cells quads: (cells + 1)^2 vertices.</summary>
-    static Mesh Grid(int cells)
+    internal static Mesh Grid(int cells)
     {
         var b = new MeshBuilder();
         for (var z = 0; z <= cells; z++)

@@ -6,7 +6,8 @@ namespace Apex.Tests.Sound;
 
 public class SoundManagerTests
 {
-    static SoundManager NewManager(Action<SoundManager>? configure = null)
+    /// <summary>A sound manager with its audio source, configured before it wakes; music waits for the countdown unless set otherwise.</summary>
+    public static SoundManager NewManager(Action<SoundManager>? configure = null)
     {
         var holder = new SceneObject("Sound manager");
         holder.SetActive(false);

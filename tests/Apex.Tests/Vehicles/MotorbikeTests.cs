@@ -9,7 +9,8 @@ public class BikeRuleTests
     [Theory]
     [InlineData(150f, 6, new[] { 0f, 25f, 50f, 75f, 100f, 210f })]
     [InlineData(120f, 4, new[] { 0f, 30f, 60f, 180f })]
-    [InlineData(200f, 1, new[] { 260f })]
+    [InlineData(200f, 1, new[] { 0f, 260f })]   // never fewer than one usable gear
+    [InlineData(200f, 0, new[] { 0f, 260f })]
     public void Gear_table_splits_the_top_speed_and_puts_the_last_gear_out_of_reach(float topSpeed, int gears, float[] expected) =>
         Assert.Equal(expected, Motorbike_Controller.BuildGearTable(topSpeed, gears));
 
@@ -175,6 +176,36 @@ public class MotorbikeTests
         Assert.Equal(sounds, played.Count);
         Assert.All(played, p => Assert.Equal(volume, p.Volume, 3));
         Assert.All(played, p => Assert.Contains(p.Clip, f.Bike.crashSounds));
+    }
+
+    [Fact]
+    public void Rider_animation_fires_a_trigger_only_on_a_change_but_sets_the_speed_every_time()
+    {
+        var f = new BikeFixture();
+        var rider = f.Bike.MyANim!;
+        f.Bike.ChangeAiAnim("leanleftAnim", 0.3f);
+        f.Host.Step();
+        Assert.Equal("leanleftAnim", rider.CurrentState);
+
+        rider.Play("driveloopanim");
+        f.Bike.ChangeAiAnim("leanleftAnim", 0.8f);
+        f.Host.Step();
+        Assert.Equal("driveloopanim", rider.CurrentState);
+        Assert.Equal(0.8f, rider.Speed);
+    }
+
+    [Theory]
+    [InlineData(0.4f, "leanrightAnim")]
+    [InlineData(-0.4f, "leanleftAnim")]
+    [InlineData(0f, "driveloopanim")]
+    public void Computer_rider_leans_with_the_bike(float steer, string animation)
+    {
+        var f = new BikeFixture().Go();
+        f.Bike.motorInput = 1f;
+        f.Host.RunSeconds(3f);
+        f.Bike.steerInput = steer;
+        f.Host.RunSeconds(2f);
+        Assert.Equal(animation, f.Bike.MyANim!.CurrentState);
     }
 
     [Fact]

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Apex.Engine;
+using static Apex.Content.Hud.HudWidgets;
+
+namespace Apex.Content.Hud;
+
+/// <summary>
+/// The race HUD's canvas: the in-race panel (position, lap, clocks, standings, speedometer, banner, countdown),
+/// the panels of the other race states and the touch controls, all handed to one <see cref="RaceUI"/>.
+/// Laid out for 1280x720; the canvas scales it to other window sizes.
+/// </summary>
+public static class HudLayout
+{
+    public const int StandingRows = 8;
+
+    /// <summary>The HUD; with the player's camera, that camera also gets the speed effect the player's bike drives.</summary>
+    public static RaceUI Build(Camera? playerCamera = null)
+    {
+        var canvas = Ui.Canvas("Race HUD", sortOrder: 10);
+        var root = canvas.Transform;
+        var hud = canvas.SceneObject.AddComponent<RaceUI>();
+        if (playerCamera is not null)
+            hud.MotionObject = playerCamera.GetComponent<MotionBlur>() ?? playerCamera.SceneObject.AddComponent<MotionBlur>();
+
+        BuildRacePanel(hud, root);
+        HudPanels.Build(hud, root);
+        TouchControls.Build(root);
+
+        // The fade covers everything, so it is made last.
+        hud.screenFade = Ui.Panel(root, "Screen fade", Color.Black.WithAlpha(0f));
+        hud.screenFade.rectTransform.Stretch();
+        hud.screenFade.raycastTarget = false;
+        return hud;
+    }
+
+    static void BuildRacePanel(RaceUI hud, Transform root)
+    {
+        var panel = Group(root, "Race panel", active: false);
+        hud.racePanel = panel;
+        var p = panel.Transform;
+        var ui = hud.racingUI;
+
+        var place = Card(p, "Place", new Vector2(290f, 118f), TopLeft, new Vector2(20f, -20f));
+        ui.rank = Outlined(Text(place.Transform, "", 46f, TopLeft, new Vector2(18f, -8f), new Vector2(260f, 58f), bold: true));
+        ui.lap = Text(place.Transform, "", 28f, TopLeft, new Vector2(18f, -64f), new Vector2(260f, 44f), bold: true, color: Highlight);
+
+        var clocks = Card(p, "Clocks", new Vector2(290f, 132f), TopLeft, new Vector2(20f, -148f));
+        var lines = new Text[4];
+        for (var k = 0; k < lines.Length; k++)
+            lines[k] = Text(clocks.Transform, "", 19f, TopLeft, new Vector2(18f, -10f - 28f * k), new Vector2(260f, 28f), color: k == 0 ? UiTheme.TextColor : UiTheme.MutedText);
+        (ui.currentLapTime, ui.previousLapTime, ui.bestLapTime, ui.totalTime) = (lines[0], lines[1], lines[2], lines[3]);
+
+        BuildStandings(hud, p);
+        Speedometer.Build(hud.vehicleUI, p);
+        BuildDriftPanel(hud.driftUI, p);
+
+        ui.wrongwayImage = Card(p, "Wrong way sign", new Vector2(320f, 64f), Top, new Vector2(0f, -210f), Bad.WithAlpha(0.85f), 32f);
+        ui.wrongwayImage.Enabled = false;
+        ui.wrongwayText = Outlined(Text(p, "", 34f, Top, new Vector2(0f, -210f), new Vector2(320f, 64f), TextAnchor.MiddleCenter, bold: true));
+
+        ui.raceInfo = Outlined(Text(p, "", 34f, Top, new Vector2(1000f, -130f), new Vector2(760f, 60f), TextAnchor.MiddleCenter, bold: true));
+        // The race manager fills this ring at "GO!" and drains it over half a second.
+        ui.CoundownBackImage = Ui.Panel(p, "Countdown ring", Gold.WithAlpha(0.35f), 0f, new Vector2(260f, 260f));
+        ui.CoundownBackImage.rectTransform.Place(Centre, new Vector2(260f, 260f), new Vector2(0f, 60f));
+        ui.CoundownBackImage.type = ImageType.Filled;
+        ui.CoundownBackImage.fillMethod = FillMethod.Radial360;
+        ui.CoundownBackImage.fillOrigin = 2;
+        ui.CoundownBackImage.fillAmount = 0f;
+        ui.CoundownBackImage.raycastTarget = false;
+        ui.countdown = Outlined(Text(p, "", 150f, Centre, new Vector2(0f, 60f), new Vector2(600f, 190f), TextAnchor.MiddleCenter, bold: true, color: Gold), 5f);
+        ui.finishedText = Outlined(Text(p, "", 60f, Centre, new Vector2(0f, 120f), new Vector2(900f, 90f), TextAnchor.MiddleCenter, bold: true), 4f);
+
+        Button(p, "II", hud.PauseResume, new Vector2(60f, 56f), Top, new Vector2(0f, -20f), UiTheme.Control);
+
+        var hintFrame = Card(p, "Fail hint", new Vector2(420f, 26f), Centre, new Vector2(0f, -40f), UiTheme.Control, 13f);
+        hud.HintFailImage = Ui.Panel(hintFrame.Transform, "Fill", Bad, 13f);
+        hud.HintFailImage.rectTransform.Stretch();
+        hud.HintFailImage.type = ImageType.Filled;
+        hintFrame.SceneObject.SetActive(false);
+    }
+
+    static void BuildStandings(RaceUI hud, Transform p)
+    {
+        const float rowHeight = 34f, width = 250f;
+        Outlined(Text(p, "STANDINGS", 16f, TopRight, new Vector2(-20f, -20f), new Vector2(width, 24f), TextAnchor.MiddleRight, bold: true), 2f);
+        for (var k = 0; k < StandingRows; k++)
+        {
+            var row = Row(p, "Standing " + (k + 1), new Vector2(width, rowHeight - 4f), TopRight, new Vector2(-20f, -48f - rowHeight * k), 18f, 4f, 48f);
+            row.position!.Transform.Parent!.SceneObject.SetActive(false);
+            hud.racingUI.inRaceStandings.Add(row);
+        }
+    }
+
+    static void BuildDriftPanel(RaceUI.DriftingUI drift, Transform p)
+    {
+        var card = Card(p, "Drift panel", new Vector2(290f, 196f), TopLeft, new Vector2(20f, -292f));
+        drift.driftPanel = card.SceneObject;
+        var c = card.Transform;
+        drift.totalDriftPoints = Text(c, "", 30f, TopLeft, new Vector2(18f, -8f), new Vector2(260f, 40f), bold: true);
+        drift.currentDriftPoints = Text(c, "", 22f, TopLeft, new Vector2(18f, -48f), new Vector2(180f, 30f), color: Good);
+        drift.driftMultiplier = Text(c, "", 22f, TopLeft, new Vector2(200f, -48f), new Vector2(80f, 30f), TextAnchor.MiddleRight, bold: true, color: Highlight);
+        drift.driftStatus = Text(c, "", 20f, TopLeft, new Vector2(18f, -80f), new Vector2(260f, 30f), bold: true);
+        var medals = new[] { ("GOLD", Gold), ("SILVER", Color.FromHex(0xC9D2DE)), ("BRONZE", Color.FromHex(0xD08A4E)) };
+        var values = new Text[3];
+        for (var k = 0; k < 3; k++)
+        {
+            Text(c, medals[k].Item1, 16f, TopLeft, new Vector2(18f, -116f - 24f * k), new Vector2(100f, 24f), bold: true, color: medals[k].Item2);
+            values[k] = Text(c, "", 16f, TopLeft, new Vector2(120f, -116f - 24f * k), new Vector2(150f, 24f), TextAnchor.MiddleRight);
+        }
+        (drift.goldPoints, drift.silverPoints, drift.bronzePoints) = (values[0], values[1], values[2]);
+        card.SceneObject.SetActive(false);
+    }
+}
