@@ -26,7 +26,7 @@ static class RiderMoves
             .Rotate(LeftLeg, leftLeg, 0f, 0f)
             .Rotate(RightLeg, rightLeg, 0f, rightLegOut);
 
-    // The arms hang forward to the grips at rest; a pitch below zero swings them up over the head.
+    // The arms hang forward and down to the grips at rest; a pitch below zero swings them up, about -80 to the vertical with the rider sat up.
     static Pose Cheer(float bodyPitch, float bodyRoll = 0f, float leftArm = 0f, float rightArm = 0f, float leftArmOut = 0f, float rightArmOut = 0f) =>
         Stance(bodyPitch, bodyRoll)
             .Rotate(LeftArm, leftArm, 0f, leftArmOut)
@@ -45,13 +45,13 @@ static class RiderMoves
                 .Key(0f, Stance(bodyPitch: -15f, leftLeg: 30f, rightLeg: 10f)).Key(0.5f, Stance(bodyPitch: -15f, leftLeg: 10f, rightLeg: 30f))
                 .Key(1f, Stance(bodyPitch: -15f, leftLeg: 30f, rightLeg: 10f)), blendSeconds: 0.3f)
             .AddTriggeredState("actA", new PoseAnimation("fist pump")
-                .Key(0f, Cheer(-25f, rightArm: -95f, rightArmOut: 10f)).Key(0.3f, Cheer(-28f, rightArm: -150f, rightArmOut: 15f))
-                .Key(0.6f, Cheer(-25f, rightArm: -95f, rightArmOut: 10f)), blendSeconds: 0.3f)
+                .Key(0f, Cheer(-25f, rightArm: -65f, rightArmOut: 10f)).Key(0.3f, Cheer(-28f, rightArm: -100f, rightArmOut: 15f))
+                .Key(0.6f, Cheer(-25f, rightArm: -65f, rightArmOut: 10f)), blendSeconds: 0.3f)
             .AddTriggeredState("actB", new PoseAnimation("arms up")
-                .Key(0f, Cheer(-35f, bodyRoll: -6f, leftArm: -150f, rightArm: -150f, leftArmOut: 20f, rightArmOut: 20f))
-                .Key(0.5f, Cheer(-35f, bodyRoll: 6f, leftArm: -160f, rightArm: -160f, leftArmOut: 30f, rightArmOut: 30f))
-                .Key(1f, Cheer(-35f, bodyRoll: -6f, leftArm: -150f, rightArm: -150f, leftArmOut: 20f, rightArmOut: 20f)), blendSeconds: 0.3f)
+                .Key(0f, Cheer(-35f, bodyRoll: -6f, leftArm: -85f, rightArm: -85f, leftArmOut: 20f, rightArmOut: 20f))
+                .Key(0.5f, Cheer(-35f, bodyRoll: 6f, leftArm: -95f, rightArm: -95f, leftArmOut: 30f, rightArmOut: 30f))
+                .Key(1f, Cheer(-35f, bodyRoll: -6f, leftArm: -85f, rightArm: -85f, leftArmOut: 20f, rightArmOut: 20f)), blendSeconds: 0.3f)
             .AddTriggeredState("actC", new PoseAnimation("wave")
-                .Key(0f, Cheer(-30f, bodyRoll: 4f, leftArm: -135f, leftArmOut: 10f)).Key(0.35f, Cheer(-30f, bodyRoll: 4f, leftArm: -135f, leftArmOut: 45f))
-                .Key(0.7f, Cheer(-30f, bodyRoll: 4f, leftArm: -135f, leftArmOut: 10f)), blendSeconds: 0.3f);
+                .Key(0f, Cheer(-30f, bodyRoll: 4f, leftArm: -95f, leftArmOut: 10f)).Key(0.35f, Cheer(-30f, bodyRoll: 4f, leftArm: -95f, leftArmOut: 45f))
+                .Key(0.7f, Cheer(-30f, bodyRoll: 4f, leftArm: -95f, leftArmOut: 10f)), blendSeconds: 0.3f);
 }

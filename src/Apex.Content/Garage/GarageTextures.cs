@@ -33,11 +33,12 @@ public static class GarageTextures
         var entry = BikeCatalogue.At(bike);
         if (rims.TryGetValue((bike, offer), out var made)) return made;
         var colour = offer == FactoryPaint ? entry.Setup.RimColor : Offer(PaintOffers.Rims, offer).Color;
-        // A polished band across the rim, wider on the dearer bikes' machined wheels.
+        // A polished band across the rim, wider on the dearer bikes' machined wheels, and grooves spaced by the bike.
         var band = 2 + bike / 3;
+        var groove = 5 + bike % 3;
         var texture = Texture.Generate(Size, Size, (x, y) =>
         {
-            var shine = Math.Abs(y - Size / 2) < band ? 1.25f : 0.9f - 0.1f * (x % 8 == 0 ? 1 : 0);
+            var shine = Math.Abs(y - Size / 2) < band ? 1.25f : x % groove == 0 ? 0.8f : 0.9f;
             return Shade(colour, shine);
         });
         texture.Name = $"{entry.ResourceName} rim {(offer == FactoryPaint ? "factory" : PaintOffers.Rims[offer].Name)}";
