@@ -26,6 +26,9 @@ static class GameSetup
     /// <summary>The level asked for on the command line, 1-based.</summary>
     public static int Level { get; set; } = 1;
 
+    /// <summary>The race to start directly instead of the launch scene, if the command line asked for one.</summary>
+    public static DirectRace? Race { get; set; }
+
     public static int ParseLevel(int? level) => level switch
     {
         null => 1,
@@ -39,7 +42,26 @@ static class GameSetup
         Runtime.AddSystem(new DesktopUrlOpener());
         BuildOrder.Register();
         if (demo is not null) DemoScenes[demo]();
+        else if (Race is { } race) DirectStart.Race(race.Level, race.Bike, race.Autopilot);
         // After every scene is registered: the launch scene opens the menu by its build index.
         else SceneLoader.LoadNow(LaunchScene.Name);
+    }
+}
+
+/// <summary>A level started from the command line.</summary>
+sealed record DirectRace(int Level, int Bike, bool Autopilot)
+{
+    public static DirectRace? From(CommandLine options)
+    {
+        var bike = options.GetInt("bike");
+        if (!options.Has("level"))
+        {
+            if (bike is not null || options.Has("autopilot") || options.Has("race-report"))
+                throw new CommandLineException("'--bike', '--autopilot' and '--race-report' go with '--level'");
+            return null;
+        }
+        if (bike is < 1 or > RaceBikes.GarageBikes)
+            throw new CommandLineException($"'--bike' wants a bike from 1 to {RaceBikes.GarageBikes}, not {bike}");
+        return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"));
     }
 }

@@ -18,6 +18,9 @@ static class Program
                 throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
             WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
             GameSetup.Level = GameSetup.ParseLevel(options.GetInt("level"));
+            if (options.Get("demo") is null) GameSetup.Race = DirectRace.From(options);
+            if (options.Has("race-report") && !options.Has("headless"))
+                throw new CommandLineException("'--race-report' needs '--headless'");
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)
@@ -49,6 +52,7 @@ static class Program
         if (options.Has("headless"))
         {
             if (screenshots.Count > 0) Log.Warning("Screenshots need a window; --headless takes none");
+            if (options.Get("race-report") is { } reportPath) return ReportRun(seed, options.Get("data-dir"), reportPath, quitAfter);
             return HeadlessRun(seed, quitAfter, options.Get("data-dir"), options.Get("demo"));
         }
         if (!WindowHost.DisplayAvailable())
@@ -72,4 +76,22 @@ static class Program
         KeyValueStore.Close();
         return 0;
     }
+
+    /// <summary>A whole race without a window: ridden to its end, reported as JSON.</summary>
+    static int ReportRun(int seed, string? dataDir, string reportPath, float? quitAfter)
+    {
+        var host = new HeadlessHost(seed);
+        KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
+        DesktopInput.Install(windowed: false);
+        GameSetup.Boot();
+        var summary = RaceReport.RideToEnd(host, quitAfter ?? MaxRaceSeconds);
+        KeyValueStore.Close();
+        File.WriteAllText(reportPath, RaceReport.ToJson(summary));
+        if (summary.Over) return 0;
+        Console.Error.WriteLine($"apex-moto: the race was not over after {summary.RaceSeconds:0} s; the report holds where it stood");
+        return 1;
+    }
+
+    /// <summary>Long enough for the slowest level's race; a race still running then is stuck.</summary>
+    const float MaxRaceSeconds = 1800f;
 }

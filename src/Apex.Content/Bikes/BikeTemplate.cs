@@ -7,6 +7,7 @@ namespace Apex.Content.Bikes;
 /// Builds an inactive motorbike template for the race to copy: the rigid body, two wheel colliders with their
 /// ground effects, the controller with its sounds and nitro flames, and a procedural model — frame, tank,
 /// fairing, seat, spoked wheels, handlebars, exhaust and a rider — on a chassis that leans into bends.
+/// The race adds the racer's record and progress tracker to the templates it uses.
 /// </summary>
 public static class BikeTemplate
 {

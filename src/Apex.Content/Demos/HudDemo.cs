@@ -47,7 +47,7 @@ public static class HudDemo
         cameras.AddComponent<CameraManager>().playerCamera = view;
         cameras.SetActive(true);
 
-        var hud = HudLayout.Build();
+        var hud = HudLayout.Build(view);
 
         var raceObject = new SceneObject("Race manager");
         raceObject.SetActive(false);

@@ -22,6 +22,7 @@ public static class RideDemo
         new SceneObject("Input manager").AddComponent<InputManager>();
 
         var template = BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike");
+        template.AddComponent<Statistics>();
         var grid = new SceneObject("Grid");
         var slot = new SceneObject("Slot 1");
         slot.Transform.SetParent(grid.Transform, keepWorld: false);
@@ -54,7 +55,7 @@ public static class RideDemo
     }
 }
 
-/// <summary>Hands the bike to the player at "GO!" and puts the camera on it.</summary>
+/// <summary>At "GO!" hands the bike from the player's keys to the test rider.</summary>
 public sealed class RideDemoStart : Component
 {
     public bool testRider;
@@ -62,14 +63,9 @@ public sealed class RideDemoStart : Component
 
     protected override void EveryFrame()
     {
-        if (started || RaceManager.instance is not { raceStarted: true, mainplayer: { } player }) return;
+        if (started || !testRider || RaceManager.instance is not { raceStarted: true, mainplayer: { } player }) return;
         started = true;
-        if (player.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
-        if (testRider && player.GetComponent<PlayerControl>() is { } control)
-        {
-            control.Enabled = false;
-            player.AddComponent<TestRider>();
-        }
-        CameraManager.instance?.ActivatePlayerCamera();
+        if (player.GetComponent<PlayerControl>() is { } control) control.Enabled = false;
+        player.AddComponent<TestRider>();
     }
 }

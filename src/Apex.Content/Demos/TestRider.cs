@@ -5,12 +5,14 @@ namespace Apex.Content.Demos;
 
 /// <summary>
 /// A steady hand on the proving ground: follows the oval's centre line, flat out on the straights, braking
-/// hard into each bend and taking it at <see cref="bendSpeed"/>. Watch the handling without riding.
+/// hard and late into each bend and taking it at <see cref="bendSpeed"/>. Watch the handling without riding.
 /// </summary>
 public sealed class TestRider : Component
 {
     public float bendSpeed = 85f;
     public float lookAhead = 10f;
+    /// <summary>How far ahead, in seconds at the present speed, the rider looks for the next bend: late, so it brakes into it.</summary>
+    public float brakeAheadSeconds = 0.85f;
 
     Motorbike_Controller? bike;
     RigidBody? body;
@@ -43,7 +45,7 @@ public sealed class TestRider : Component
     // Bends are where the centre line leaves the two straights (|x| stays at the bend radius there).
     bool InBendSoon(Vector3 position, float speed)
     {
-        var stopping = speed * speed / 40f;
+        var stopping = speed * brakeAheadSeconds;
         var ahead = line[Ahead(nearest, stopping)].Point;
         return IsBend(ahead) || IsBend(position);
     }

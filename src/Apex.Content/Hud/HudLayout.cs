@@ -13,11 +13,14 @@ public static class HudLayout
 {
     public const int StandingRows = 8;
 
-    public static RaceUI Build()
+    /// <summary>The HUD; with the player's camera, that camera also gets the speed effect the player's bike drives.</summary>
+    public static RaceUI Build(Camera? playerCamera = null)
     {
         var canvas = Ui.Canvas("Race HUD", sortOrder: 10);
         var root = canvas.Transform;
         var hud = canvas.SceneObject.AddComponent<RaceUI>();
+        if (playerCamera is not null)
+            hud.MotionObject = playerCamera.GetComponent<MotionBlur>() ?? playerCamera.SceneObject.AddComponent<MotionBlur>();
 
         BuildRacePanel(hud, root);
         HudPanels.Build(hud, root);
@@ -56,6 +59,14 @@ public static class HudLayout
         ui.wrongwayText = Outlined(Text(p, "", 34f, Top, new Vector2(0f, -210f), new Vector2(320f, 64f), TextAnchor.MiddleCenter, bold: true));
 
         ui.raceInfo = Outlined(Text(p, "", 34f, Top, new Vector2(1000f, -130f), new Vector2(760f, 60f), TextAnchor.MiddleCenter, bold: true));
+        // The race manager fills this ring at "GO!" and drains it over half a second.
+        ui.CoundownBackImage = Ui.Panel(p, "Countdown ring", Gold.WithAlpha(0.35f), 0f, new Vector2(260f, 260f));
+        ui.CoundownBackImage.rectTransform.Place(Centre, new Vector2(260f, 260f), new Vector2(0f, 60f));
+        ui.CoundownBackImage.type = ImageType.Filled;
+        ui.CoundownBackImage.fillMethod = FillMethod.Radial360;
+        ui.CoundownBackImage.fillOrigin = 2;
+        ui.CoundownBackImage.fillAmount = 0f;
+        ui.CoundownBackImage.raycastTarget = false;
         ui.countdown = Outlined(Text(p, "", 150f, Centre, new Vector2(0f, 60f), new Vector2(600f, 190f), TextAnchor.MiddleCenter, bold: true, color: Gold), 5f);
         ui.finishedText = Outlined(Text(p, "", 60f, Centre, new Vector2(0f, 120f), new Vector2(900f, 90f), TextAnchor.MiddleCenter, bold: true), 4f);
 
@@ -71,7 +82,7 @@ public static class HudLayout
     static void BuildStandings(RaceUI hud, Transform p)
     {
         const float rowHeight = 34f, width = 250f;
-        Text(p, "STANDINGS", 16f, TopRight, new Vector2(-20f, -20f), new Vector2(width, 24f), TextAnchor.MiddleRight, bold: true, color: UiTheme.MutedText);
+        Outlined(Text(p, "STANDINGS", 16f, TopRight, new Vector2(-20f, -20f), new Vector2(width, 24f), TextAnchor.MiddleRight, bold: true), 2f);
         for (var k = 0; k < StandingRows; k++)
         {
             var row = Row(p, "Standing " + (k + 1), new Vector2(width, rowHeight - 4f), TopRight, new Vector2(-20f, -48f - rowHeight * k), 18f, 4f, 48f);

@@ -10,5 +10,7 @@ public static class BuildOrder
         SceneLoader.Clear();
         Texts.RacerNames.Register();
         SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
+        SceneLoader.Register(MenuScene.Name, MenuScene.Build);
+        SceneLoader.Register(KestrelScene.Name, KestrelScene.Build);
     }
 }

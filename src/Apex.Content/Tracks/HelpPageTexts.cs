@@ -1,3 +1,5 @@
+using RaceType = Apex.RaceManager.RaceType;
+
 namespace Apex.Content.Tracks;
 
 /// <summary>A help page's words: a title and its lines.</summary>
@@ -18,15 +20,15 @@ public static class HelpPageTexts
         "Return: back on the road    Escape: pause",
     ];
 
-    static readonly Dictionary<string, (string Mode, string Rule)> Rules = new()
+    static readonly Dictionary<RaceType, (string Mode, string Rule)> Rules = new()
     {
-        ["Circuit"] = ("Circuit", "Ride every lap and be first across the line."),
-        ["LapKnockout"] = ("Lap knockout", "At the end of each lap the last rider is knocked out. Be the last one riding."),
-        ["TimeTrial"] = ("Time trial", "Ride alone against the clock and beat your best lap."),
-        ["SpeedTrap"] = ("Speed trap", "The speed traps clock you at the end of each straight. The highest total speed wins."),
-        ["Checkpoints"] = ("Checkpoints", "Your clock counts down. Every checkpoint adds time: reach the next before it runs out."),
-        ["Elimination"] = ("Elimination", "When the elimination clock runs out, the last rider is out. Stay ahead of it."),
-        ["Drift"] = ("Drift", "Slide through the bends to score drift points before time runs out."),
+        [RaceType.Circuit] = ("Circuit", "Ride every lap and be first across the line."),
+        [RaceType.LapKnockout] = ("Lap knockout", "At the end of each lap the last rider is knocked out. Be the last one riding."),
+        [RaceType.TimeTrial] = ("Time trial", "Ride alone against the clock and beat your best lap."),
+        [RaceType.SpeedTrap] = ("Speed trap", "The speed traps clock you at the end of each straight. The highest total speed wins."),
+        [RaceType.Checkpoints] = ("Checkpoints", "Your clock counts down. Every checkpoint adds time: reach the next before it runs out."),
+        [RaceType.Elimination] = ("Elimination", "When the elimination clock runs out, the last rider is out. Stay ahead of it."),
+        [RaceType.Drift] = ("Drift", "Slide through the bends to score drift points before time runs out."),
     };
 
     /// <summary>The page shown before the level's race, for the first <see cref="Pages"/> levels.</summary>

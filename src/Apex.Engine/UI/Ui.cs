@@ -16,8 +16,11 @@ public static class Ui
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)
     {
         var o = new SceneObject(name) { Layer = Layers.UI };
+        // The canvas takes its place in the drawing order when enabled, so the order is set first.
+        o.SetActive(false);
         var canvas = o.AddComponent<Canvas>();
         canvas.sortOrder = sortOrder;
+        o.SetActive(true);
         return canvas;
     }
 

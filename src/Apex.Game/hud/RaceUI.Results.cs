@@ -129,6 +129,7 @@ public partial class RaceUI
         Set(rewardTexts.RacePosTxt, pos.ToString());
         Set(rewardTexts.racePosTag, OrdinalSuffix(pos));
         ShowBalance();
+        Set(Currentlvltxt, "stage " + MenuManager.CurrentLevel);
     }
 
     void ShowBalance() => Set(TotalCurrencytxt, "$" + PlayerData.currency.ToString("N0"));
@@ -218,8 +219,7 @@ public partial class RaceUI
             race._raceState = RaceManager.RaceState.Racing;
             Log.Info("-----------------paused restart");
             GameTime.Scale = 1f;
-            // The player's record ends its race as a loss in sixth place, as a forced failure does.
-            player?.CallForcerfail();
+            race.MakeFaillForcily();
         }
         else LoadMenu();
         AdManager._Instance?.ShowInterstitialAd();
@@ -238,7 +238,12 @@ public partial class RaceUI
         LoadMenu();
     }
 
-    void LoadMenu() => SceneLoader.Load(menuScene);
+    /// <summary>Back to the menu, which then opens on the garage rather than its main panel.</summary>
+    void LoadMenu()
+    {
+        MenuManager.ComingForLevels = true;
+        SceneLoader.Load(menuScene);
+    }
 
     public void ShareNow() { }
 }

@@ -61,7 +61,7 @@ public partial class RaceUI : Component
 
     // Label texts are rebuilt only when what they show has changed, so a steady frame costs no strings.
     readonly LabelCache rankText = new(), lapText = new(), currentTimeText = new(), totalTimeText = new(),
-        previousTimeText = new(), bestTimeText = new(), speedText = new(), gearText = new(),
+        previousTimeText = new(), speedText = new(), gearText = new(),
         driftTotalText = new(), driftCurrentText = new(), driftMultiplierText = new();
     LabelCache[] standingNames = [];
 
@@ -251,9 +251,20 @@ public partial class RaceUI : Component
 
     public string GetBestLapTime()
     {
-        var key = StoredKeys.BestTime(Runtime.ActiveScene.Name);
-        return KeyValueStore.HasKey(key) ? bestTimeText.Of("Best ", KeyValueStore.GetString(key)) : "Best --:--:--";
+        // The stored best lap changes only when the player completes a lap, so the store is read once per lap, not per frame.
+        var scene = Runtime.ActiveScene.Name;
+        var lap = player?.lap ?? 0;
+        if (bestTime is null || lap != bestTimeLap || !ReferenceEquals(scene, bestTimeScene))
+        {
+            var key = StoredKeys.BestTime(scene);
+            bestTime = KeyValueStore.HasKey(key) ? "Best " + KeyValueStore.GetString(key) : "Best --:--:--";
+            (bestTimeLap, bestTimeScene) = (lap, scene);
+        }
+        return bestTime;
     }
+
+    string? bestTime, bestTimeScene;
+    int bestTimeLap;
 
     /// <summary>Names the racers in position order; the player's row in the player's colour.</summary>
     public void ShowInRaceStandings()

@@ -29,6 +29,8 @@ public class Levelmanager : Component
         if (mee == this) mee = null;
     }
 
+    protected override void BeforeFirstFrame() => SetUpLevel(MenuManager.CurrentLevel);
+
     /// <summary>
     /// Sets up level <paramref name="level"/> (1-based). Waking the main container comes first, so the race
     /// manager inside it is created (and loads the preferences) before the containers are handed over, and

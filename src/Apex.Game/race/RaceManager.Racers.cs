@@ -22,6 +22,7 @@ public partial class RaceManager
             body.AngularVelocity = Vector3.Zero;
         }
         racer.Position = node.Position + new Vector3(0f, 5f, 0f);
+        if (racer.SceneObject.GetComponent<Statistics>() is { } record) record.respawns++;
         racer.WorldRotation = node.WorldRotation;
         if (racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer, "IgnoreCollision");
         yield return Wait.Seconds(ignoreCollisionTime);

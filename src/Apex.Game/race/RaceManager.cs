@@ -22,6 +22,7 @@ public partial class RaceManager : Component
     public const string PlayerTag = "Player";
 
     public SceneObject? WinEffect;
+    public Material? PersonMaterial;
     public static RaceManager? instance;
     public RaceType _raceType;
     public RaceState _raceState = RaceState.StartingGrid;
@@ -204,6 +205,8 @@ public partial class RaceManager : Component
 
         if (showStartingGrid) CameraManager.instance?.ActivateStartingGridCamera();
         else StartRoutine(nameof(Countdown), Countdown(countdownDelay));
+
+        ApplyMenuBikeTables();
     }
 
     SceneObject PickOpponentTemplate()
@@ -234,6 +237,17 @@ public partial class RaceManager : Component
         var racer = SceneObject.Copy(template, at.Position, at.WorldRotation);
         racer.SetActive(true);
         return racer;
+    }
+
+    /// <summary>The chosen bike's top speed and rider texture come from the menu's tables, which outlive the menu scene.</summary>
+    void ApplyMenuBikeTables()
+    {
+        if (MenuManager.mee is not { } menu) return;
+        if (Player_Bike is not null && SelectedBikeNum < menu.BikeMaxSpeed.Length)
+            Player_Bike.topSpeed = menu.BikeMaxSpeed[SelectedBikeNum];
+        Log.Info("bike index " + SelectedBikeNum + " rider texture");
+        if (PersonMaterial is not null && SelectedBikeNum < menu.PersonMaterial.Length)
+            PersonMaterial.MainTexture = menu.PersonMaterial[SelectedBikeNum];
     }
 
     /// <summary>Names every racer: the player by the preferences, each opponent by a name no other opponent has.</summary>

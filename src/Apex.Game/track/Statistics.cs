@@ -37,6 +37,8 @@ public class Statistics : Component
     public bool passedAllNodes;
     public bool infiniteLaps;
     public float speedRecord;
+    /// <summary>How often the race has put this racer back on the route.</summary>
+    public int respawns;
     public bool InTest;
 
     // The clock texts are formatted when read, and only when the shown hundredths have changed,

@@ -147,6 +147,7 @@ public partial class Motorbike_Controller
             nitroCapacity = Mathx.MoveTowards(nitroCapacity, 0f, nitroDepletionRate * dt);
             rigid!.AddForce(Transform.Forward * nitroStrength, ForceMode.Acceleration);
             if (IsAi) return;
+            if (RaceUI.instance?.MotionObject is { } blur) blur.blurAmount = 0.5f;
             if (nitroAudioSource is { } source)
             {
                 if (!source.IsPlaying) source.Play();
@@ -169,7 +170,11 @@ public partial class Motorbike_Controller
         topSpeed = topspeedCache;
         if (!usingNitro && nitroRegenerationRate > 0f)
             nitroCapacity = Mathx.MoveTowards(nitroCapacity, 1f, nitroRegenerationRate * dt);
+        if (!IsAi && RaceUI.instance?.MotionObject is { } speedBlur) speedBlur.blurAmount = SpeedBlur(currentSpeed);
     }
+
+    /// <summary>The player's speed effect without nitro: none below 70, a touch below 100, more from 100.</summary>
+    public static float SpeedBlur(float speed) => speed < 70f ? 0f : speed < 100f ? 0.1f : 0.2f;
 
     /// <summary>Picks the computer rider's animation from its lean and speed.</summary>
     void AnimateAiRider()

@@ -82,13 +82,6 @@ public partial class Motorbike_Controller : Component
 
     public static float SpeedFactor(SpeedUnit unit) => unit == SpeedUnit.KPH ? 3.6f : 2.237f;
 
-    /// <summary>The bike's velocity in its own axes as of the end of the last physics step.</summary>
-    public Vector3 LocalVelocity => velocityDir;
-
-    public float CurrentSteerAngle => currentSteerAngle;
-
-    public IReadOnlyList<float> GearSpeeds => gearSpeeds;
-
     protected override void BeforeFirstFrame()
     {
         nitroCapacity = 0f;
@@ -192,10 +185,13 @@ public partial class Motorbike_Controller : Component
     /// <summary>The whole-number speed the bike shows: ties go to the even number (42.5 shows 42).</summary>
     public static float RoundSpeed(float exact) => MathF.Abs(MathF.Round(exact, MidpointRounding.ToEven));
 
-    /// <summary>Upper speed of each gear: even steps of the top speed, the last one out of reach at top speed + 60.</summary>
+    /// <summary>
+    /// Upper speed of each gear: even steps of the top speed, the last one out of reach at top speed + 60.
+    /// A table has at least two entries, so a bike set to fewer gears still has its first one.
+    /// </summary>
     public static float[] BuildGearTable(float topSpeed, int gears)
     {
-        var table = new float[Math.Max(gears, 1)];
+        var table = new float[Math.Max(gears, 2)];
         for (var i = 0; i < table.Length; i++) table[i] = topSpeed * i / table.Length;
         table[^1] = topSpeed + 60f;
         return table;
@@ -204,7 +200,7 @@ public partial class Motorbike_Controller : Component
     /// <summary>One gear change: up when past the gear's top with the rear wheel turning forward, then down when below the gear beneath.</summary>
     public static int NextGear(int gear, float speed, float[] table, float rearRpm)
     {
-        if (table.Length == 0) return gear;
+        if (table.Length < 2) return 1;
         gear = Math.Clamp(gear, 1, table.Length - 1);
         if (speed >= table[gear] && rearRpm > 0f && gear < table.Length - 1) gear++;
         if (speed < table[gear - 1]) gear--;

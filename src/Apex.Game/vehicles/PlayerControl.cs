@@ -90,7 +90,7 @@ public class PlayerControl : Component
     public void SendInputs(float accel, float brake, float steer, float handbrake, bool nitro)
     {
         if (bike_controller is null) return;
-        var inputs = VehicleInputs.ForBike(accel, brake, steer, nitro, backMoving: false);
+        var inputs = VehicleInputs.ForBike(accel, brake, steer, nitro, RaceUI.Backmoving);
         bike_controller.motorInput = inputs.Motor;
         bike_controller.brakeInput = inputs.Brake;
         bike_controller.steerInput = inputs.Steer;

@@ -25,8 +25,6 @@ public class Wheels : Component
     // Each template's instance under this wheel, so a frame finds it without building its name.
     readonly Dictionary<SceneObject, ParticleSystem?> particleOf = [];
 
-    public WheelCollider? WheelCollider => wheelCollider;
-
     /// <summary>Sets the suspension and the wheel's own mass for the vehicle; the rest point of the spring is kept.</summary>
     public void SetupWheelCollider(float mass, float spring, float damper)
     {

@@ -145,7 +145,7 @@ public class LevelTrackTests
         {
             var t = Track(level.Number);
             var riders = RiderPace.Profile(t.Path, level);
-            if (level.RaceType == "SpeedTrap") Assert.True(t.Markers.SpeedTraps.Count >= 2, $"{level.Name} has too few speed traps");
+            if (level.RaceType == RaceManager.RaceType.SpeedTrap) Assert.True(t.Markers.SpeedTraps.Count >= 2, $"{level.Name} has too few speed traps");
             foreach (var trap in t.Markers.SpeedTraps)
             {
                 // Riders arrive at full speed from a straight and brake soon after.
@@ -187,8 +187,6 @@ public class LevelTrackTests
 
 public class LevelTableTests
 {
-    static readonly string[] RaceTypes = ["Circuit", "LapKnockout", "TimeTrial", "SpeedTrap", "Checkpoints", "Elimination", "Drift"];
-
     [Fact]
     public void Twenty_levels_on_at_least_ten_layouts_each_in_its_own_setting()
     {
@@ -200,7 +198,6 @@ public class LevelTableTests
         Assert.Equal(20, levels.Select(l => (l.Layout, l.Reversed, l.RaceType)).Distinct().Count());
         Assert.All(levels, l =>
         {
-            Assert.Contains(l.RaceType, RaceTypes);
             Assert.Contains(l.Difficulty, RiderPace.Difficulties);
             Assert.Equal(l.Price, l.Reward);
         });

@@ -54,8 +54,10 @@ public class HudLabelTests
         Assert.Equal("Best --:--:--", hud.racingUI.bestLapTime!.text);
         Assert.Equal("Total " + scene.Player.totalRaceTime, hud.racingUI.totalTime!.text);
 
+        // Completing a lap stores the best time and the previous lap.
         scene.Player.prevLapTime = "0:41:5";
         KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name), "0:39:80");
+        scene.Player.lap = 5;
         hud.UpdateUI();
         Assert.Equal("Last 0:41:5", hud.racingUI.previousLapTime.text);
         Assert.Equal("Best 0:39:80", hud.racingUI.bestLapTime.text);

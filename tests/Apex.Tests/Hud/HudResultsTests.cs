@@ -126,10 +126,12 @@ public class HudResultsTests
         KeyValueStore.Use(new MemoryKeyValueStore());
         PlayerData.currency = 1000;
         PlayerData.SaveCurrency();
+        MenuManager.CurrentLevel = 7;
         var hud = HudFixture.Build();
 
         hud.SetRewardText(reward, place);
 
+        Assert.Equal("stage 7", hud.Currentlvltxt!.text);
         Assert.Equal(shown, hud.rewardTexts.rewardCurrency!.text);
         Assert.Equal(place.ToString(), hud.rewardTexts.RacePosTxt!.text);
         Assert.Equal(RaceUI.OrdinalSuffix(place), hud.rewardTexts.racePosTag!.text);
@@ -228,8 +230,10 @@ public class HudResultsTests
         hud.PauseResume();
         Assert.Equal(0f, GameTime.Scale);
 
+        MenuManager.ComingForLevels = false;
         hud.Exit();
         Assert.Equal(1f, GameTime.Scale);
+        Assert.True(MenuManager.ComingForLevels);
         scene.Host.Step();
         Assert.Equal("Menu", Runtime.ActiveScene.Name);
 
@@ -264,5 +268,48 @@ public class HudResultsTests
         Assert.True(hud.racingUI.finishedText.SceneObject.ActiveInHierarchy);
         Assert.False(speedo.ActiveSelf);
         Assert.Equal("RACE COMPLETED", hud.racingUI.finishedText.text);
+    }
+}
+
+/// <summary>The HUD through whole race ends driven by the race manager.</summary>
+public class HudRaceEndTests
+{
+    [Fact]
+    public void A_second_place_finish_leaves_the_finish_text_then_shows_the_results_with_the_reward()
+    {
+        var (scene, hud) = HudFixture.Race(RaceType.Circuit, racers: 4);
+        KeyValueStore.Use(new MemoryKeyValueStore());
+        PlayerData.currency = 0;
+        scene.Race.currentLevelReward = 1000;
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+        scene.Player.rank = 2;
+
+        scene.Player.FinishRace();
+
+        Assert.Equal("RACE COMPLETED", hud.racingUI.finishedText!.text);
+        Assert.Equal(("$750", "2", "nd"), (hud.rewardTexts.rewardCurrency!.text, hud.rewardTexts.RacePosTxt!.text, hud.rewardTexts.racePosTag!.text));
+        Assert.False(hud.raceCompletePanel!.ActiveSelf);
+        scene.Host.RunSeconds(2.1f);
+        Assert.True(hud.raceCompletePanel.ActiveSelf);
+        Assert.False(hud.racePanel!.ActiveSelf);
+        Assert.Equal(750, PlayerData.currency);
+        Assert.NotEqual("", hud.raceResults[0].name!.text);
+    }
+
+    [Fact]
+    public void A_paused_restart_ends_on_the_fail_panel_two_seconds_later()
+    {
+        var (scene, hud) = HudFixture.Race(RaceType.Circuit, racers: 4);
+        RaceUI.FailTimes = 0;
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+        hud.PauseResume();
+
+        hud.Restart();
+        scene.Host.RunSeconds(2.1f);
+
+        Assert.Equal(RaceState.KnockedOut, scene.Race._raceState);
+        Assert.True(hud.failRacePanel!.ActiveSelf);
+        Assert.False(hud.pausePanel!.ActiveSelf);
+        Assert.Equal(("6", "th", "$0"), (hud.rewardTexts.RacePosTxt!.text, hud.rewardTexts.racePosTag!.text, hud.rewardTexts.rewardCurrency!.text));
     }
 }

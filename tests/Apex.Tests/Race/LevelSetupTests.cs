@@ -25,6 +25,7 @@ public class LevelSetupTests
             Race = new RaceScene(RaceType.SpeedTrap);
             Host = Race.Host;
             Level = level;
+            MenuManager.CurrentLevel = level;
             if (storedRaceType is not null) KeyValueStore.SetString(StoredKeys.RaceType, storedRaceType);
 
             // The race manager waits inside the main container; the level setup hands it its track.
@@ -81,7 +82,7 @@ public class LevelSetupTests
 
         public TrackManager Chosen => Tracks[Level - 1];
 
-        public void SetUp() => Levels.SetUpLevel(Level);
+
     }
 
     [Fact]
@@ -89,7 +90,6 @@ public class LevelSetupTests
     {
         var scene = new LevelScene(3, "SpeedTrap");
         using var log = Log.Record();
-        scene.SetUp();
         scene.Host.Step();
 
         Assert.Same(scene.Levels, Levelmanager.mee);
@@ -128,7 +128,6 @@ public class LevelSetupTests
     public void Above_level_five_there_is_no_help_and_checkpoint_objects_follow_the_stored_text(int level, string? stored)
     {
         var scene = new LevelScene(level, stored);
-        scene.SetUp();
         scene.Host.Step();
 
         Assert.All(scene.HelpFrames, f => Assert.False(f.ActiveSelf));
@@ -142,9 +141,8 @@ public class LevelSetupTests
     [Fact]
     public void A_level_without_a_track_is_reported_and_spawns_nothing()
     {
-        var scene = new LevelScene(1, "Circuit", levels: 1);
+        var scene = new LevelScene(9, "Circuit", levels: 1);
         using var log = Log.Record();
-        scene.Levels.SetUpLevel(9);
         scene.Host.Step();
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("level 9"));
         Assert.Empty(scene.Race.Racers);

@@ -67,6 +67,33 @@ public class PhysicalRaceTests
         Assert.False(player.goingWrongway);
     }
 
+    [Theory]
+    [InlineData(119f, false)]
+    [InlineData(121f, true)]
+    [InlineData(180f, true)]
+    [InlineData(229f, true)]
+    [InlineData(231f, false)]
+    public void The_wrong_way_window_runs_from_120_to_230_degrees_between_the_two_yaws(float offset, bool flagged)
+    {
+        var scene = WithBodies(RaceType.Circuit, racers: 1, kinematic: false);
+        scene.Race.playerCar[0].GetComponent<ScriptedMover>()!.Enabled = false;
+        scene.Race.showStartingGrid = true;
+        scene.Start();
+        var player = scene.Player;
+        player.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, 6f);
+        var target = player.target!.Transform;
+
+        // The plain difference of the two yaws, each read in [0, 360): the route here heads about 315 degrees.
+        for (var frame = 0; frame < 90; frame++)
+        {
+            var routeYaw = target.EulerAngles.Y;
+            Assert.True(routeYaw > offset);
+            player.Transform.WorldRotation = Rotation.Euler(0f, routeYaw - offset, 0f);
+            scene.Host.Step();
+        }
+        Assert.Equal(flagged, player.goingWrongway);
+    }
+
     [Fact]
     public void Finished_opponents_are_frozen_for_two_seconds_after_one_and_the_player_rides_on()
     {
@@ -133,5 +160,35 @@ public class PhysicalRaceTests
         scene.Player.FinishRace();
         Assert.False(controller.Enabled);
         Assert.False(scene.Player.GetComponent<PlayerControl>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_menu_tables_give_the_chosen_bike_its_top_speed_and_rider_texture()
+    {
+        var scene = new RaceScene(RaceType.Circuit, slots: 6);
+        var bike = Apex.Content.Bikes.BikeTemplate.Build(Apex.Content.Bikes.BikeSetup.Default, player: true, name: "Second bike");
+        bike.AddComponent<Statistics>();
+        bike.AddComponent<ProgressTracker>();
+        scene.Race.playerCar.Add(bike);
+        KeyValueStore.SetInt(StoredKeys.MVehicleIndex, 1);
+        scene.Race.PersonMaterial = new Material(Shader.Standard);
+        var riderLook = new Texture(2, 2);
+
+        var menuObject = new SceneObject("Menu tables");
+        menuObject.SetActive(false);
+        var menu = menuObject.AddComponent<MenuManager>();
+        menu.BikeMaxSpeed = [150, 212];
+        menu.PersonMaterial = [null, riderLook];
+        MenuManager.mee = menu;
+        try
+        {
+            scene.Start();
+            Assert.Equal(212f, scene.Race.Player_Bike!.topSpeed);
+            Assert.Same(riderLook, scene.Race.PersonMaterial.MainTexture);
+        }
+        finally
+        {
+            MenuManager.mee = null;
+        }
     }
 }

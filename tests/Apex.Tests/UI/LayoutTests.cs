@@ -19,6 +19,16 @@ public class CanvasScalingTests
         Assert.Equal(expected, Canvas.ScaleFor(new Vector2(width, height), new Vector2(1280, 720), mode, match), 4);
 
     [Fact]
+    public void Canvases_draw_by_sort_order_whatever_order_they_were_made_in()
+    {
+        new HeadlessHost();
+        var top = Ui.Canvas("Overlay", sortOrder: 10_000);
+        var hud = Ui.Canvas("HUD", sortOrder: 10);
+        var back = Ui.Canvas("Back");
+        Assert.Equal([back, hud, top], Canvas.All);
+    }
+
+    [Fact]
     public void A_full_hd_window_keeps_the_reference_layout()
     {
         var ui = new UiFixture(1920, 1080);

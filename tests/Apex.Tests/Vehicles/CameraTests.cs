@@ -119,6 +119,24 @@ public class PlayerCameraTests
     }
 
     [Fact]
+    public void First_person_view_returns_to_straight_ahead_a_second_after_the_look_input_stops()
+    {
+        var (f, camera) = Chase();
+        camera.index = 1;
+        camera.CycleCameraPositions();
+        Assert.Equal(CameraMode.FirstPerson, camera.cameraMode);
+        camera.x = 40f;
+        camera.y = 100f;    // beyond the pitch limit: clamped to 30
+
+        f.Host.RunSeconds(0.9f);
+        Assert.Equal((40f, 30f), (camera.x, camera.y));
+        f.Host.RunSeconds(1f);
+        Assert.InRange(camera.x, 0.5f, 10f);
+        var seat = camera.fixedCamPosition[1].Transform;
+        Assert.True(Vector3.Distance(seat.Position, camera.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void Chase_distance_grows_with_speed()
     {
         var (f, camera) = Chase();

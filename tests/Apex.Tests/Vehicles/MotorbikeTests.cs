@@ -9,7 +9,8 @@ public class BikeRuleTests
     [Theory]
     [InlineData(150f, 6, new[] { 0f, 25f, 50f, 75f, 100f, 210f })]
     [InlineData(120f, 4, new[] { 0f, 30f, 60f, 180f })]
-    [InlineData(200f, 1, new[] { 260f })]
+    [InlineData(200f, 1, new[] { 0f, 260f })]   // never fewer than one usable gear
+    [InlineData(200f, 0, new[] { 0f, 260f })]
     public void Gear_table_splits_the_top_speed_and_puts_the_last_gear_out_of_reach(float topSpeed, int gears, float[] expected) =>
         Assert.Equal(expected, Motorbike_Controller.BuildGearTable(topSpeed, gears));
 

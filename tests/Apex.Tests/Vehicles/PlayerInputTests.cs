@@ -172,6 +172,30 @@ public class TouchControlTests
         Assert.Equal(0f, f.Bike.steerInput, 2);
     }
 
+    [Fact]
+    public void The_touch_layout_works_with_the_mouse()
+    {
+        MobileControlManager manager = null!;
+        var f = new BikeFixture(player: true, scene: () =>
+        {
+            Screen.Reset();
+            KeyValueStore.SetString(StoredKeys.MobileControlType, StoredKeys.TouchControl);
+            BikeFixture.Make<InputManager>("Input");
+            manager = Apex.Content.Controls.TouchControls.Build(Ui.Canvas());
+        }, tune: b => b.SceneObject.GetComponent<PlayerControl>()!.inputType = PlayerControl.InputTypes.Mobile);
+        Assert.True(manager.touchPanel!.ActiveSelf);
+        Assert.False(manager.tiltPanel!.ActiveSelf);
+
+        var right = InputManager.instance!.mobileInput.steerRight!;
+        Engine.Input.Install(new ScriptedInputDevice($"0 press {Apex.Tests.UI.UiFixture.At(right)}\n0.5 release {Apex.Tests.UI.UiFixture.At(right)}", GameTime.UnscaledElapsed));
+        f.Host.RunSeconds(0.4f);
+        Assert.True(right.buttonPressed);
+        Assert.InRange(f.Bike.steerInput, 0.5f, 0.62f);
+        f.Host.RunSeconds(0.5f);
+        Assert.False(right.buttonPressed);
+        Assert.InRange(f.Bike.steerInput, 0.05f, 0.2f);   // up to 0.75 at the release, then down 1.5 a second
+    }
+
     [Theory]
     [InlineData("Touch", true, false, PlayerControl.MobileSteerType.TouchSteer)]
     [InlineData("Tilt", false, true, PlayerControl.MobileSteerType.TiltToSteer)]

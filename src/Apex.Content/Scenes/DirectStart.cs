@@ -1,0 +1,31 @@
+using Apex.Content.Tracks;
+using Apex.Engine;
+
+namespace Apex.Content;
+
+/// <summary>
+/// Starts a level straight from the command line the way the menu's play button does: the race hand-off
+/// keys, then the race scene.
+/// </summary>
+public static class DirectStart
+{
+    /// <param name="level">1-based level number.</param>
+    /// <param name="bike">1-based garage bike.</param>
+    public static void Race(int level, int bike, bool autopilot)
+    {
+        var chosen = LevelTable.Level(level);
+        if (bike < 1 || bike > RaceBikes.GarageBikes)
+            throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {RaceBikes.GarageBikes}.");
+        KeyValueStore.SetString(StoredKeys.PlayerVehicle, $"Bike {bike}");
+        KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
+        KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
+        KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);
+        KeyValueStore.SetInt(StoredKeys.Opponents, chosen.Opponents);
+        KeyValueStore.SetInt(StoredKeys.Laps, chosen.Laps);
+        // The menu opens the first level at its first start; a direct start does the same.
+        if (!KeyValueStore.HasKey(StoredKeys.UnlockedLevels)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);
+        KestrelScene.Level = level;
+        KestrelScene.Autopilot = autopilot;
+        SceneLoader.LoadNow(KestrelScene.Name);
+    }
+}

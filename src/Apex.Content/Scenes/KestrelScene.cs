@@ -1,0 +1,82 @@
+using System.Numerics;
+using Apex.Content.Tracks;
+using Apex.Engine;
+
+namespace Apex.Content;
+
+/// <summary>
+/// The one race scene, "Kestrel-1", that serves every level: the race manager and its preferences inside the
+/// main container, the level setup with all twenty tracks, the bike templates, the chase camera, the ranking
+/// and the race sounds. The level and bike come through the menu's hand-off.
+/// </summary>
+public static class KestrelScene
+{
+    public const string Name = "Kestrel-1";
+
+    /// <summary>The level to race (1-based) and its reward, as the menu hands them over.</summary>
+    public static int Level { get; set; } = 1;
+
+    /// <summary>When set, the computer rides the player's bike as well.</summary>
+    public static bool Autopilot { get; set; }
+
+    public static void Build(Scene scene)
+    {
+        var level = LevelTable.Level(Level);
+        RenderSettings.Reset();
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+
+        new SceneObject("Input manager").AddComponent<InputManager>();
+        new SceneObject("Rank manager").AddComponent<RankManager>();
+        Sounds();
+        Cameras();
+
+        var tracks = new SceneObject("Tracks");
+        var managers = LevelTracks.Build(level.Number, tracks);
+
+        var main = new SceneObject("Race");
+        main.SetActive(false);
+        var templates = new SceneObject("Templates");
+        templates.SetActive(false);
+        templates.Transform.SetParent(main.Transform);
+        var race = main.AddComponent<RaceManager>();
+        main.AddComponent<DataLoader>();
+        race.loadRacePreferences = true;
+        race.currentLevel = level.Number;
+        race.currentLevelReward = level.Reward;
+        race.playerCar = RaceBikes.Players(templates, Autopilot);
+        race.opponentCars = RaceBikes.Opponents(templates);
+
+        var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
+        setup.MainContainer = main;
+        setup.RaceMObj = race;
+        setup.AllMyTracks = managers;
+        setup.SetUpLevel(level.Number);
+    }
+
+    static void Sounds()
+    {
+        var holder = new SceneObject("Sound manager");
+        holder.SetActive(false);
+        holder.AddComponent<AudioSource>();
+        var sounds = holder.AddComponent<SoundManager>();
+        sounds.musicStart = SoundManager.MusicStart.AfterCountdown;
+        RaceSounds.Fill(sounds);
+        holder.SetActive(true);
+    }
+
+    static void Cameras()
+    {
+        var camera = new SceneObject("Player camera");
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = 60f;
+        view.FarClipPlane = 1500f;
+        camera.AddComponent<PlayerCamera>();
+
+        var cameras = new SceneObject("Camera manager");
+        cameras.SetActive(false);
+        cameras.AddComponent<CameraManager>().playerCamera = view;
+        cameras.SetActive(true);
+    }
+}

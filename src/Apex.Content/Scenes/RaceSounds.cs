@@ -1,0 +1,26 @@
+using Apex.Engine;
+
+namespace Apex.Content;
+
+/// <summary>The race scene's sounds, made with the synthesiser: named effects, the four race cues and two music tracks.</summary>
+static class RaceSounds
+{
+    public static void Fill(SoundManager sounds)
+    {
+        sounds.defaultSounds.countdownSound = Synth.Tone("Countdown beep", 660f, 0.25f, Waveform.Square, 0.35f, Envelope.Pluck(0.25f));
+        sounds.defaultSounds.startRaceSound = Synth.Tone("Start beep", 1320f, 0.6f, Waveform.Square, 0.4f, Envelope.Pluck(0.6f));
+        sounds.defaultSounds.checkpointSound = Synth.Melody("Checkpoint", "E5:0.5 A5", 0.12f, Waveform.Sine, 0.4f);
+        sounds.defaultSounds.speedTrapSound = Synth.Sweep("Speed trap", 400f, 1600f, 0.35f, Waveform.Triangle, 0.35f);
+        Add(sounds, "winSound", Synth.Melody("winSound", "C5:0.5 E5:0.5 G5:0.5 C6:2", 0.15f, Waveform.Triangle, 0.45f));
+        Add(sounds, "failsound", Synth.Melody("failsound", "G4:0.5 Eb4:0.5 C4:2", 0.2f, Waveform.Triangle, 0.4f));
+        Add(sounds, "SelectionSound", Synth.Tone("SelectionSound", 880f, 0.12f, Waveform.Sine, 0.3f, Envelope.Pluck(0.12f)));
+        sounds.backgroundMusic =
+        [
+            Synth.Melody("Race theme 1", "A3 C4 E4 A4 G4 E4 C4 E4 F3 A3 C4 F4 E4 C4 A3 C4", 0.18f, Waveform.Saw, 0.2f),
+            Synth.Melody("Race theme 2", "D4 F4 A4 D5 C5 A4 F4 A4 Bb3 D4 F4 Bb4 A4 F4 D4 F4", 0.16f, Waveform.Triangle, 0.22f),
+        ];
+    }
+
+    static void Add(SoundManager sounds, string name, AudioClip clip) =>
+        sounds.additionalGameSounds.Add(new SoundManager.AdditionalGameSounds { soundName = name, sound = clip });
+}

@@ -1,0 +1,80 @@
+using Apex;
+using Apex.Content;
+using Apex.Content.Tracks;
+using Apex.Engine;
+
+namespace Apex.Tests.Race;
+
+/// <summary>Real levels of the race scene, started as the menu would, ridden to their end by computer riders only.</summary>
+public class WholeRaceTests
+{
+    static (HeadlessHost Host, RaceManager Race) Load(int level, int bike = 1, bool autopilot = true)
+    {
+        var host = new HeadlessHost();
+        Log.Echo = false;
+        PlayerData.currency = 0;
+        BuildOrder.Register();
+        DirectStart.Race(level, bike, autopilot);
+        return (host, RaceManager.instance!);
+    }
+
+    [Fact]
+    public void A_direct_start_hands_the_level_over_through_the_menus_keys()
+    {
+        var (_, race) = Load(level: 6, bike: 4);
+        Assert.Equal(KestrelScene.Name, Runtime.ActiveScene.Name);
+        Assert.Equal(("Elimination", "Meduim", 4, 3), (KeyValueStore.GetString(StoredKeys.RaceType), KeyValueStore.GetString(StoredKeys.AiDifficulty),
+            KeyValueStore.GetInt(StoredKeys.Opponents), KeyValueStore.GetInt(StoredKeys.Laps)));
+        Assert.Equal((RaceManager.RaceType.Elimination, OpponentControl.AiDifficulty.Meduim, 5), (race._raceType, race.aiDifficulty, race.totalRacers));
+        Assert.Equal((6, 1600), (race.currentLevel, race.currentLevelReward));
+    }
+
+    [Fact]
+    public void The_chosen_bike_is_spawned_and_under_autopilot_the_computer_rides_it()
+    {
+        var (host, race) = Load(level: 2, bike: 4);
+        host.Step();
+        Assert.Equal(3, race.SelectedBikeNum);
+        Assert.Equal("Bike 4", race.mainplayer!.Name);
+        Assert.False(race.mainplayer.GetComponent<PlayerControl>()!.Enabled);
+        Assert.True(race.mainplayer.GetComponent<OpponentControl>()!.Enabled);
+        Assert.Equal(4, SceneObject.FindComponents<OpponentControl>().Count);
+    }
+
+    public static TheoryData<int> OneLevelOfEachKind => [1, 3, 4, 5, 6];
+
+    [Theory]
+    [MemberData(nameof(OneLevelOfEachKind))]
+    public void A_race_of_each_kind_ends_by_its_rule_with_no_rider_stuck(int level)
+    {
+        var (host, race) = Load(level);
+        var definition = LevelTable.Level(level);
+        KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level);
+        var summary = RaceReport.RideToEnd(host, 900f);
+
+        Assert.True(summary.Over, $"level {level} still running after {summary.RaceSeconds} s");
+        Assert.Equal(definition.Opponents + 1, summary.Racers.Count);
+        Assert.All(summary.Racers, r =>
+        {
+            Assert.True(r.Finished || r.KnockedOut);
+            Assert.InRange(r.LongestSlowSeconds, 0f, 20f);
+            Assert.InRange(r.Respawns, 0, 3);
+        });
+        var finishers = summary.Racers.Count(r => r.Finished && !r.KnockedOut);
+        switch (race._raceType)
+        {
+            case RaceManager.RaceType.LapKnockout:
+            case RaceManager.RaceType.Elimination:
+                Assert.Equal(1, finishers);
+                break;
+            default:
+                Assert.Equal(summary.Racers.Count, finishers + summary.Racers.Count(r => r.KnockedOut));
+                break;
+        }
+        var player = summary.Racers.Single(r => r.Player);
+        // A win of the newest open level opens the next and pays its share.
+        var won = player is { Finished: true, KnockedOut: false } && race.rewardPaid > 0;
+        Assert.Equal(won ? level + 1 : level, summary.UnlockedLevels);
+        Assert.Equal(race.rewardPaid, KeyValueStore.GetInt(StoredKeys.Currency, 0));
+    }
+}
