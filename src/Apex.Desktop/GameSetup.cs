@@ -17,6 +17,8 @@ static class GameSetup
         ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
         ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),
         ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
+        ["bikes"] = () => Content.Demos.BikeLineup.Build(),
+        ["bikes-poses"] = () => Content.Demos.BikeLineup.Build(poses: true),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;
