@@ -78,5 +78,6 @@ public static class KestrelScene
         cameras.SetActive(false);
         cameras.AddComponent<CameraManager>().playerCamera = view;
         cameras.SetActive(true);
+        Hud.HudLayout.Build(view);
     }
 }
