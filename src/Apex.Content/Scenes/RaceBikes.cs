@@ -11,9 +11,6 @@ public static class RaceBikes
 {
     public const int GarageBikes = 12;
 
-    static readonly int[] PlayerPaints =
-        [0xC1121F, 0x1F6FC1, 0x2E9E44, 0xF2A007, 0x6A2CB8, 0x111111, 0xE8E8E8, 0xD9480F, 0x0B8A8A, 0xB5179E, 0x8D6E2F, 0x3A86FF];
-
     static readonly (int Paint, int Suit)[] RiderColours =
     [
         (0x2B2D42, 0xEF233C), (0xFFB703, 0x023047), (0x06D6A0, 0x073B4C), (0xF72585, 0x3A0CA3),
@@ -28,7 +25,9 @@ public static class RaceBikes
         var list = new List<SceneObject>();
         for (var k = 0; k < GarageBikes; k++)
         {
-            var setup = BikeSetup.Default with { Paint = Color.FromHex(PlayerPaints[k]) };
+            // The same colours as in the garage.
+            var garage = Content.GarageBikes.All[k];
+            var setup = BikeSetup.Default with { Paint = garage.Paint, Trim = garage.Trim, RiderSuit = garage.Suit };
             var bike = Racer(BikeTemplate.Build(setup, player: true, name: $"Bike {k + 1}"), parent);
             if (autopilot)
             {
