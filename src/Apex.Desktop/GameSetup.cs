@@ -62,8 +62,8 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot)
             KestrelScene.Autopilot = options.Has("autopilot");
             return null;
         }
-        if (bike is < 1 or > RaceBikes.GarageBikes)
-            throw new CommandLineException($"'--bike' wants a bike from 1 to {RaceBikes.GarageBikes}, not {bike}");
+        if (bike < 1 || bike > GarageBikes.All.Count)
+            throw new CommandLineException($"'--bike' wants a bike from 1 to {GarageBikes.All.Count}, not {bike}");
         return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"));
     }
 }

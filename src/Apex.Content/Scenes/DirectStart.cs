@@ -14,9 +14,9 @@ public static class DirectStart
     public static void Race(int level, int bike, bool autopilot)
     {
         var chosen = LevelTable.Level(level);
-        if (bike < 1 || bike > RaceBikes.GarageBikes)
-            throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {RaceBikes.GarageBikes}.");
-        KeyValueStore.SetString(StoredKeys.PlayerVehicle, $"Bike {bike}");
+        if (bike < 1 || bike > GarageBikes.All.Count)
+            throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {GarageBikes.All.Count}.");
+        KeyValueStore.SetString(StoredKeys.PlayerVehicle, GarageBikes.All[bike - 1].ResourceName);
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
         KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);
@@ -24,7 +24,8 @@ public static class DirectStart
         KeyValueStore.SetInt(StoredKeys.Laps, chosen.Laps);
         // The menu opens the first level at its first start; a direct start does the same.
         if (!KeyValueStore.HasKey(StoredKeys.UnlockedLevels)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);
-        KestrelScene.Level = level;
+        MenuManager.CurrentLevel = level;
+        MenuManager.CurrentLevelReward = chosen.Reward;
         KestrelScene.Autopilot = autopilot;
         SceneLoader.LoadNow(KestrelScene.Name);
     }

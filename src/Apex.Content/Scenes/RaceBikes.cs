@@ -4,13 +4,11 @@ using Apex.Engine;
 namespace Apex.Content;
 
 /// <summary>
-/// The bikes of the race scene: one player template per garage bike, in garage order, and computer riders
+/// The bikes of the race scene: one player template per garage bike, in the garage's order, and computer riders
 /// in their own colours. Templates stay inactive; the race copies them onto the grid.
 /// </summary>
-public static class RaceBikes
+static class RaceBikes
 {
-    public const int GarageBikes = 12;
-
     static readonly (int Paint, int Suit)[] RiderColours =
     [
         (0x2B2D42, 0xEF233C), (0xFFB703, 0x023047), (0x06D6A0, 0x073B4C), (0xF72585, 0x3A0CA3),
@@ -23,12 +21,10 @@ public static class RaceBikes
     internal static List<SceneObject> Players(SceneObject parent, bool autopilot)
     {
         var list = new List<SceneObject>();
-        for (var k = 0; k < GarageBikes; k++)
+        foreach (var garage in GarageBikes.All)
         {
-            // The same colours as in the garage.
-            var garage = Content.GarageBikes.All[k];
             var setup = BikeSetup.Default with { Paint = garage.Paint, Trim = garage.Trim, RiderSuit = garage.Suit };
-            var bike = Racer(BikeTemplate.Build(setup, player: true, name: $"Bike {k + 1}"), parent);
+            var bike = Racer(BikeTemplate.Build(setup, player: true, name: garage.Name), parent, garage.Name);
             if (autopilot)
             {
                 // The computer rides the player's bike from the start; the player's controls stay off.
@@ -47,17 +43,18 @@ public static class RaceBikes
         {
             var (paint, suit) = RiderColours[k];
             var setup = BikeSetup.Default with { Paint = Color.FromHex(paint), RiderSuit = Color.FromHex(suit) };
-            var bike = Racer(BikeTemplate.Build(setup, player: false, name: $"Rider {k + 1}"), parent);
+            var model = GarageBikes.All[k % GarageBikes.All.Count].Name;
+            var bike = Racer(BikeTemplate.Build(setup, player: false, name: $"Rider {k + 1}"), parent, model);
             AddDriver(bike);
             list.Add(bike);
         }
         return list;
     }
 
-    static SceneObject Racer(SceneObject bike, SceneObject parent)
+    static SceneObject Racer(SceneObject bike, SceneObject parent, string vehicleName)
     {
         bike.Transform.SetParent(parent.Transform, keepWorld: false);
-        bike.AddComponent<Statistics>();
+        bike.AddComponent<Statistics>().racerDetails.vehicleName = vehicleName;
         bike.AddComponent<ProgressTracker>();
         return bike;
     }
