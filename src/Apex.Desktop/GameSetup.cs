@@ -60,7 +60,7 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot)
                 throw new CommandLineException("'--bike', '--autopilot' and '--race-report' go with '--level'");
             return null;
         }
-        if (bike is < 1 or > RaceBikes.GarageBikes)
+        if (bike < 1 || bike > RaceBikes.GarageBikes)
             throw new CommandLineException($"'--bike' wants a bike from 1 to {RaceBikes.GarageBikes}, not {bike}");
         return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"));
     }

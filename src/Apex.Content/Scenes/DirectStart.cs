@@ -16,7 +16,7 @@ public static class DirectStart
         var chosen = LevelTable.Level(level);
         if (bike < 1 || bike > RaceBikes.GarageBikes)
             throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {RaceBikes.GarageBikes}.");
-        KeyValueStore.SetString(StoredKeys.PlayerVehicle, $"Bike {bike}");
+        KeyValueStore.SetString(StoredKeys.PlayerVehicle, Garage.BikeCatalogue.At(bike - 1).ResourceName);
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
         KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Apex.Content.Garage;
 using Apex.Content.Tracks;
 using Apex.Engine;
 
@@ -46,7 +47,8 @@ public static class KestrelScene
         race.currentLevel = level.Number;
         race.currentLevelReward = level.Reward;
         race.playerCar = RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = RaceBikes.Opponents(templates);
+        race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
+        race.PersonMaterial = GarageMaterials.PlayerSuit;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
         setup.MainContainer = main;

@@ -35,7 +35,7 @@ public class WholeRaceTests
         var (host, race) = Load(level: 2, bike: 4);
         host.Step();
         Assert.Equal(3, race.SelectedBikeNum);
-        Assert.Equal("Bike 4", race.mainplayer!.Name);
+        Assert.Equal("Merlin 500", race.mainplayer!.Name);
         Assert.False(race.mainplayer.GetComponent<PlayerControl>()!.Enabled);
         Assert.True(race.mainplayer.GetComponent<OpponentControl>()!.Enabled);
         Assert.Equal(4, SceneObject.FindComponents<OpponentControl>().Count);
