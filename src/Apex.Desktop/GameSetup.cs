@@ -56,8 +56,10 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot)
         var bike = options.GetInt("bike");
         if (!options.Has("level"))
         {
-            if (bike is not null || options.Has("autopilot") || options.Has("race-report"))
-                throw new CommandLineException("'--bike', '--autopilot' and '--race-report' go with '--level'");
+            if (bike is not null || options.Has("race-report"))
+                throw new CommandLineException("'--bike' and '--race-report' go with '--level'");
+            // Without a level the game starts as usual and the computer rides every race started from the menu.
+            KestrelScene.Autopilot = options.Has("autopilot");
             return null;
         }
         if (bike < 1 || bike > RaceBikes.GarageBikes)

@@ -14,8 +14,8 @@ public static class KestrelScene
 {
     public const string Name = "Kestrel-1";
 
-    /// <summary>The level to race (1-based) and its reward, as the menu hands them over.</summary>
-    public static int Level { get; set; } = 1;
+    /// <summary>The level to race (1-based): the one the menu chose, which a direct start sets as well.</summary>
+    public static int Level { get => MenuManager.CurrentLevel; set => MenuManager.CurrentLevel = value; }
 
     /// <summary>When set, the computer rides the player's bike as well.</summary>
     public static bool Autopilot { get; set; }
