@@ -1,4 +1,5 @@
 using System.Numerics;
+using Apex.Content.Garage;
 using Apex.Content.Hud;
 using Apex.Content.Tracks;
 using Apex.Engine;
@@ -42,7 +43,8 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         race.loadRacePreferences = true;
         race.playerCar = RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = RaceBikes.Opponents(templates);
+        race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
+        race.PersonMaterial = GarageMaterials.PlayerSuit;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
         setup.MainContainer = main;
