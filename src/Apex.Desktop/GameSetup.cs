@@ -17,6 +17,8 @@ static class GameSetup
         ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
         ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),
         ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
+        ["bikes"] = () => Content.Demos.BikeLineup.Build(),
+        ["bikes-poses"] = () => Content.Demos.BikeLineup.Build(poses: true),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;
@@ -54,8 +56,10 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot)
         var bike = options.GetInt("bike");
         if (!options.Has("level"))
         {
-            if (bike is not null || options.Has("autopilot") || options.Has("race-report"))
-                throw new CommandLineException("'--bike', '--autopilot' and '--race-report' go with '--level'");
+            if (bike is not null || options.Has("race-report"))
+                throw new CommandLineException("'--bike' and '--race-report' go with '--level'");
+            // Without a level the game starts as usual and the computer rides every race started from the menu.
+            KestrelScene.Autopilot = options.Has("autopilot");
             return null;
         }
         if (bike < 1 || bike > GarageBikes.All.Count)

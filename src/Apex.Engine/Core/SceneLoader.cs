@@ -37,7 +37,14 @@ public static class SceneLoader
 
     public static void Clear() => Registry.Clear();
 
-    public static void Register(string name, Action<Scene> build) => Register(name, scene => { build(scene); return []; });
+    public static void Register(string name, Action<Scene> build) => Register(name, scene => BuildAtOnce(build, scene));
+
+    /// <summary>An iterator, so an asynchronous load runs the builder inside the new scene and not in the one still showing.</summary>
+    static IEnumerable<float> BuildAtOnce(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield break;
+    }
 
     /// <summary>Registers a builder that yields its progress (0 to 1) between pieces of work.</summary>
     public static void Register(string name, Func<Scene, IEnumerable<float>> build)

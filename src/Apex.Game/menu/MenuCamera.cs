@@ -22,7 +22,8 @@ public class MenuCamera : Component
     public float x, y;
     public float velX, velY;
     public bool canOrbit;
-    public bool allowTouchOrbit;
+    /// <summary>Touch mode; a desktop scene turns it off for the mouse (the secondary button drags).</summary>
+    public bool allowTouchOrbit = true;
     public bool orbit;
     public Touch touch;
 
@@ -32,7 +33,6 @@ public class MenuCamera : Component
         velX = -4f;
         velY = 18f;
         canOrbit = true;
-        allowTouchOrbit = true;
     }
 
     protected override void EveryFrame()

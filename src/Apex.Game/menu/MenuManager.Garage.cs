@@ -293,30 +293,27 @@ public partial class MenuManager
     {
         ButtonSFX();
         if (CurrentBike?.vehicleBody is not { } body) return;
-        lastColTex ??= body.MainTexture;
-        for (var i = 0; i < bodyColors.Length; i++)
-        {
-            if (bodyColors[i].ID != id) continue;
-            selectedColorID = i;
-            bodyColPrice = bodyColors[i].unlocked ? 0 : bodyColors[i].price;
-            if (TextureFor(bodyColors[i], vehicleIndex) is { } texture) body.MainTexture = texture;
-            else Log.Info(MissingColor(i));
-        }
-        UpdateUI();
+        Preview(bodyColors, id, body, ref lastColTex, ref selectedColorID, ref bodyColPrice, MissingColor);
     }
 
     public void SelectRim(int id)
     {
         ButtonSFX();
         if (CurrentBike?.VehicleRims is not { } rimMaterial) return;
-        lastRimTex ??= rimMaterial.MainTexture;
-        for (var i = 0; i < rims.Length; i++)
+        Preview(rims, id, rimMaterial, ref lastRimTex, ref selectedRimID, ref rimPrice, MissingRim);
+    }
+
+    /// <summary>Puts the offer with this ID on the bike for a look, remembering the texture to go back to, and prices it into the cart.</summary>
+    void Preview(VisualUpgrade[] items, int id, Material material, ref Texture? last, ref int selected, ref int price, Func<int, string> missing)
+    {
+        last ??= material.MainTexture;
+        for (var i = 0; i < items.Length; i++)
         {
-            if (rims[i].ID != id) continue;
-            selectedRimID = i;
-            rimPrice = rims[i].unlocked ? 0 : rims[i].price;
-            if (TextureFor(rims[i], vehicleIndex) is { } texture) rimMaterial.MainTexture = texture;
-            else Log.Info(MissingRim(i));
+            if (items[i].ID != id) continue;
+            selected = i;
+            price = items[i].unlocked ? 0 : items[i].price;
+            if (TextureFor(items[i], vehicleIndex) is { } texture) material.MainTexture = texture;
+            else Log.Info(missing(i));
         }
         UpdateUI();
     }

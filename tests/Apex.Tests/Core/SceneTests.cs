@@ -83,6 +83,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void An_asynchronous_load_of_a_one_piece_builder_builds_into_the_new_scene()
+    {
+        var host = HostWithScenes();
+        SceneLoader.Register("Race", _ => new SceneObject("race object").AddComponent<Marker>());
+        SceneLoader.LoadNow("Menu");
+        var load = SceneLoader.LoadAsync("Race")!;
+        Assert.Null(SceneObject.Find("race object"));
+        Assert.True(host.RunUntil(() => load.IsDone, 1f));
+        host.Step();
+        Assert.Equal("Race", Runtime.ActiveScene.Name);
+        Assert.True(SceneObject.Find("race object")!.GetComponent<Marker>()!.IsActiveAndEnabled);
+        Assert.Null(SceneObject.Find("menu object"));
+    }
+
+    [Fact]
     public void An_object_kept_across_loads_while_its_scene_builds_runs_at_once()
     {
         var host = HostWithScenes();

@@ -1,0 +1,213 @@
+using Apex.Engine;
+
+namespace Apex.Tests.Menu;
+
+/// <summary>The garage: the carousel, buying bikes, the share reward, and paint and rims with their cart.</summary>
+public sealed class GarageTests : MenuTestBase
+{
+    MenuManager OpenGarage(int coins)
+    {
+        Returning(coins);
+        var menu = OpenWithoutFades();
+        menu.VehicleSelect();
+        Redraw(menu);
+        return menu;
+    }
+
+    MenuManager OpenCustomize(int coins)
+    {
+        var menu = OpenGarage(coins);
+        menu.Customize();
+        return menu;
+    }
+
+    [Fact]
+    public void The_carousel_wraps_both_ways()
+    {
+        var menu = OpenGarage(0);
+        menu.PreviousArrow();
+        Assert.Equal(11, menu.vehicleIndex);
+        Assert.Equal("12:  Kestrel R", menu.vehicleName!.text);
+        host.RunSeconds(0.9f);
+        menu.NextArrow();
+        Assert.Equal(0, menu.vehicleIndex);
+        Assert.Equal(11, menu.prevVehicleIndex);
+    }
+
+    [Fact]
+    public void A_second_press_within_the_guard_time_does_not_move_the_carousel()
+    {
+        var menu = OpenGarage(0);
+        menu.NextArrow();
+        Assert.False(menu.VnextArrow!.interactable);
+        host.RunSeconds(0.5f);
+        menu.NextArrow();
+        menu.PreviousArrow();
+        Assert.Equal(1, menu.vehicleIndex);
+        host.RunSeconds(0.85f);
+        Assert.True(menu.VnextArrow.interactable);
+        Assert.True(menu.VprevArrow!.interactable);
+        menu.NextArrow();
+        Assert.Equal(2, menu.vehicleIndex);
+    }
+
+    [Fact]
+    public void The_shown_bike_drops_onto_the_turntable_and_the_one_it_replaces_sinks_away()
+    {
+        var menu = OpenGarage(0);
+        host.RunSeconds(2.5f);
+        var first = menu.menuVehicles[0].vehicle!;
+        Assert.Equal(0f, first.LocalPosition.Y, 3);
+        menu.NextArrow();
+        host.RunSeconds(2.5f);
+        Assert.Equal(-15f, first.LocalPosition.Y, 3);
+        Assert.Equal(0f, menu.menuVehicles[1].vehicle!.LocalPosition.Y, 3);
+        Assert.True(menu.menuVehicles[1].vehicle!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_a_bike_with_exactly_its_price_owns_it_and_leaves_nothing()
+    {
+        var menu = OpenGarage(1500);
+        menu.NextArrow();
+        Assert.True(Shown(menu.buyVehicleButton));
+        Assert.False(Shown(menu.selectVehicleButton));
+        Assert.Equal("$ 1,500", menu.itemPrice!.text);
+        Assert.True(menu.locked!.Enabled);
+
+        menu.Buy();
+        Assert.Equal(0, PlayerData.currency);
+        Assert.Equal(0, store.GetInt(StoredKeys.Currency));
+        Assert.Equal(1, store.GetInt("Kite250"));
+        Assert.True(menu.menuVehicles[1].unlocked);
+        Assert.False(Shown(menu.buyVehicleButton));
+        Assert.True(Shown(menu.selectVehicleButton));
+        Assert.False(menu.locked.Enabled);
+        Assert.Equal("", menu.itemPrice.text);
+    }
+
+    [Fact]
+    public void A_bike_the_player_cannot_afford_shows_a_notice_and_charges_nothing()
+    {
+        var menu = OpenGarage(1499);
+        menu.NextArrow();
+        menu.Buy();
+        Assert.Equal(1499, PlayerData.currency);
+        Assert.False(menu.menuVehicles[1].unlocked);
+        Assert.True(menu.promptPanel!.ActiveSelf);
+        Assert.Equal("NOT ENOUGH CURRENCY", menu.promptTitle!.text);
+        Assert.False(Shown(menu.cancel));
+        menu.accept!.onClick.Invoke();
+        Assert.False(menu.promptPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_owned_colour_costs_nothing_and_offers_apply()
+    {
+        store.SetInt("BodyColor2Sparrow125", 1);
+        var menu = OpenCustomize(0);
+        menu.SelectColor(2);
+        Assert.Equal(0, menu.incartCr);
+        Assert.True(Shown(menu.apply));
+        Assert.False(Shown(menu.buy));
+        Assert.Equal("Owned", menu.bodyColors[1].priceText!.text);
+        Assert.Equal("500", menu.bodyColors[0].priceText!.text);
+        Assert.True(menu.cart!.Enabled);
+    }
+
+    [Fact]
+    public void An_unowned_colour_with_an_owned_rim_costs_the_colour()
+    {
+        store.SetInt("VehicleRim3Sparrow125", 1);
+        var menu = OpenCustomize(0);
+        menu.SelectColor(3);
+        menu.SelectRim(3);
+        Assert.Equal(750, menu.incartCr);
+        Assert.False(Shown(menu.apply));
+        Assert.True(Shown(menu.buy));
+        Assert.Equal("$ 750", menu.itemPrice!.text);
+    }
+
+    [Fact]
+    public void Paying_for_a_colour_stores_its_index_and_keeps_it_over_the_next_start()
+    {
+        var menu = OpenCustomize(2000);
+        var body = menu.menuVehicles[0].vehicleBody!;
+        menu.SelectColor(4);
+        Assert.Same(menu.bodyColors[3].visualUpgrade[0]!.texture, body.MainTexture);
+        menu.Buy();
+        Assert.Equal("CONFIRM ACTION", menu.promptTitle!.text);
+        Assert.True(Shown(menu.cancel));
+        menu.accept!.onClick.Invoke();
+
+        Assert.Equal(1250, PlayerData.currency);
+        Assert.Equal(1, store.GetInt("BodyColor4Sparrow125"));
+        Assert.Equal(3, store.GetInt("CurrentBodyColorSparrow125"));
+        Assert.Equal(MenuManager.State.VehicleSelect, menu.state);
+        Assert.False(menu.promptPanel!.ActiveSelf);
+        Assert.Same(menu.bodyColors[3].visualUpgrade[0]!.texture, body.MainTexture);
+
+        var again = Open();
+        Assert.Same(again.bodyColors[3].visualUpgrade[0]!.texture, again.menuVehicles[0].vehicleBody!.MainTexture);
+    }
+
+    [Fact]
+    public void Leaving_without_paying_puts_the_old_paint_and_rims_back()
+    {
+        var menu = OpenCustomize(0);
+        var vehicle = menu.menuVehicles[0];
+        var paint = vehicle.vehicleBody!.MainTexture;
+        var rim = vehicle.VehicleRims!.MainTexture;
+        menu.SelectColor(1);
+        menu.SelectColor(2);
+        menu.SelectRim(5);
+        Assert.NotSame(paint, vehicle.vehicleBody.MainTexture);
+        menu.Back();
+        Assert.Same(paint, vehicle.vehicleBody.MainTexture);
+        Assert.Same(rim, vehicle.VehicleRims.MainTexture);
+        Assert.Equal((-1, -1, 0), (menu.selectedColorID, menu.selectedRimID, menu.incartCr));
+        Assert.False(store.HasKey("CurrentBodyColorSparrow125"));
+    }
+
+    [Fact]
+    public void Cancelling_a_confirmation_drops_the_preview_and_charges_nothing()
+    {
+        var menu = OpenCustomize(5000);
+        var paint = menu.menuVehicles[0].vehicleBody!.MainTexture;
+        menu.SelectColor(8);
+        menu.Buy();
+        menu.cancel!.onClick.Invoke();
+        Assert.Equal(5000, PlayerData.currency);
+        Assert.Same(paint, menu.menuVehicles[0].vehicleBody!.MainTexture);
+        Assert.Equal(MenuManager.State.Customize, menu.state);
+    }
+
+    [Fact]
+    public void The_share_reward_gives_one_bike_once()
+    {
+        var menu = OpenGarage(0);
+        menu.SharetoUnlock(3);
+        Assert.Equal("true", store.GetString(StoredKeys.Shared));
+        host.RunSeconds(4.9f);
+        Assert.False(menu.menuVehicles[3].unlocked);
+        host.RunSeconds(0.2f);
+        Assert.True(menu.menuVehicles[3].unlocked);
+        Assert.Equal(1, store.GetInt("Merlin500"));
+
+        menu.SharetoUnlock(5);
+        host.RunSeconds(6f);
+        Assert.False(menu.menuVehicles[5].unlocked);
+        Assert.False(store.HasKey("Goshawk650"));
+    }
+
+    [Fact]
+    public void Choosing_a_bike_remembers_it_and_goes_back()
+    {
+        store.SetInt("Kite250", 1);
+        var menu = OpenGarage(0);
+        menu.NextArrow();
+        menu.ChooseVehicle();
+        Assert.Equal(1, store.GetInt(StoredKeys.SelectedVehicle));
+        Assert.Equal(MenuManager.State.Main, menu.state);
+    }
+}

@@ -1,0 +1,118 @@
+using Apex.Engine;
+
+namespace Apex.Tests.Menu;
+
+/// <summary>The state machine: which panel shows, when the redraw happens, and the fades.</summary>
+public sealed class MenuFlowTests : MenuTestBase
+{
+    public MenuFlowTests() => Returning(0);
+
+    [Fact]
+    public void Without_fades_the_state_changes_but_the_panels_wait_for_the_next_redraw()
+    {
+        var menu = OpenWithoutFades();
+        menu.VehicleSelect();
+        host.RunSeconds(1f);
+        Assert.Equal(MenuManager.State.VehicleSelect, menu.state);
+        Assert.True(menu.mainPanel!.ActiveSelf);
+        Redraw(menu);
+        Assert.True(menu.vehicleSelectPanel!.ActiveSelf);
+        Assert.False(menu.mainPanel.ActiveSelf);
+        Assert.Equal("VEHICLE SELECT", menu.menuState!.text);
+    }
+
+    [Fact]
+    public void With_fades_the_panels_switch_while_the_screen_is_dark_and_the_fade_clears()
+    {
+        var menu = Open();
+        host.RunSeconds(1f);
+        Assert.Equal(0f, menu.screenFade!.color.A);
+        menu.TrackSelect();
+        host.Step();
+        Assert.True(menu.mainPanel!.ActiveSelf);
+        Assert.True(host.RunUntil(() => menu.screenFade.color.A >= 1f, 2f));
+        host.RunSeconds(0.1f);
+        Assert.True(menu.trackSelectPanel!.ActiveSelf);
+        Assert.False(menu.mainPanel.ActiveSelf);
+        Assert.True(host.RunUntil(() => menu.screenFade.color.A <= 0f, 2f));
+        Assert.Equal("TRACK SELECT", menu.menuState!.text);
+    }
+
+    [Fact]
+    public void A_state_button_during_a_fade_changes_the_state_without_a_second_fade()
+    {
+        var menu = Open();
+        host.RunSeconds(1f);
+        menu.VehicleSelect();
+        host.RunSeconds(0.1f);
+        var darkening = menu.screenFade!.color.A;
+        menu.TrackSelect();
+        host.Step();
+        Assert.True(menu.screenFade.color.A > darkening);
+        // The running fade redraws for the newer state when it reaches full darkness.
+        Assert.True(host.RunUntil(() => menu.screenFade.color.A >= 1f, 2f));
+        host.RunSeconds(0.1f);
+        Assert.True(menu.trackSelectPanel!.ActiveSelf);
+        Assert.False(menu.vehicleSelectPanel!.ActiveSelf);
+
+        // Pressed once the switch is done, the state changes but the panels stay until something redraws.
+        menu.VehicleSelect();
+        Assert.True(host.RunUntil(() => menu.screenFade.color.A <= 0f, 2f));
+        host.RunSeconds(1f);
+        Assert.Equal(MenuManager.State.VehicleSelect, menu.state);
+        Assert.True(menu.trackSelectPanel.ActiveSelf);
+        Assert.Equal(0f, menu.screenFade.color.A);
+    }
+
+    [Fact]
+    public void Settings_pressed_twice_returns_to_where_it_was_opened_at_once()
+    {
+        var menu = OpenWithoutFades();
+        menu.VehicleSelect();
+        Redraw(menu);
+        menu.Settings();
+        Assert.True(menu.settingsPanel!.ActiveSelf);
+        Assert.Equal("SETTINGS", menu.menuState!.text);
+        menu.Settings();
+        Assert.Equal(MenuManager.State.VehicleSelect, menu.state);
+        Assert.True(menu.vehicleSelectPanel!.ActiveSelf);
+        Assert.False(menu.settingsPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(MenuManager.State.Settings, MenuManager.State.TrackSelect)]
+    [InlineData(MenuManager.State.TrackSelect, MenuManager.State.VehicleSelect)]
+    [InlineData(MenuManager.State.VehicleSelect, MenuManager.State.Main)]
+    [InlineData(MenuManager.State.Customize, MenuManager.State.VehicleSelect)]
+    [InlineData(MenuManager.State.Main, MenuManager.State.Main)]
+    public void Back_leads_one_step_towards_the_main_panel(MenuManager.State from, MenuManager.State to)
+    {
+        var menu = OpenWithoutFades();
+        menu.state = MenuManager.State.TrackSelect;
+        if (from == MenuManager.State.Settings) menu.Settings();
+        else menu.state = from;
+        menu.Back();
+        Assert.Equal(to, menu.state);
+    }
+
+    [Fact]
+    public void Back_in_main_still_fades_and_redraws()
+    {
+        var menu = Open();
+        host.RunSeconds(1f);
+        menu.mainPanel!.SetActive(false);
+        menu.Back();
+        Assert.True(host.RunUntil(() => menu.screenFade!.color.A >= 1f, 2f));
+        host.RunSeconds(0.1f);
+        Assert.Equal(MenuManager.State.Main, menu.state);
+        Assert.True(menu.mainPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_balance_shows_grouped_digits()
+    {
+        store.SetInt(StoredKeys.Currency, 1234567);
+        var menu = OpenWithoutFades();
+        Assert.Equal("$ 1,234,567", menu.playerCurrency!.text);
+    }
+}
