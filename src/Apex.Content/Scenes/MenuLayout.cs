@@ -305,6 +305,10 @@ static class MenuLayout
         panel.rectTransform.Stretch();
         var t = panel.Transform;
         Label(t, "LOADING RACE", 40f, Centre, new Vector2(600f, 60f), new Vector2(0f, 40f), TextAnchor.MiddleCenter, bold: true);
+        // A slowly turning badge beside the title while the race builds.
+        var badge = Ui.Panel(t, "Loading badge", UiTheme.Accent, 8f, new Vector2(34f, 34f));
+        badge.rectTransform.Place(Centre, new Vector2(34f, 34f), new Vector2(-210f, 40f));
+        badge.SceneObject.AddComponent<Rotate>();
         var bar = Ui.Bar(t, new Vector2(640f, 16f), UiTheme.Accent, 0f);
         bar.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Place(Centre, new Vector2(640f, 16f), new Vector2(0f, -20f));
         menu.loadingBar = bar;
