@@ -25,6 +25,7 @@ static class RaceBench
     {
         Measure(6);
         Measure(100);
+        WholeRace.Run();
     }
 
     static void Measure(int racers)

@@ -17,6 +17,8 @@ static class GameSetup
         ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
         ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),
         ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
+        ["bikes"] = () => Content.Demos.BikeLineup.Build(),
+        ["bikes-poses"] = () => Content.Demos.BikeLineup.Build(poses: true),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;
@@ -60,8 +62,8 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot)
             KestrelScene.Autopilot = options.Has("autopilot");
             return null;
         }
-        if (bike is < 1 or > RaceBikes.GarageBikes)
-            throw new CommandLineException($"'--bike' wants a bike from 1 to {RaceBikes.GarageBikes}, not {bike}");
+        if (bike < 1 || bike > Content.Garage.BikeCatalogue.Count)
+            throw new CommandLineException($"'--bike' wants a bike from 1 to {Content.Garage.BikeCatalogue.Count}, not {bike}");
         return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"));
     }
 }

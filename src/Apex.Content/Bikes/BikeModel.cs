@@ -3,21 +3,44 @@ using Apex.Engine;
 
 namespace Apex.Content.Bikes;
 
-/// <summary>The procedural model of a bike: each part a mesh from the shape kit under the leaning chassis.</summary>
-sealed class BikeModel(BikeSetup setup)
+/// <summary>
+/// The procedural model of a bike: each part a mesh from the shape kit under the leaning chassis, shaped by
+/// the bike's <see cref="BikeStyle"/> — a naked commuter with upright bars and a low pipe, or a full-faired
+/// superbike with clip-ons and the exhaust under the tail.
+/// </summary>
+sealed class BikeModel(BikeSetup setup, BikeStyle style)
 {
-    readonly Material paint = Material.Lit(setup.Paint);
+    readonly Material paint = style.Body ?? Material.Lit(setup.Paint);
     readonly Material trim = Material.Lit(setup.Trim);
-    readonly Material rim = Material.Lit(setup.RimColor);
-    readonly Material suit = Material.Lit(setup.RiderSuit);
-    readonly Material frame = Material.Lit(Color.FromHex(0x2B2D33));
+    readonly Material rim = style.Rims ?? Material.Lit(setup.RimColor);
+    readonly Material suit = style.Suit ?? Material.Lit(setup.RiderSuit);
+    readonly Material frame = Material.Lit(style.FrameColor);
     readonly Material rubber = Material.Lit(Color.FromHex(0x141416));
     readonly Material chrome = Material.Lit(Color.FromHex(0xD9DDE3));
     readonly Material satin = Material.Lit(Color.FromHex(0x5A5F68));
     readonly Material glass = Material.Translucent(new Color(0.55f, 0.7f, 0.85f, 0.45f));
+    readonly Material lamp = Material.Unlit(Color.FromHex(0xFFF4C8));
 
     // Extrusions run along z; a yaw of -90 turns them across the bike so side profiles can be drawn as (forward, up).
     static readonly Vector3 Across = new(0f, -90f, 0f);
+
+    float SeatHeight => 0.92f + style.SeatRise;
+
+    Vector3 Hip => new(0f, SeatHeight + 0.06f, -0.3f);
+
+    /// <summary>The centre of the bar across the forks: raised bars also come back towards the rider.</summary>
+    public Vector3 HandlebarPosition => setup.FrontWheelMount + new Vector3(0f, 0.62f + style.BarRise, -0.18f - style.BarRise * 0.5f);
+
+    /// <summary>The end of the tail, where the brake light sits.</summary>
+    public Vector3 TailLampPosition => new(0f, SeatHeight + style.TailKick + 0.02f, -0.975f);
+
+    /// <summary>Where the nitro flames leave the exhaust.</summary>
+    public Vector3 ExhaustTip => style.Exhaust switch
+    {
+        ExhaustShape.Low => new Vector3(0.2f, 0.42f, -1.02f),
+        ExhaustShape.Underseat => new Vector3(0f, SeatHeight - 0.12f, -1.02f),
+        _ => new Vector3(0.2f, 0.5f, -1.08f),
+    };
 
     public void Frame(SceneObject chassis, BikeSetup s)
     {
@@ -29,26 +52,121 @@ sealed class BikeModel(BikeSetup setup)
         var axle = FrontAxle(s);
         Beam(chassis, "Left fork", head + new Vector3(-0.11f, 0f, 0f), axle + new Vector3(-0.11f, 0f, 0f), 0.045f, chrome);
         Beam(chassis, "Right fork", head + new Vector3(0.11f, 0f, 0f), axle + new Vector3(0.11f, 0f, 0f), 0.045f, chrome);
-
         Part(chassis, "Engine block", Shapes.Box(new Vector3(0.34f, 0.32f, 0.42f)), frame, new Vector3(0f, 0.5f, 0.05f), Vector3.Zero);
-        Part(chassis, "Tank", Shapes.Extrude([new(-0.28f, 0f), new(0.22f, 0f), new(0.3f, 0.12f), new(0.12f, 0.24f), new(-0.22f, 0.2f)], 0.36f),
-            paint, new Vector3(0f, 0.86f, 0.12f), Across);
-        Part(chassis, "Fairing", Shapes.Extrude([new(-0.12f, -0.32f), new(0.18f, -0.3f), new(0.34f, -0.02f), new(0.24f, 0.18f), new(-0.02f, 0.26f), new(-0.1f, 0.05f)], 0.42f),
-            paint, new Vector3(0f, 0.88f, 0.52f), Across);
-        Part(chassis, "Fairing stripe", Shapes.Extrude([new(0.0f, -0.06f), new(0.3f, -0.04f), new(0.27f, 0.02f), new(0.0f, 0.0f)], 0.44f),
-            trim, new Vector3(0f, 0.88f, 0.52f), Across);
-        Part(chassis, "Windscreen", Shapes.Extrude([new(-0.02f, 0f), new(0.12f, 0f), new(-0.06f, 0.2f), new(-0.12f, 0.2f)], 0.3f),
-            glass, new Vector3(0f, 1.12f, 0.58f), Across);
-        Part(chassis, "Headlight", Shapes.Sphere(0.07f, 12, 8), Material.Unlit(Color.FromHex(0xFFF4C8)), new Vector3(0f, 0.86f, 0.87f), Vector3.Zero);
-        Part(chassis, "Seat", Shapes.Box(new Vector3(0.3f, 0.08f, 0.46f)), rubber, new Vector3(0f, 0.92f, -0.36f), new Vector3(-4f, 0f, 0f));
-        Part(chassis, "Tail", Shapes.Extrude([new(-0.42f, 0.02f), new(0.02f, -0.02f), new(0.06f, 0.1f), new(-0.44f, 0.12f)], 0.26f),
-            paint, new Vector3(0f, 0.86f, -0.5f), Across);
-        Part(chassis, "Tail light", Shapes.Box(new Vector3(0.16f, 0.05f, 0.03f)), Material.Unlit(Color.FromHex(0x8A1010)), new Vector3(0f, 0.92f, -0.955f), Vector3.Zero);
 
-        var pipeStart = new Vector3(0.16f, 0.38f, 0.1f);
-        var pipeEnd = new Vector3(0.2f, 0.5f, -0.95f);
-        Beam(chassis, "Exhaust pipe", pipeStart, pipeEnd, 0.045f, chrome);
-        Beam(chassis, "Silencer", pipeEnd + new Vector3(0f, -0.04f, 0.42f), pipeEnd + new Vector3(0f, 0.02f, -0.1f), 0.08f, satin);
+        Tank(chassis);
+        Fairing(chassis);
+        Headlights(chassis);
+        SeatAndTail(chassis);
+        Exhaust(chassis);
+    }
+
+    void Tank(SceneObject chassis)
+    {
+        var l = style.TankLength;
+        var h = style.TankHeight;
+        Part(chassis, "Tank", Shapes.Extrude([new(-0.28f * l, 0f), new(0.22f * l, 0f), new(0.3f * l, 0.12f * h), new(0.12f * l, 0.24f * h), new(-0.22f * l, 0.2f * h)], 0.36f),
+            paint, new Vector3(0f, 0.84f, 0.12f), Across);
+    }
+
+    void Fairing(SceneObject chassis)
+    {
+        switch (style.Fairing)
+        {
+            case FairingShape.Full:
+                // A pointed nose down to a belly pan under the engine: the superbike's silhouette.
+                Part(chassis, "Fairing", Shapes.Extrude([new(-0.16f, -0.42f), new(0.16f, -0.4f), new(0.4f, -0.06f), new(0.3f, 0.16f), new(-0.02f, 0.26f), new(-0.12f, 0.02f)], 0.44f),
+                    paint, new Vector3(0f, 0.88f, 0.52f), Across);
+                Part(chassis, "Belly pan", Shapes.Extrude([new(-0.42f, 0f), new(0.24f, 0f), new(0.3f, 0.16f), new(-0.36f, 0.2f)], 0.38f),
+                    paint, new Vector3(0f, 0.3f, 0.12f), Across);
+                Stripe(chassis, 0.46f);
+                Part(chassis, "Windscreen", Shapes.Extrude([new(-0.02f, 0f), new(0.14f, 0f), new(-0.08f, 0.16f), new(-0.14f, 0.16f)], 0.3f),
+                    glass, new Vector3(0f, 1.13f, 0.56f), Across);
+                break;
+            case FairingShape.Half:
+                // An upper fairing round the lights with a taller screen; the engine shows below.
+                Part(chassis, "Fairing", Shapes.Extrude([new(-0.06f, -0.16f), new(0.28f, -0.14f), new(0.34f, 0.04f), new(0.22f, 0.2f), new(-0.02f, 0.26f), new(-0.1f, 0.06f)], 0.44f),
+                    paint, new Vector3(0f, 0.88f, 0.5f), Across);
+                Stripe(chassis, 0.46f);
+                Part(chassis, "Windscreen", Shapes.Extrude([new(-0.02f, 0f), new(0.12f, 0f), new(-0.04f, 0.26f), new(-0.12f, 0.26f)], 0.32f),
+                    glass, new Vector3(0f, 1.12f, 0.55f), Across);
+                break;
+            default:
+                // A bare bike: a small cowl behind the lamp and radiator shrouds in the paint at the tank's sides.
+                Part(chassis, "Headlight cowl", Shapes.Extrude([new(-0.08f, -0.08f), new(0.08f, -0.1f), new(0.12f, 0.04f), new(0.02f, 0.12f), new(-0.1f, 0.08f)], 0.26f),
+                    paint, new Vector3(0f, 0.98f, 0.66f), Across);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                    Part(chassis, "Shroud", Shapes.Extrude([new(-0.12f, -0.14f), new(0.14f, -0.02f), new(0.1f, 0.1f), new(-0.12f, 0.08f)], 0.03f),
+                        trim, new Vector3(0.19f * side, 0.78f, 0.34f), Across);
+                break;
+        }
+    }
+
+    void Stripe(SceneObject chassis, float width) =>
+        Part(chassis, "Fairing stripe", Shapes.Extrude([new(0.0f, -0.06f), new(0.3f, -0.04f), new(0.27f, 0.02f), new(0.0f, 0.0f)], width),
+            trim, new Vector3(0f, 0.88f, 0.52f), Across);
+
+    void Headlights(SceneObject chassis)
+    {
+        var nose = style.Fairing switch
+        {
+            FairingShape.Full => new Vector3(0f, 0.9f, 0.9f),
+            FairingShape.Half => new Vector3(0f, 0.92f, 0.85f),
+            _ => new Vector3(0f, 0.98f, 0.8f),
+        };
+        switch (style.Headlight)
+        {
+            case HeadlightShape.Twin:
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                    Part(chassis, "Headlight", Shapes.Sphere(0.055f, 12, 8), lamp, nose + new Vector3(0.075f * side, 0f, 0f), Vector3.Zero);
+                break;
+            case HeadlightShape.Slit:
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                    Part(chassis, "Headlight", Shapes.Box(new Vector3(0.11f, 0.03f, 0.05f)), lamp, nose + new Vector3(0.08f * side, 0.03f, -0.04f), new Vector3(0f, -18f * side, -12f * side));
+                break;
+            default:
+                Part(chassis, "Headlight", Shapes.Sphere(style.Fairing == FairingShape.Naked ? 0.09f : 0.07f, 12, 8), lamp, nose, Vector3.Zero);
+                break;
+        }
+    }
+
+    void SeatAndTail(SceneObject chassis)
+    {
+        var seatLength = style.TailKick < 0.05f ? 0.62f : 0.46f;
+        Part(chassis, "Seat", Shapes.Box(new Vector3(0.3f, 0.08f, seatLength)), rubber, new Vector3(0f, SeatHeight, -0.36f - (seatLength - 0.46f) * 0.4f), new Vector3(-4f, 0f, 0f));
+        var k = style.TailKick;
+        Part(chassis, "Tail", Shapes.Extrude([new(-0.44f, 0.02f + k), new(0.02f, -0.02f), new(0.06f, 0.1f), new(-0.46f, 0.12f + k)], 0.26f),
+            paint, new Vector3(0f, SeatHeight - 0.06f, -0.5f), Across);
+        Part(chassis, "Tail light", Shapes.Box(new Vector3(0.16f, 0.05f, 0.03f)), Material.Unlit(Color.FromHex(0x8A1010)), TailLampPosition + new Vector3(0f, 0f, 0.02f), Vector3.Zero);
+        if (style.Fairing == FairingShape.Naked)
+            Part(chassis, "Rear mudguard", Shapes.Box(new Vector3(0.16f, 0.02f, 0.36f)), satin, new Vector3(0f, 0.76f, -0.86f), new Vector3(-25f, 0f, 0f));
+    }
+
+    void Exhaust(SceneObject chassis)
+    {
+        var header = new Vector3(0.16f, 0.38f, 0.1f);
+        switch (style.Exhaust)
+        {
+            case ExhaustShape.Low:
+                // The commuter's pipe: along the bottom and out beside the rear wheel, nearly level.
+                Beam(chassis, "Exhaust pipe", header, new Vector3(0.18f, 0.3f, -0.45f), 0.04f, chrome);
+                Beam(chassis, "Silencer", new Vector3(0.19f, 0.33f, -0.5f), ExhaustTip, 0.065f, chrome);
+                break;
+            case ExhaustShape.Underseat:
+                // Up behind the engine and out under the tail in two short cans.
+                Beam(chassis, "Exhaust pipe", header with { X = 0f }, new Vector3(0f, SeatHeight - 0.2f, -0.6f), 0.05f, chrome);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                    Beam(chassis, "Silencer", new Vector3(0.07f * side, SeatHeight - 0.14f, -0.7f), ExhaustTip + new Vector3(0.07f * side, 0f, 0.02f), 0.055f, satin);
+                break;
+            default:
+                foreach (var side in style.Exhaust == ExhaustShape.Twin ? (ReadOnlySpan<float>)[-1f, 1f] : [1f])
+                {
+                    var end = new Vector3(0.2f * side, 0.5f, -0.95f);
+                    Beam(chassis, "Exhaust pipe", header with { X = 0.16f * side }, end, 0.045f, chrome);
+                    Beam(chassis, "Silencer", end + new Vector3(0f, -0.04f, 0.42f), end + new Vector3(0f, 0.02f, -0.1f), 0.08f, satin);
+                }
+                break;
+        }
     }
 
     static Vector3 FrontAxle(BikeSetup s) => s.FrontWheelMount - new Vector3(0f, s.SuspensionDistance * 0.25f, 0f);
@@ -65,22 +183,25 @@ sealed class BikeModel(BikeSetup setup)
         Part(wheel, "Rim", Shapes.Torus(radius - tube * 2f, tube * 0.35f, 28, 6), rim, Vector3.Zero, sideways);
         Part(wheel, "Hub", Shapes.Cylinder(0.05f, 0.16f, 12), chrome, Vector3.Zero, sideways);
         Part(wheel, "Brake disc", Shapes.Cylinder(radius * 0.5f, 0.015f, 20), chrome, new Vector3(0.06f, 0f, 0f), sideways);
-        for (var i = 0; i < 5; i++)
+        // Many spokes are thin wire; a few are cast and broad.
+        var thickness = style.Spokes > 6 ? 0.012f : 0.03f;
+        for (var i = 0; i < style.Spokes; i++)
         {
-            var angle = i * 72f;
+            var angle = i * 360f / style.Spokes;
             var spoke = Rotation.Rotate(Rotation.Euler(angle, 0f, 0f), new Vector3(0f, (radius - tube * 2f) * 0.5f, 0f));
-            Part(wheel, "Spoke", Shapes.Box(new Vector3(0.03f, radius - tube * 2f, 0.03f)), rim, spoke, new Vector3(angle, 0f, 0f));
+            Part(wheel, "Spoke", Shapes.Box(new Vector3(thickness, radius - tube * 2f, thickness)), rim, spoke, new Vector3(angle, 0f, 0f));
         }
         return wheel;
     }
 
     /// <summary>The bar across the top of the forks with its grips; the controller turns it with the steering.</summary>
-    public SceneObject Handlebars(SceneObject chassis, Vector3 at)
+    public SceneObject Handlebars(SceneObject chassis)
     {
-        var bars = BikeTemplate.Child(chassis, "Handlebars", at);
-        Part(bars, "Bar", Shapes.Cylinder(0.018f, 0.62f, 10), chrome, Vector3.Zero, new Vector3(0f, 0f, 90f));
-        Part(bars, "Left grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(-0.3f, 0f, 0f), new Vector3(0f, 0f, 90f));
-        Part(bars, "Right grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(0.3f, 0f, 0f), new Vector3(0f, 0f, 90f));
+        var bars = BikeTemplate.Child(chassis, "Handlebars", HandlebarPosition);
+        var grip = style.BarWidth * 0.5f - 0.01f;
+        Part(bars, "Bar", Shapes.Cylinder(0.018f, style.BarWidth, 10), chrome, Vector3.Zero, new Vector3(0f, 0f, 90f));
+        Part(bars, "Left grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(-grip, 0f, 0f), new Vector3(0f, 0f, 90f));
+        Part(bars, "Right grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(grip, 0f, 0f), new Vector3(0f, 0f, 90f));
         return bars;
     }
 
@@ -91,22 +212,30 @@ sealed class BikeModel(BikeSetup setup)
     }
 
     /// <summary>
-    /// A rider tucked over the tank: a body (torso, helmet with visor, arms to the bars) and two legs to the pegs,
-    /// each hung from a pivot at the hip so the rider's moves can turn them.
+    /// A rider leaning over the tank as far as the style says: a body (torso, helmet with visor, two arms to the
+    /// grips, each hung from its shoulder) and two legs to the pegs hung from the hip, so the rider's moves can turn them.
     /// </summary>
     public SceneObject Rider(SceneObject chassis)
     {
         var rider = BikeTemplate.Child(chassis, "Rider", Vector3.Zero);
-        var hip = new Vector3(0f, 0.98f, -0.3f);
+        var hip = Hip;
         var body = BikeTemplate.Child(rider, RiderMoves.Body, hip);
-        Part(body, "Torso", Shapes.Capsule(0.17f, 0.68f), suit, new Vector3(0f, 0.22f, 0.15f), new Vector3(55f, 0f, 0f));
-        Part(body, "Helmet", Shapes.Sphere(0.15f), paint, new Vector3(0f, 0.44f, 0.48f), Vector3.Zero);
-        Part(body, "Visor", Shapes.Box(new Vector3(0.2f, 0.07f, 0.06f)), Material.Lit(Color.FromHex(0x101418)), new Vector3(0f, 0.45f, 0.61f), new Vector3(-10f, 0f, 0f));
+        var lean = style.RiderLean * MathF.PI / 180f;
+        var spine = new Vector3(0f, MathF.Cos(lean), MathF.Sin(lean));
+        Part(body, "Torso", Shapes.Capsule(0.17f, 0.68f), suit, spine * 0.28f, new Vector3(style.RiderLean, 0f, 0f));
+        var head = spine * 0.66f + new Vector3(0f, 0.04f, 0.04f);
+        Part(body, "Helmet", Shapes.Sphere(0.15f), paint, head, Vector3.Zero);
+        Part(body, "Visor", Shapes.Box(new Vector3(0.2f, 0.07f, 0.06f)), Material.Lit(Color.FromHex(0x101418)), head + new Vector3(0f, 0.01f, 0.13f), new Vector3(-10f, 0f, 0f));
+        var shoulder = spine * 0.5f;
+        var grips = HandlebarPosition - hip;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var name = side < 0f ? "Left" : "Right";
-            Beam(body, name + " arm", new Vector3(0.19f * side, 0.32f, 0.35f), new Vector3(0.29f * side, 0.07f, 0.8f), 0.055f, suit);
-            var leg = BikeTemplate.Child(rider, side < 0f ? RiderMoves.LeftLeg : RiderMoves.RightLeg, hip + new Vector3(0.15f * side, 0f, 0f));
+            var left = side < 0f;
+            var arm = BikeTemplate.Child(body, left ? RiderMoves.LeftArmName : RiderMoves.RightArmName, shoulder + new Vector3(0.19f * side, 0f, 0f));
+            var hand = grips + new Vector3((style.BarWidth * 0.5f - 0.03f) * side, 0f, 0f) - arm.Transform.LocalPosition;
+            Beam(arm, "Arm", Vector3.Zero, hand, 0.055f, suit);
+            Part(arm, "Glove", Shapes.Sphere(0.05f, 10, 6), rubber, hand, Vector3.Zero);
+            var leg = BikeTemplate.Child(rider, left ? RiderMoves.LeftLeg : RiderMoves.RightLeg, hip + new Vector3(0.15f * side, 0f, 0f));
             Beam(leg, "Thigh", Vector3.Zero, new Vector3(0.05f * side, -0.08f, 0.35f), 0.075f, suit);
             Beam(leg, "Shin", new Vector3(0.05f * side, -0.08f, 0.35f), new Vector3(0.05f * side, -0.48f, 0.05f), 0.06f, suit);
             Part(leg, "Boot", Shapes.Box(new Vector3(0.09f, 0.08f, 0.2f)), rubber, new Vector3(0.05f * side, -0.51f, 0.1f), Vector3.Zero);

@@ -13,8 +13,11 @@ public static class BikeTemplate
 {
     public const string ChassisName = "Chassis";
 
-    /// <summary>A player's bike carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
-    public static SceneObject Build(BikeSetup setup, bool player, string name = "Bike")
+    /// <summary>
+    /// A player's bike carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.
+    /// The style shapes the model only; without one the bike is the middleweight sports bike.
+    /// </summary>
+    public static SceneObject Build(BikeSetup setup, bool player, string name = "Bike", BikeStyle? style = null)
     {
         var root = new SceneObject(name);
         root.SetActive(false);
@@ -35,7 +38,7 @@ public static class BikeTemplate
 
         // Viewpoints cycle in hierarchy order: the fixed one over the fairing first, then the rider's own.
         if (player) Child(root, "Bonnet view", new Vector3(0f, 1.25f, 0.55f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
-        var kit = new BikeModel(setup);
+        var kit = new BikeModel(setup, style ?? BikeStyle.Default);
         var chassis = Child(root, ChassisName, Vector3.Zero);
         bike.chassis = chassis;
         kit.Frame(chassis, setup);
@@ -47,10 +50,10 @@ public static class BikeTemplate
         bike.rearWheelCollider = WheelCollider(root, "Rear wheel collider", setup.RearWheelMount, setup.RearWheelRadius, setup.SuspensionDistance);
         bike.frontWheelTransform = kit.Wheel(chassis, "Front wheel", RestCentre(setup.FrontWheelMount, setup.SuspensionDistance), setup.FrontWheelRadius).Transform;
         bike.rearWheelTransform = kit.Wheel(chassis, "Rear wheel", RestCentre(setup.RearWheelMount, setup.SuspensionDistance), setup.RearWheelRadius).Transform;
-        bike.handlebars = kit.Handlebars(chassis, setup.FrontWheelMount + new Vector3(0f, 0.62f, -0.18f));
+        bike.handlebars = kit.Handlebars(chassis);
 
-        bike.brakelightGroup = kit.Lamp(chassis, "Brake lights", new Vector3(0f, 0.92f, -0.98f), Color.FromHex(0xFF2020));
-        bike.nitroGroup = NitroFlames(root);
+        bike.brakelightGroup = kit.Lamp(chassis, "Brake lights", kit.TailLampPosition, Color.FromHex(0xFF2020));
+        bike.nitroGroup = NitroFlames(root, kit.ExhaustTip);
 
         bike.engineSound = BikeSounds.Engine;
         bike.nitroSound = BikeSounds.Nitro;
@@ -69,7 +72,7 @@ public static class BikeTemplate
     }
 
     /// <summary>Where the wheel's centre sits with the bike at rest: a quarter of the travel below the mount, the spring at half travel under the static load.</summary>
-    static Vector3 RestCentre(Vector3 mount, float travel) => mount - new Vector3(0f, travel * 0.25f, 0f);
+    internal static Vector3 RestCentre(Vector3 mount, float travel) => mount - new Vector3(0f, travel * 0.25f, 0f);
 
     static WheelCollider WheelCollider(SceneObject root, string name, Vector3 mount, float radius, float travel)
     {
@@ -83,9 +86,9 @@ public static class BikeTemplate
     }
 
     /// <summary>Two flames at the exhaust tip; they only burn through the controller's explicit emission.</summary>
-    static SceneObject NitroFlames(SceneObject root)
+    static SceneObject NitroFlames(SceneObject root, Vector3 exhaustTip)
     {
-        var group = Child(root, "Nitro", new Vector3(0.2f, 0.48f, -1.08f));
+        var group = Child(root, "Nitro", exhaustTip);
         group.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         foreach (var (name, colour) in new[] { ("Flame core", Color.FromHex(0x9FD8FF)), ("Flame", Color.FromHex(0x2F6BFF)) })
         {

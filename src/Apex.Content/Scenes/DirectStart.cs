@@ -16,7 +16,7 @@ public static class DirectStart
         var chosen = LevelTable.Level(level);
         if (bike < 1 || bike > RaceBikes.GarageBikes)
             throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {RaceBikes.GarageBikes}.");
-        KeyValueStore.SetString(StoredKeys.PlayerVehicle, GarageBikes.All[bike - 1].ResourceName);
+        KeyValueStore.SetString(StoredKeys.PlayerVehicle, Garage.BikeCatalogue.At(bike - 1).ResourceName);
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
         KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);
@@ -24,7 +24,8 @@ public static class DirectStart
         KeyValueStore.SetInt(StoredKeys.Laps, chosen.Laps);
         // The menu opens the first level at its first start; a direct start does the same.
         if (!KeyValueStore.HasKey(StoredKeys.UnlockedLevels)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);
-        KestrelScene.Level = level;
+        MenuManager.CurrentLevel = level;
+        MenuManager.CurrentLevelReward = chosen.Reward;
         KestrelScene.Autopilot = autopilot;
         SceneLoader.LoadNow(KestrelScene.Name);
     }

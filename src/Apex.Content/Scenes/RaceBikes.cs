@@ -1,21 +1,15 @@
-using Apex.Content.Bikes;
+using Apex.Content.Garage;
 using Apex.Engine;
 
 namespace Apex.Content;
 
 /// <summary>
 /// The bikes of the race scene: one player template per garage bike, in garage order, and computer riders
-/// in their own colours. Templates stay inactive; the race copies them onto the grid.
+/// in the garage's colours. Templates stay inactive; the race copies them onto the grid.
 /// </summary>
-public static class RaceBikes
+static class RaceBikes
 {
-    public const int GarageBikes = 12;
-
-    static readonly (int Paint, int Suit)[] RiderColours =
-    [
-        (0x2B2D42, 0xEF233C), (0xFFB703, 0x023047), (0x06D6A0, 0x073B4C), (0xF72585, 0x3A0CA3),
-        (0x8338EC, 0xFFBE0B), (0xE76F51, 0x264653), (0x90BE6D, 0x577590), (0xADB5BD, 0x212529),
-    ];
+    public static int GarageBikes => BikeCatalogue.Count;
 
     /// <summary>Sensors at the height of the bike's body, so the rays look over the road and not into it.</summary>
     const float SensorHeight = 0.9f;
@@ -25,10 +19,7 @@ public static class RaceBikes
         var list = new List<SceneObject>();
         for (var k = 0; k < GarageBikes; k++)
         {
-            // The same colours as in the garage.
-            var garage = Content.GarageBikes.All[k];
-            var setup = BikeSetup.Default with { Paint = garage.Paint, Trim = garage.Trim, RiderSuit = garage.Suit };
-            var bike = Racer(BikeTemplate.Build(setup, player: true, name: $"Bike {k + 1}"), parent);
+            var bike = Racer(GarageTemplates.Player(k), parent, BikeCatalogue.At(k).Name);
             if (autopilot)
             {
                 // The computer rides the player's bike from the start; the player's controls stay off.
@@ -40,24 +31,23 @@ public static class RaceBikes
         return list;
     }
 
-    internal static List<SceneObject> Opponents(SceneObject parent)
+    /// <summary>Rivals in every garage colour on bikes near the level's own (1-based), so a commuter race is not full of superbikes.</summary>
+    internal static List<SceneObject> Opponents(SceneObject parent, int requiredBike)
     {
-        var list = new List<SceneObject>();
-        for (var k = 0; k < RiderColours.Length; k++)
+        var list = GarageTemplates.Opponents(requiredBike - 1);
+        foreach (var bike in list)
         {
-            var (paint, suit) = RiderColours[k];
-            var setup = BikeSetup.Default with { Paint = Color.FromHex(paint), RiderSuit = Color.FromHex(suit) };
-            var bike = Racer(BikeTemplate.Build(setup, player: false, name: $"Rider {k + 1}"), parent);
+            // An opponent template is named after its bike and colour.
+            Racer(bike, parent, bike.Name);
             AddDriver(bike);
-            list.Add(bike);
         }
         return list;
     }
 
-    static SceneObject Racer(SceneObject bike, SceneObject parent)
+    static SceneObject Racer(SceneObject bike, SceneObject parent, string vehicleName)
     {
         bike.Transform.SetParent(parent.Transform, keepWorld: false);
-        bike.AddComponent<Statistics>();
+        bike.AddComponent<Statistics>().racerDetails.vehicleName = vehicleName;
         bike.AddComponent<ProgressTracker>();
         return bike;
     }

@@ -66,6 +66,15 @@ public class OpponentControl : Component
     float overtakeCounter;
     bool overtakeNow, reverse, somethingFront, somethingLeft, somethingRight;
     bool nitroRunning;
+    ProgressTracker? tracker;
+    bool offCourse;
+    float offCourseTimer;
+
+    /// <summary>Seconds off the course (behind a wall from the route, or fallen below it) before the rider asks to be put back.</summary>
+    public float offCourseTime = 5f;
+
+    /// <summary>Depth below the route that counts as fallen off the course, metres.</summary>
+    const float FallenDepth = 20f;
 
     /// <summary>Where the rider aims this step: the route target shifted sideways by the wander or the overtake.</summary>
     public Vector3 AimPoint => offsetTargetPos;
@@ -75,6 +84,7 @@ public class OpponentControl : Component
     public bool SomethingFront => somethingFront;
     public bool SomethingLeft => somethingLeft;
     public bool SomethingRight => somethingRight;
+    public bool OffCourse => offCourse;
     public float AvoidanceSteer => avoidanceSteer;
     public float CautionRequired => cautionRequired;
 
@@ -83,13 +93,16 @@ public class OpponentControl : Component
         stats = GetComponent<Statistics>();
         bike_controller = GetComponent<Motorbike_Controller>();
         body = GetComponent<RigidBody>();
+        tracker = GetComponent<ProgressTracker>();
         randomValue = Runtime.ActiveScene.Random.Value * 100f;
     }
 
     protected override void BeforeFirstFrame()
     {
         // Without the menu's track table (a race started on its own) the opponents ride at the easiest level.
-        SetDifficulty(AiDifficulty.Easy);
+        SetDifficulty(MenuManager.mee is { } menu && MenuManager.CurrentLevel - 1 is var k && k >= 0 && k < menu.menuTracks.Length
+            ? menu.menuTracks[k].aiDifficulty
+            : AiDifficulty.Easy);
         if (randomBehaviour)
         {
             var random = Runtime.ActiveScene.Random;
@@ -164,9 +177,14 @@ public class OpponentControl : Component
             stuckTimer += GameTime.Delta;
             if (stuckTimer >= 3f && !reverse && somethingFront) StartRoutine(nameof(Reverse), Reverse());
         }
-        if (stuckTimer >= respawnTime)
+        // A rider that has left the course (over a wall, through the ground) would ride on for ever without
+        // crossing another gate, so it is put back as a stuck one is.
+        offCourseTimer = offCourse ? offCourseTimer + GameTime.Delta : 0f;
+        if (stuckTimer >= respawnTime || offCourseTimer >= offCourseTime)
         {
             stuckTimer = 0f;
+            offCourseTimer = 0f;
+            offCourse = false;
             if (stats!.lastPassedNode is { } node) RaceManager.instance!.RespawnRacer(Transform, node, 3f);
         }
     }
@@ -271,6 +289,8 @@ public class OpponentControl : Component
         if (Probe(origin + right * forwardLateralDistance, forward, forwardDistance, out _)) somethingFront = true;
         if (Probe(origin - right * forwardLateralDistance, forward, forwardDistance, out _)) somethingFront = true;
 
+        offCourse = LeftTheCourse(origin);
+
         var kick = 0.5f * avoidanceSensitivity;
         SideProbe(origin, Turned(forward, up, 30f), angleDistance, -kick, ref somethingRight);
         SideProbe(origin, Turned(forward, up, -30f), angleDistance, kick, ref somethingLeft);
@@ -284,6 +304,18 @@ public class OpponentControl : Component
         flag = true;
         // Each later ray that sees a racer overwrites the kick of an earlier one.
         if (racer is not null) avoidanceSteer = kick;
+    }
+
+    /// <summary>True when the rider is far below its route point, or something that is no racer stands between the two.</summary>
+    bool LeftTheCourse(Vector3 origin)
+    {
+        if (tracker is null) return false;
+        var route = tracker.progressPoint.position + Transform.Up * sensorHeight;
+        if (origin.Y < route.Y - FallenDepth) return true;
+        var toRoute = route - origin;
+        var length = toRoute.Length();
+        if (length < 1f || !Physics.Raycast(origin, toRoute / length, out var hit, length, Layers.Everything, body)) return false;
+        return hit.Collider.SceneObject.Layer != Layers.IgnoreCollision && hit.Transform.Root.SceneObject.GetComponent<Statistics>() is null;
     }
 
     static Vector3 Turned(Vector3 forward, Vector3 up, float degrees) =>

@@ -20,6 +20,7 @@ public class Levelmanager : Component
     public int LevlToPlay = 1;
 
     SceneObject? shownHelpFrame;
+    bool setUp;
 
     /// <summary>True while a help page is open; the countdown waits for it to close.</summary>
     public bool ShowingHelpPage => shownHelpFrame is { ActiveSelf: true, IsDestroyed: false };
@@ -29,7 +30,11 @@ public class Levelmanager : Component
         if (mee == this) mee = null;
     }
 
-    protected override void BeforeFirstFrame() => SetUpLevel(MenuManager.CurrentLevel);
+    /// <summary>The level the menu chose, unless the scene has already set one up.</summary>
+    protected override void BeforeFirstFrame()
+    {
+        if (!setUp) SetUpLevel(MenuManager.CurrentLevel);
+    }
 
     /// <summary>
     /// Sets up level <paramref name="level"/> (1-based). Waking the main container comes first, so the race
@@ -38,6 +43,7 @@ public class Levelmanager : Component
     /// </summary>
     public void SetUpLevel(int level)
     {
+        setUp = true;
         Enablelevelengine();
         mee = this;
         var raceType = KeyValueStore.GetString(StoredKeys.RaceType, string.Empty);

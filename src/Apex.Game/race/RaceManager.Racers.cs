@@ -23,6 +23,7 @@ public partial class RaceManager
         }
         racer.Position = node.Position + new Vector3(0f, 5f, 0f);
         if (racer.SceneObject.GetComponent<Statistics>() is { } record) record.respawns++;
+        MoveProgressTo(racer, node);
         racer.WorldRotation = node.WorldRotation;
         if (racer.SceneObject.Tag != PlayerTag) ChangeLayer(racer, "IgnoreCollision");
         yield return Wait.Seconds(ignoreCollisionTime);

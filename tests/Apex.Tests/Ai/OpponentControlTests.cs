@@ -21,7 +21,7 @@ sealed class RiderScene
     public readonly Statistics Record;
     public readonly SceneObject Target;
 
-    public RiderScene(bool player = false, Action<OpponentControl>? tune = null)
+    public RiderScene(bool player = false, Action<OpponentControl>? tune = null, bool tracked = false)
     {
         Host = new HeadlessHost();
         Log.Echo = false;
@@ -29,6 +29,8 @@ sealed class RiderScene
         Race = BikeFixture.Race();
         var template = BikeTemplate.Build(BikeSetup.Default, player);
         template.AddComponent<Statistics>();
+        // Without a route the tracker keeps its route point at the world's origin.
+        if (tracked) template.AddComponent<ProgressTracker>();
         var driver = template.AddComponent<OpponentControl>();
         driver.sensorHeight = 0.9f;
         tune?.Invoke(driver);
@@ -249,5 +251,25 @@ public class OpponentControlTests
         Assert.True(scene.Host.RunUntil(() => scene.Driver.Reversing, 4f));
         scene.Driver.Enabled = false;
         Assert.False(scene.Driver.Reversing);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_rider_walled_off_from_its_route_for_5_s_is_put_back_on_it(bool wall, bool respawned)
+    {
+        var scene = new RiderScene(tracked: true);
+        scene.Rider.Transform.Position = new Vector3(20f, 0f, 0f);
+        if (wall) scene.Box(new Vector3(10f, 0f, 0f), racer: false, "Wall").Transform.LocalScale = new Vector3(1f, 3f, 10f);
+        var node = new SceneObject("Node");
+        node.Transform.Position = new Vector3(0f, 0f, 30f);
+        scene.Record.lastPassedNode = node.Transform;
+        scene.Race.raceStarted = true;
+
+        scene.Host.RunSeconds(5.5f);
+        Assert.Equal(wall, scene.Driver.OffCourse);
+        Assert.Equal(0, scene.Record.respawns);
+        scene.Host.RunSeconds(1f);
+        Assert.Equal(respawned ? 1 : 0, scene.Record.respawns);
     }
 }

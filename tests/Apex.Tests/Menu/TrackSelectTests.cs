@@ -182,7 +182,7 @@ public sealed class TrackSelectTests : MenuTestBase
         menu.Play();
         Assert.True(host.RunUntil(() => Runtime.ActiveScene.Name == MenuManager.RaceScene && RaceManager.instance is not null, 5f));
         host.Step();
-        Assert.Equal(3, RaceManager.instance!.currentLevel);
+        Assert.Equal(3, MenuManager.CurrentLevel);
         Assert.Equal(RaceManager.RaceType.SpeedTrap, RaceManager.instance._raceType);
         Assert.NotNull(SceneObject.FindComponent<Levelmanager>());
     }

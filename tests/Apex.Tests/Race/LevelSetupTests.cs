@@ -5,8 +5,11 @@ using static Apex.RaceManager;
 
 namespace Apex.Tests.Race;
 
-public class LevelSetupTests
+public class LevelSetupTests : IDisposable
 {
+    // The menu's chosen level outlives scenes; leave it as the game starts it.
+    public void Dispose() => MenuManager.CurrentLevel = 1;
+
     /// <summary>
     /// The race scene as content builds it: an inactive main container holding the race manager, one
     /// track per level with its route, grid and the two checkpoint groups, a minimap camera and help pages.
@@ -146,5 +149,17 @@ public class LevelSetupTests
         scene.Host.Step();
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("level 9"));
         Assert.Empty(scene.Race.Racers);
+    }
+
+    [Fact]
+    public void A_level_the_scene_set_up_itself_is_not_set_up_again_for_the_menus_level()
+    {
+        var scene = new LevelScene(3, "Circuit");
+        scene.Levels.SetUpLevel(6);
+        scene.Host.Step();
+
+        Assert.True(scene.Tracks[5].SceneObject.ActiveSelf);
+        Assert.False(scene.Tracks[2].SceneObject.ActiveSelf);
+        Assert.All(scene.HelpFrames, f => Assert.False(f.ActiveSelf));
     }
 }

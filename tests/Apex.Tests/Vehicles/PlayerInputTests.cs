@@ -173,21 +173,18 @@ public class TouchControlTests
     }
 
     [Fact]
-    public void The_touch_layout_works_with_the_mouse()
+    public void The_race_touch_layout_works_with_the_mouse()
     {
-        MobileControlManager manager = null!;
         var f = new BikeFixture(player: true, scene: () =>
         {
-            Screen.Reset();
             KeyValueStore.SetString(StoredKeys.MobileControlType, StoredKeys.TouchControl);
             BikeFixture.Make<InputManager>("Input");
-            manager = Apex.Content.Controls.TouchControls.Build(Ui.Canvas());
+            Apex.Content.Hud.TouchControls.Build(Ui.Canvas().Transform);
         }, tune: b => b.SceneObject.GetComponent<PlayerControl>()!.inputType = PlayerControl.InputTypes.Mobile);
-        Assert.True(manager.touchPanel!.ActiveSelf);
-        Assert.False(manager.tiltPanel!.ActiveSelf);
-
         var right = InputManager.instance!.mobileInput.steerRight!;
-        Engine.Input.Install(new ScriptedInputDevice($"0 press {Apex.Tests.UI.UiFixture.At(right)}\n0.5 release {Apex.Tests.UI.UiFixture.At(right)}", GameTime.UnscaledElapsed));
+
+        var at = Apex.Tests.UI.UiFixture.At(right);
+        Engine.Input.Install(new ScriptedInputDevice($"0 press {at}\n0.5 release {at}", GameTime.UnscaledElapsed));
         f.Host.RunSeconds(0.4f);
         Assert.True(right.buttonPressed);
         Assert.InRange(f.Bike.steerInput, 0.5f, 0.62f);

@@ -1,0 +1,24 @@
+using Apex.Engine;
+
+namespace Apex.Content.Garage;
+
+/// <summary>Each bike's engine loop and nitro hiss, generated from its <see cref="EngineVoice"/> once and kept.</summary>
+public static class BikeVoices
+{
+    static readonly Dictionary<int, (AudioClip Engine, AudioClip Nitro)> made = [];
+
+    public static AudioClip Engine(int bike) => Of(bike).Engine;
+
+    public static AudioClip Nitro(int bike) => Of(bike).Nitro;
+
+    static (AudioClip Engine, AudioClip Nitro) Of(int bike)
+    {
+        if (made.TryGetValue(bike, out var clips)) return clips;
+        var entry = BikeCatalogue.At(bike);
+        var voice = entry.Voice;
+        var engine = Synth.EngineLoop(entry.Name + " engine", firingHz: voice.FiringHz, seconds: 1f, volume: 0.6f,
+            roughness: voice.Roughness, seed: 11 + bike);
+        var nitro = Synth.Noise(entry.Name + " nitro", 1f, volume: 0.4f, brightness: voice.NitroBrightness, seed: 31 + bike);
+        return made[bike] = (engine, nitro);
+    }
+}
