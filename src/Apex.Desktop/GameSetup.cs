@@ -63,8 +63,8 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot)
             KestrelScene.Autopilot = options.Has("autopilot");
             return null;
         }
-        if (bike < 1 || bike > RaceBikes.GarageBikes)
-            throw new CommandLineException($"'--bike' wants a bike from 1 to {RaceBikes.GarageBikes}, not {bike}");
+        if (bike < 1 || bike > Content.Garage.BikeCatalogue.Count)
+            throw new CommandLineException($"'--bike' wants a bike from 1 to {Content.Garage.BikeCatalogue.Count}, not {bike}");
         return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"));
     }
 }

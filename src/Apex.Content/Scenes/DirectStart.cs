@@ -26,7 +26,8 @@ public static class DirectStart
         KeyValueStore.SetInt(StoredKeys.Laps, chosen.Laps);
         // The menu opens the first level at its first start; a direct start does the same.
         if (!KeyValueStore.HasKey(StoredKeys.UnlockedLevels)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);
-        KestrelScene.Level = level;
+        MenuManager.CurrentLevel = level;
+        MenuManager.CurrentLevelReward = chosen.Reward;
         KestrelScene.Autopilot = autopilot;
         SceneLoader.LoadNow(KestrelScene.Name);
     }

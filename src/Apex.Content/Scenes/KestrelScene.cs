@@ -1,5 +1,6 @@
 using System.Numerics;
 using Apex.Content.Garage;
+using Apex.Content.Hud;
 using Apex.Content.Tracks;
 using Apex.Engine;
 
@@ -14,15 +15,12 @@ public static class KestrelScene
 {
     public const string Name = "Kestrel-1";
 
-    /// <summary>The level to race (1-based): the one the menu chose, which a direct start sets as well.</summary>
-    public static int Level { get => MenuManager.CurrentLevel; set => MenuManager.CurrentLevel = value; }
-
     /// <summary>When set, the computer rides the player's bike as well.</summary>
     public static bool Autopilot { get; set; }
 
     public static void Build(Scene scene)
     {
-        var level = LevelTable.Level(Level);
+        var level = LevelTable.Level(MenuManager.CurrentLevel);
         RenderSettings.Reset();
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -31,7 +29,7 @@ public static class KestrelScene
         new SceneObject("Input manager").AddComponent<InputManager>();
         new SceneObject("Rank manager").AddComponent<RankManager>();
         Sounds();
-        Cameras();
+        HudLayout.Build(Cameras());
 
         var tracks = new SceneObject("Tracks");
         var managers = LevelTracks.Build(level.Number, tracks);
@@ -44,8 +42,6 @@ public static class KestrelScene
         var race = main.AddComponent<RaceManager>();
         main.AddComponent<DataLoader>();
         race.loadRacePreferences = true;
-        race.currentLevel = level.Number;
-        race.currentLevelReward = level.Reward;
         race.playerCar = RaceBikes.Players(templates, Autopilot);
         race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
@@ -68,7 +64,7 @@ public static class KestrelScene
         holder.SetActive(true);
     }
 
-    static void Cameras()
+    static Camera Cameras()
     {
         var camera = new SceneObject("Player camera");
         var view = camera.AddComponent<Camera>();
@@ -80,5 +76,6 @@ public static class KestrelScene
         cameras.SetActive(false);
         cameras.AddComponent<CameraManager>().playerCamera = view;
         cameras.SetActive(true);
+        return view;
     }
 }

@@ -7,7 +7,7 @@ namespace Apex.Content;
 /// The bikes of the race scene: one player template per garage bike, in garage order, and computer riders
 /// in the garage's colours. Templates stay inactive; the race copies them onto the grid.
 /// </summary>
-public static class RaceBikes
+static class RaceBikes
 {
     public static int GarageBikes => BikeCatalogue.Count;
 
@@ -19,7 +19,7 @@ public static class RaceBikes
         var list = new List<SceneObject>();
         for (var k = 0; k < GarageBikes; k++)
         {
-            var bike = Racer(GarageTemplates.Player(k), parent);
+            var bike = Racer(GarageTemplates.Player(k), parent, BikeCatalogue.At(k).Name);
             if (autopilot)
             {
                 // The computer rides the player's bike from the start; the player's controls stay off.
@@ -37,16 +37,17 @@ public static class RaceBikes
         var list = GarageTemplates.Opponents(requiredBike - 1);
         foreach (var bike in list)
         {
-            Racer(bike, parent);
+            // An opponent template is named after its bike and colour.
+            Racer(bike, parent, bike.Name);
             AddDriver(bike);
         }
         return list;
     }
 
-    static SceneObject Racer(SceneObject bike, SceneObject parent)
+    static SceneObject Racer(SceneObject bike, SceneObject parent, string vehicleName)
     {
         bike.Transform.SetParent(parent.Transform, keepWorld: false);
-        bike.AddComponent<Statistics>();
+        bike.AddComponent<Statistics>().racerDetails.vehicleName = vehicleName;
         bike.AddComponent<ProgressTracker>();
         return bike;
     }

@@ -100,7 +100,9 @@ public class OpponentControl : Component
     protected override void BeforeFirstFrame()
     {
         // Without the menu's track table (a race started on its own) the opponents ride at the easiest level.
-        SetDifficulty(AiDifficulty.Easy);
+        SetDifficulty(MenuManager.mee is { } menu && MenuManager.CurrentLevel - 1 is var k && k >= 0 && k < menu.menuTracks.Length
+            ? menu.menuTracks[k].aiDifficulty
+            : AiDifficulty.Easy);
         if (randomBehaviour)
         {
             var random = Runtime.ActiveScene.Random;

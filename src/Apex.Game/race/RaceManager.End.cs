@@ -8,10 +8,6 @@ public partial class RaceManager
 {
     public OpponentControl.AiDifficulty aiDifficulty = OpponentControl.AiDifficulty.Meduim;
 
-    /// <summary>The 1-based level being raced and the coins it pays for first place, as the menu hands them over.</summary>
-    public int currentLevel = 1;
-    public int currentLevelReward = 1;
-
     /// <summary>The coins the player's finish paid; 0 for a loss.</summary>
     public int rewardPaid;
 
@@ -39,8 +35,8 @@ public partial class RaceManager
         {
             WinEffect?.SetActive(true);
             // Only winning the newest open level opens the next one.
-            if (currentLevel == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0))
-                KeyValueStore.SetInt(StoredKeys.UnlockedLevels, currentLevel + 1);
+            var level = MenuManager.CurrentLevel;
+            if (level == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
@@ -81,11 +77,11 @@ public partial class RaceManager
     {
         if (RaceUI.instance is { } hud)
         {
-            hud.SetRewardText(currentLevelReward, pos);
+            hud.SetRewardText(MenuManager.CurrentLevelReward, pos);
             rewardPaid = hud.CoinsWon;
             return;
         }
-        rewardPaid = RaceUI.RewardFor(currentLevelReward, pos);
+        rewardPaid = RaceUI.RewardFor(MenuManager.CurrentLevelReward, pos);
         if (rewardPaid > 0) PlayerData.AddCurrency(rewardPaid);
     }
 

@@ -108,7 +108,7 @@ public sealed class RaceReport
             lines.Add(new RacerLine(r.racerDetails.racerName, r.SceneObject.Tag == RaceManager.PlayerTag, place + 1, r.totalRaceTime,
                 r.bestLapTime, r.knockedOut, r.finishedRace, r.respawns, longestSlow[k], r.lap - 1));
         }
-        return new Summary(race.currentLevel, race._raceType.ToString(), RaceSeconds, IsOver, lines, race.rewardPaid,
+        return new Summary(MenuManager.CurrentLevel, race._raceType.ToString(), RaceSeconds, IsOver, lines, race.rewardPaid,
             KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
 

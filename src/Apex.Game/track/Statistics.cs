@@ -239,8 +239,9 @@ public class Statistics : Component
 
         if (race._raceType == RaceManager.RaceType.LapKnockout && RankManager.instance is { } ranks && rank == ranks.currentRacers - 1)
         {
+            // A racer who has already finished has won its place; only one still racing can drop out.
             var last = race.GetLastPlace();
-            if (last is not null) race.KnockoutRacer(last);
+            if (last is { finishedRace: false }) race.KnockoutRacer(last);
         }
     }
 

@@ -78,9 +78,7 @@ public partial class Motorbike_Controller : Component
     float TempEulerY, turnadjust;
 
     /// <summary>From metres per second to the display unit.</summary>
-    public float UnitFactor => SpeedFactor(_speedUnit);
-
-    public static float SpeedFactor(SpeedUnit unit) => unit == SpeedUnit.KPH ? 3.6f : 2.237f;
+    public float UnitFactor => _speedUnit == SpeedUnit.KPH ? 3.6f : 2.237f;
 
     protected override void BeforeFirstFrame()
     {

@@ -280,7 +280,7 @@ public class HudRaceEndTests
         var (scene, hud) = HudFixture.Race(RaceType.Circuit, racers: 4);
         KeyValueStore.Use(new MemoryKeyValueStore());
         PlayerData.currency = 0;
-        scene.Race.currentLevelReward = 1000;
+        MenuManager.CurrentLevelReward = 1000;
         Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
         scene.Player.rank = 2;
 

@@ -14,6 +14,7 @@ public class RaceEndTests
         scene.Race.totalRacers = racers;
         scene.Race.playerStartRank = playerSlot;
         PlayerData.currency = 0;
+        (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward) = (1, 1);
         Sounds("winSound", "failsound", "SelectionSound");
         scene.Start();
         // The slots run back from the line, so the front of the grid rides fastest and the order never changes.
@@ -51,7 +52,7 @@ public class RaceEndTests
     {
         var scene = Field(RaceType.Circuit, racers: 1, playerSlot: 1);
         KeyValueStore.SetInt(StoredKeys.Currency, 20);
-        scene.Race.currentLevelReward = reward;
+        MenuManager.CurrentLevelReward = reward;
         scene.Race.CalculateRaceRewards(place);
         Assert.Equal((coins, 20 + coins), (scene.Race.rewardPaid, KeyValueStore.GetInt(StoredKeys.Currency)));
     }
@@ -64,8 +65,8 @@ public class RaceEndTests
     {
         var scene = Field(RaceType.Circuit, racers: 4, playerSlot: 1);
         KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 3);
-        scene.Race.currentLevel = level;
-        scene.Race.currentLevelReward = 2500;
+        MenuManager.CurrentLevel = level;
+        MenuManager.CurrentLevelReward = 2500;
         scene.Player.rank = rank;
 
         scene.Player.FinishRace();
@@ -108,7 +109,7 @@ public class RaceEndTests
     public void Giving_up_loses_in_sixth_place_with_no_coins_and_fails_two_seconds_later()
     {
         var scene = Field(RaceType.Circuit, racers: 4, playerSlot: 1);
-        scene.Race.currentLevelReward = 1000;
+        MenuManager.CurrentLevelReward = 1000;
         scene.Player.rank = 1;
 
         scene.Race.MakeFaillForcily();

@@ -84,6 +84,37 @@ public class LapLineTests
     }
 }
 
+public class LapKnockoutTests
+{
+    [Fact]
+    public void A_lap_line_crossing_never_knocks_out_a_racer_who_has_already_finished()
+    {
+        var scene = new RaceScene(RaceType.LapKnockout, slots: 6);
+        scene.Race.totalRacers = 3;
+        scene.Race.playerStartRank = 1;
+        foreach (var t in scene.Race.opponentCars.Concat(scene.Race.playerCar)) t.GetComponent<ScriptedMover>()!.speed = 0f;
+        scene.Start();
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+        var player = scene.Player;
+        var rivals = scene.Racers.Where(r => r != player).ToList();
+
+        scene.Race.KnockoutRacer(rivals[1]);
+        player.FinishRace();
+        // Hold the finished player at the back of the live order, where a tie at the line can put it.
+        var tracker = player.GetComponent<ProgressTracker>()!;
+        tracker.Enabled = false;
+        tracker.raceCompletion = 0f;
+        rivals[0].GetComponent<ProgressTracker>()!.raceCompletion = 50f;
+        scene.Host.Step();
+        Assert.Same(player, scene.Race.GetLastPlace());
+
+        rivals[0].rank = scene.Ranks.currentRacers - 1;
+        rivals[0].NewLap();
+        Assert.False(player.knockedOut);
+        Assert.Equal(2, scene.Ranks.currentRacers);
+    }
+}
+
 public class CheckpointTests
 {
     static (RaceScene Scene, Checkpoint Gate) CheckpointRace(RaceType type, Checkpoint.CheckpointType kind)

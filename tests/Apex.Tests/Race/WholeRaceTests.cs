@@ -26,7 +26,7 @@ public class WholeRaceTests
         Assert.Equal(("Elimination", "Meduim", 4, 3), (KeyValueStore.GetString(StoredKeys.RaceType), KeyValueStore.GetString(StoredKeys.AiDifficulty),
             KeyValueStore.GetInt(StoredKeys.Opponents), KeyValueStore.GetInt(StoredKeys.Laps)));
         Assert.Equal((RaceManager.RaceType.Elimination, OpponentControl.AiDifficulty.Meduim, 5), (race._raceType, race.aiDifficulty, race.totalRacers));
-        Assert.Equal((6, 1600), (race.currentLevel, race.currentLevelReward));
+        Assert.Equal((6, 1600), (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward));
     }
 
     [Fact]
@@ -56,19 +56,22 @@ public class WholeRaceTests
         Assert.Equal(definition.Opponents + 1, summary.Racers.Count);
         Assert.All(summary.Racers, r =>
         {
-            Assert.True(r.Finished || r.KnockedOut);
             Assert.InRange(r.LongestSlowSeconds, 0f, 20f);
             Assert.InRange(r.Respawns, 0, 3);
         });
         var finishers = summary.Racers.Count(r => r.Finished && !r.KnockedOut);
+        var riding = summary.Racers.Count(r => !r.Finished && !r.KnockedOut);
         switch (race._raceType)
         {
             case RaceManager.RaceType.LapKnockout:
+                Assert.Equal((1, 0), (finishers, riding));
+                break;
             case RaceManager.RaceType.Elimination:
-                Assert.Equal(1, finishers);
+                // The last one left wins; a player still in the race at that point finishes it.
+                Assert.Equal(1, finishers + riding);
                 break;
             default:
-                Assert.Equal(summary.Racers.Count, finishers + summary.Racers.Count(r => r.KnockedOut));
+                Assert.Equal(0, riding);
                 break;
         }
         var player = summary.Racers.Single(r => r.Player);
