@@ -59,7 +59,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
 
     public void Frame(SceneObject chassis, BikeSetup s)
     {
-        var head = s.FrontWheelMount + new Vector3(0f, 0.5f, -0.12f);
+        var head = ForkTop(s);
         var pivot = s.RearWheelMount + new Vector3(0f, 0.08f, 0.45f);
         Beam(chassis, "Frame rail", head, pivot + new Vector3(0f, 0.1f, 0f), 0.09f, frame);
         Beam(chassis, "Down tube", head - new Vector3(0f, 0.08f, 0f), pivot - new Vector3(0f, 0.12f, -0.05f), 0.07f, frame);
@@ -184,6 +184,8 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         }
     }
 
+    static Vector3 ForkTop(BikeSetup s) => s.FrontWheelMount + new Vector3(0f, 0.5f, -0.12f);
+
     static Vector3 FrontAxle(BikeSetup s) => s.FrontWheelMount - new Vector3(0f, s.SuspensionDistance * 0.25f, 0f);
 
     static Vector3 RearAxle(BikeSetup s) => s.RearWheelMount - new Vector3(0f, s.SuspensionDistance * 0.25f, 0f);
@@ -217,6 +219,11 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         Part(bars, "Bar", Shapes.Cylinder(0.018f, style.BarWidth, 10), chrome, Vector3.Zero, new Vector3(0f, 0f, 90f));
         Part(bars, "Left grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(-grip, 0f, 0f), new Vector3(0f, 0f, 90f));
         Part(bars, "Right grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(grip, 0f, 0f), new Vector3(0f, 0f, 90f));
+        // Risers down to the top of the forks, so raised bars do not float above them.
+        var forkTop = ForkTop(setup) - HandlebarPosition;
+        if (forkTop.Length() > 0.04f)
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                Beam(bars, "Riser", new Vector3(0.1f * side, 0f, 0f), forkTop + new Vector3(0.1f * side, 0f, 0f), 0.022f, chrome);
         return bars;
     }
 
