@@ -51,6 +51,8 @@ public static class KestrelScene
         setup.MainContainer = main;
         setup.RaceMObj = race;
         setup.AllMyTracks = managers;
+        // A computer-ridden race has nobody to close a help page.
+        if (!Autopilot) setup.HelpPages = HelpPages.Build();
         setup.SetUpLevel(level.Number);
     }
 

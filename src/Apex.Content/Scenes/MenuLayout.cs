@@ -207,8 +207,10 @@ static class MenuLayout
         for (var i = 0; i < menu.bodyColors.Length; i++)
             Swatch(menu, t, menu.bodyColors[i], new Vector2(-141f + i % 4 * 94f, -70f - i / 4 * 92f), menu.SelectColor);
         Label(t, "RIMS", 18f, Top, new Vector2(380f, 28f), new Vector2(0f, -262f), bold: true, color: UiTheme.MutedText);
+        // However many rims there are, the row fits the card.
+        var step = MathF.Min(76f, 372f / Math.Max(menu.rims.Length, 1));
         for (var i = 0; i < menu.rims.Length; i++)
-            Swatch(menu, t, menu.rims[i], new Vector2(-152f + i * 76f, -300f), menu.SelectRim, width: 64f);
+            Swatch(menu, t, menu.rims[i], new Vector2(step * (i - (menu.rims.Length - 1) * 0.5f), -300f), menu.SelectRim, width: step - 12f);
         menu.colorsPanel = card.SceneObject;
 
         Button(menu, panel.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-330f, 70f), click: false);
@@ -234,7 +236,7 @@ static class MenuLayout
     static SceneObject TrackPanel(MenuManager menu, Transform root)
     {
         var panel = Layer(root, "Track select panel");
-        var card = Card(panel.Transform, "Level card", Centre, new Vector2(880f, 320f), new Vector2(0f, 10f));
+        var card = Card(panel.Transform, "Level card", Centre, new Vector2(880f, 350f), new Vector2(0f, 0f));
         var t = card.Transform;
         var picture = Ui.Panel(t, "Track image", Color.White, 0f, new Vector2(400f, 250f));
         picture.rectTransform.Place(Left, new Vector2(400f, 250f), new Vector2(24f, 0f));
@@ -252,7 +254,7 @@ static class MenuLayout
         }
         values[3].color = Warning;
         (menu.raceType, menu.lapCount, menu.aiCount, menu.Levelrewardtxt, menu.bestTime) = (values[0], values[1], values[2], values[3], values[4]);
-        menu.NotifyBikeTxt = Label(t, "", 16f, Bottom, new Vector2(400f, 30f), new Vector2(220f, 16f), color: Warning);
+        menu.NotifyBikeTxt = Label(t, "", 16f, Bottom, new Vector2(400f, 30f), new Vector2(220f, 10f), color: Warning);
 
         var buttons = Layer(panel.Transform, "Track buttons");
         Button(menu, buttons.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-330f, 70f), click: false);
@@ -305,6 +307,10 @@ static class MenuLayout
         panel.rectTransform.Stretch();
         var t = panel.Transform;
         Label(t, "LOADING RACE", 40f, Centre, new Vector2(600f, 60f), new Vector2(0f, 40f), TextAnchor.MiddleCenter, bold: true);
+        // A slowly turning badge beside the title while the race builds.
+        var badge = Ui.Panel(t, "Loading badge", UiTheme.Accent, 8f, new Vector2(34f, 34f));
+        badge.rectTransform.Place(Centre, new Vector2(34f, 34f), new Vector2(-210f, 40f));
+        badge.SceneObject.AddComponent<Rotate>();
         var bar = Ui.Bar(t, new Vector2(640f, 16f), UiTheme.Accent, 0f);
         bar.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Place(Centre, new Vector2(640f, 16f), new Vector2(0f, -20f));
         menu.loadingBar = bar;
