@@ -66,6 +66,9 @@ public class ReplayManager : Component
             var track = racers[i];
             var racer = allRacers[i].SceneObject;
             track.racer = racer;
+            track.racerRigidbody = null;
+            track.motorbikeController = null;
+            track.motorbikeChassis = null;
             track.vehicleState.Clear();
             track.motorbikeChassisState.Clear();
             if (racer.GetComponent<Motorbike_Controller>() is not { } bike) continue;

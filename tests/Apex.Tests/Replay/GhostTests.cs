@@ -1,6 +1,7 @@
 using System.Numerics;
 using Apex;
 using Apex.Engine;
+using Apex.Tests.Race;
 
 namespace Apex.Tests.Replay;
 
@@ -145,5 +146,33 @@ public class GhostTests
         recorder.UseCachedValues();
         Assert.Equal(count, recorder.vehicleState.Count);
         Assert.Equal(count, recorder.motorbikeChassisState.Count);
+    }
+
+    [Fact]
+    public void The_race_managers_ghost_rides_the_players_lap_and_leaves_the_ranking()
+    {
+        var scene = new RaceScene(RaceManager.RaceType.Circuit, slots: 6);
+        foreach (var racer in scene.Race.playerCar.Concat(scene.Race.opponentCars)) RaceFixture.AddBody(racer);
+        var template = scene.Race.playerCar[0];
+        template.AddComponent<Motorbike_Controller>().Enabled = false;
+        template.AddComponent<GhostVehicle>().record = true;
+        scene.Race.totalRacers = 2;
+        scene.Start();
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+        scene.Host.RunSeconds(1f);
+        var recorder = scene.Player.GetComponent<GhostVehicle>()!;
+        recorder.CacheValues();
+
+        scene.Race.CreateGhostVehicle(scene.Player.SceneObject);
+        recorder.ClearValues();
+        var ghost = scene.Race.activeGhostCar!.GetComponent<GhostVehicle>()!;
+        // The test's scripted rider came along with the copy; a real ghost has no rider.
+        ghost.GetComponent<ScriptedMover>()!.Enabled = false;
+        scene.Host.RunSeconds(0.3f);
+        Assert.True(ghost.play);
+        Assert.False(ghost.record);
+        Assert.True(Vector3.Distance(recorder.vehicleStateCache[ghost.CurrentFrame].Position, ghost.Transform.Position) < 0.5f);
+        Assert.Equal(2, scene.Racers.Count);
+        Assert.DoesNotContain(scene.Racers, r => r.SceneObject == ghost.SceneObject);
     }
 }
