@@ -62,8 +62,8 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot)
             KestrelScene.Autopilot = options.Has("autopilot");
             return null;
         }
-        if (bike < 1 || bike > GarageBikes.All.Count)
-            throw new CommandLineException($"'--bike' wants a bike from 1 to {GarageBikes.All.Count}, not {bike}");
+        if (bike < 1 || bike > Content.Garage.BikeCatalogue.Count)
+            throw new CommandLineException($"'--bike' wants a bike from 1 to {Content.Garage.BikeCatalogue.Count}, not {bike}");
         return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"));
     }
 }

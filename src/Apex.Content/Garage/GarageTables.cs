@@ -29,13 +29,13 @@ public static class GarageTables
             handling = b.Stats.Handling,
             braking = b.Stats.Braking,
         })];
-        menu.bodyColors = [.. PaintOffers.BodyColors.Select(o => Upgrade(o, GarageTextures.Body))];
-        menu.rims = [.. PaintOffers.Rims.Select(o => Upgrade(o, GarageTextures.Rim))];
+        menu.bodyColors = [.. PaintOffers.BodyColors.Select((o, i) => Upgrade(o, i, GarageTextures.Body))];
+        menu.rims = [.. PaintOffers.Rims.Select((o, i) => Upgrade(o, i, GarageTextures.Rim))];
         menu.PersonMaterial = [.. bikes.Select(b => (Texture?)GarageTextures.RiderSuit(b.Index))];
         menu.BikeMaxSpeed = [.. bikes.Select(b => b.BikeMaxSpeed)];
     }
 
-    static MenuManager.VisualUpgrade Upgrade(PaintOffer offer, Func<int, int, Texture> texture) => new()
+    static MenuManager.VisualUpgrade Upgrade(PaintOffer offer, int place, Func<int, int, Texture> texture) => new()
     {
         name = offer.Name,
         ID = offer.ID,
@@ -43,7 +43,7 @@ public static class GarageTables
         visualUpgrade = [.. BikeCatalogue.Bikes.Select(b => (MenuManager.BodyColorAndRims?)new MenuManager.BodyColorAndRims
         {
             vehicle_name = b.Name,
-            texture = texture(b.Index, offer.ID),
+            texture = texture(b.Index, place),
         })],
     };
 }

@@ -15,10 +15,10 @@ public static class GarageTextures
     static readonly Dictionary<(int Bike, int Offer), Texture> rims = [];
     static readonly Dictionary<int, Texture> suits = [];
 
-    /// <summary>The offer number the bike's own factory paint goes by.</summary>
+    /// <summary>Offers go by their place in <see cref="PaintOffers"/>' lists (not their ID); this place is the bike's own factory finish.</summary>
     public const int FactoryPaint = -1;
 
-    /// <summary>The bike's body in colour offer <paramref name="offer"/>, or in its own paint for <see cref="FactoryPaint"/>.</summary>
+    /// <summary>The bike's body in the colour at place <paramref name="offer"/> of the offers, or in its own paint for <see cref="FactoryPaint"/>.</summary>
     public static Texture Body(int bike, int offer)
     {
         var entry = BikeCatalogue.At(bike);

@@ -14,9 +14,9 @@ public static class DirectStart
     public static void Race(int level, int bike, bool autopilot)
     {
         var chosen = LevelTable.Level(level);
-        if (bike < 1 || bike > GarageBikes.All.Count)
-            throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {GarageBikes.All.Count}.");
-        KeyValueStore.SetString(StoredKeys.PlayerVehicle, GarageBikes.All[bike - 1].ResourceName);
+        if (bike < 1 || bike > RaceBikes.GarageBikes)
+            throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {RaceBikes.GarageBikes}.");
+        KeyValueStore.SetString(StoredKeys.PlayerVehicle, Garage.BikeCatalogue.At(bike - 1).ResourceName);
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
         KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Apex.Content.Garage;
 using Apex.Content.Hud;
 using Apex.Content.Tracks;
 using Apex.Engine;
@@ -42,12 +43,15 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         race.loadRacePreferences = true;
         race.playerCar = RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = RaceBikes.Opponents(templates);
+        race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
+        race.PersonMaterial = GarageMaterials.PlayerSuit;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
         setup.MainContainer = main;
         setup.RaceMObj = race;
         setup.AllMyTracks = managers;
+        // A computer-ridden race has nobody to close a help page.
+        if (!Autopilot) setup.HelpPages = HelpPages.Build();
         setup.SetUpLevel(level.Number);
     }
 

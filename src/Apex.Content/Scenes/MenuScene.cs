@@ -1,5 +1,5 @@
 using System.Numerics;
-using Apex.Content.Bikes;
+using Apex.Content.Garage;
 using Apex.Content.Tracks;
 using Apex.Engine;
 
@@ -118,60 +118,29 @@ public static class MenuScene
 
     // ---- Bikes ----
 
+    /// <summary>
+    /// The garage's bikes and its tables: one showroom model per bike on the turntable, waiting out of sight
+    /// until it is shown, and the paint, rims, rider textures and top speeds from the garage.
+    /// </summary>
     static void BuildBikes(MenuManager menu, Transform turntable)
     {
-        menu.menuVehicles = [.. GarageBikes.All.Select(b => ShowroomBike(b, turntable))];
-    }
-
-    /// <summary>The bike's model without its physics, on the turntable, waiting out of sight until it is shown.</summary>
-    static MenuManager.MenuVehicle ShowroomBike(GarageBike bike, Transform turntable)
-    {
-        var template = BikeTemplate.Build(new BikeSetup { Paint = bike.Paint, Trim = bike.Trim, RiderSuit = bike.Suit }, player: false, name: bike.Name + " template");
-        var model = new SceneObject("Showroom " + bike.Name);
-        model.SetActive(false);
-        model.Transform.SetParent(turntable, keepWorld: false);
-        model.Transform.LocalPosition = new Vector3(0f, WaitingHeight, 0f);
-        model.Transform.LocalEulerAngles = new Vector3(0f, 145f, 0f);
-        var chassis = template.Transform.Find(BikeTemplate.ChassisName)!;
-        chassis.SetParent(model.Transform, keepWorld: false);
-        var grip = new SceneObject("Grip");
-        grip.Transform.SetParent(model.Transform, keepWorld: false);
-        grip.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-        grip.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 1.4f, 2.2f);
-
-        return new MenuManager.MenuVehicle
+        var models = new List<Transform?>();
+        for (var i = 0; i < BikeCatalogue.Count; i++)
         {
-            name = bike.Name,
-            resourceName = bike.ResourceName,
-            vehicle = model.Transform,
-            price = bike.Price,
-            unlocked = bike.OwnedFromStart,
-            vehicleBody = Textured(chassis, "Tank", bike.Paint),
-            VehicleRims = Textured(chassis, "Front wheel/Rim", MenuOffers.FactoryRim),
-            speed = GarageBikes.SpeedStat(bike),
-            acceleration = GarageBikes.AccelerationStat(bike),
-            handling = GarageBikes.HandlingStat(bike),
-            braking = GarageBikes.BrakingStat(bike),
-        };
-    }
-
-    /// <summary>The material of the named part, turned white with the colour moved into a texture that paint offers can swap.</summary>
-    static Material? Textured(Transform chassis, string part, Color color)
-    {
-        if (chassis.Find(part)?.SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial is not { } material) return null;
-        material.Color = Color.White;
-        material.MainTexture = MenuArt.Solid(color);
-        return material;
+            var model = GarageTemplates.Showroom(i);
+            model.SetActive(false);
+            model.Transform.SetParent(turntable, keepWorld: false);
+            model.Transform.LocalPosition = new Vector3(0f, WaitingHeight, 0f);
+            model.Transform.LocalEulerAngles = new Vector3(0f, 145f, 0f);
+            models.Add(model.Transform);
+        }
+        GarageTables.Fill(menu, models);
     }
 
     // ---- Tables the race reads ----
 
     static void FillTables(MenuManager menu)
     {
-        menu.BikeMaxSpeed = [.. GarageBikes.All.Select(b => b.TopSpeedMph)];
-        menu.PersonMaterial = [.. GarageBikes.All.Select(b => MenuArt.Solid(b.Suit))];
-        menu.bodyColors = MenuOffers.BodyColors();
-        menu.rims = MenuOffers.Rims();
         menu.menuTracks = [.. LevelTable.Levels.Select(Track)];
     }
 

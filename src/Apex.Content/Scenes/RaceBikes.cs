@@ -1,19 +1,15 @@
-using Apex.Content.Bikes;
+using Apex.Content.Garage;
 using Apex.Engine;
 
 namespace Apex.Content;
 
 /// <summary>
-/// The bikes of the race scene: one player template per garage bike, in the garage's order, and computer riders
-/// in their own colours. Templates stay inactive; the race copies them onto the grid.
+/// The bikes of the race scene: one player template per garage bike, in garage order, and computer riders
+/// in the garage's colours. Templates stay inactive; the race copies them onto the grid.
 /// </summary>
 static class RaceBikes
 {
-    static readonly (int Paint, int Suit)[] RiderColours =
-    [
-        (0x2B2D42, 0xEF233C), (0xFFB703, 0x023047), (0x06D6A0, 0x073B4C), (0xF72585, 0x3A0CA3),
-        (0x8338EC, 0xFFBE0B), (0xE76F51, 0x264653), (0x90BE6D, 0x577590), (0xADB5BD, 0x212529),
-    ];
+    public static int GarageBikes => BikeCatalogue.Count;
 
     /// <summary>Sensors at the height of the bike's body, so the rays look over the road and not into it.</summary>
     const float SensorHeight = 0.9f;
@@ -21,10 +17,9 @@ static class RaceBikes
     internal static List<SceneObject> Players(SceneObject parent, bool autopilot)
     {
         var list = new List<SceneObject>();
-        foreach (var garage in GarageBikes.All)
+        for (var k = 0; k < GarageBikes; k++)
         {
-            var setup = BikeSetup.Default with { Paint = garage.Paint, Trim = garage.Trim, RiderSuit = garage.Suit };
-            var bike = Racer(BikeTemplate.Build(setup, player: true, name: garage.Name), parent, garage.Name);
+            var bike = Racer(GarageTemplates.Player(k), parent, BikeCatalogue.At(k).Name);
             if (autopilot)
             {
                 // The computer rides the player's bike from the start; the player's controls stay off.
@@ -36,17 +31,15 @@ static class RaceBikes
         return list;
     }
 
-    internal static List<SceneObject> Opponents(SceneObject parent)
+    /// <summary>Rivals in every garage colour on bikes near the level's own (1-based), so a commuter race is not full of superbikes.</summary>
+    internal static List<SceneObject> Opponents(SceneObject parent, int requiredBike)
     {
-        var list = new List<SceneObject>();
-        for (var k = 0; k < RiderColours.Length; k++)
+        var list = GarageTemplates.Opponents(requiredBike - 1);
+        foreach (var bike in list)
         {
-            var (paint, suit) = RiderColours[k];
-            var setup = BikeSetup.Default with { Paint = Color.FromHex(paint), RiderSuit = Color.FromHex(suit) };
-            var model = GarageBikes.All[k % GarageBikes.All.Count].Name;
-            var bike = Racer(BikeTemplate.Build(setup, player: false, name: $"Rider {k + 1}"), parent, model);
+            // An opponent template is named after its bike and colour.
+            Racer(bike, parent, bike.Name);
             AddDriver(bike);
-            list.Add(bike);
         }
         return list;
     }

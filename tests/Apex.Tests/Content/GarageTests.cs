@@ -83,7 +83,7 @@ public class GarageOfferTests
     public void A_colour_texture_is_mostly_that_colour()
     {
         var offer = PaintOffers.BodyColors[2];
-        var pixels = GarageTextures.Body(5, offer.ID).Pixels;
+        var pixels = GarageTextures.Body(5, 2).Pixels;
         var near = pixels.Count(p => Distance(p.ToColor(), offer.Color) < 0.15f);
         Assert.True(near > pixels.Length / 2, $"{near} of {pixels.Length} pixels are near {offer.Name}");
     }

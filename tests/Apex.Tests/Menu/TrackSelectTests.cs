@@ -152,8 +152,7 @@ public sealed class TrackSelectTests : MenuTestBase
         store.SetInt("Falcon400", 1);
         store.SetInt(StoredKeys.SelectedVehicle, 2);
         var raceBuilt = false;
-        BuildWithoutRace();
-        SceneLoader.Register(MenuManager.RaceScene, StepwiseRace(() => raceBuilt = true));
+        OnlyTheMenuAnd(race: StepwiseRace(() => raceBuilt = true));
         var menu = OpenTracks(0, unlockedLevels: 6);
         store.Written.Clear();
 
@@ -174,6 +173,26 @@ public sealed class TrackSelectTests : MenuTestBase
         Assert.True(host.RunUntil(() => raceBuilt && Runtime.ActiveScene.Name == MenuManager.RaceScene, 2f));
         // The race still reaches the menu's tables after the menu scene is gone.
         Assert.Equal(152, MenuManager.mee!.BikeMaxSpeed[2]);
+    }
+
+    [Fact]
+    public void The_race_scene_started_from_the_menu_sets_up_the_chosen_level()
+    {
+        var menu = OpenTracks(0, unlockedLevels: 3);
+        menu.Play();
+        Assert.True(host.RunUntil(() => Runtime.ActiveScene.Name == MenuManager.RaceScene && RaceManager.instance is not null, 5f));
+        host.Step();
+        Assert.Equal(3, MenuManager.CurrentLevel);
+        Assert.Equal(RaceManager.RaceType.SpeedTrap, RaceManager.instance._raceType);
+        Assert.NotNull(SceneObject.FindComponent<Levelmanager>());
+    }
+
+    /// <summary>The menu with a stand-in race that builds in steps, or with no race at all.</summary>
+    static void OnlyTheMenuAnd(Func<Scene, IEnumerable<float>>? race)
+    {
+        SceneLoader.Clear();
+        SceneLoader.Register(MenuScene.Name, MenuScene.Build);
+        if (race is not null) SceneLoader.Register(MenuManager.RaceScene, race);
     }
 
     static Func<Scene, IEnumerable<float>> StepwiseRace(Action built) => _ => Steps(built);
@@ -197,7 +216,7 @@ public sealed class TrackSelectTests : MenuTestBase
     [Fact]
     public void Without_the_race_in_the_build_the_menu_returns_to_the_panel()
     {
-        BuildWithoutRace();
+        OnlyTheMenuAnd(race: null);
         var menu = OpenTracks(0, unlockedLevels: 1);
         using var log = Log.Record();
         menu.Play();
