@@ -19,6 +19,7 @@ static class GameSetup
         ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
         ["bikes"] = () => Content.Demos.BikeLineup.Build(),
         ["bikes-poses"] = () => Content.Demos.BikeLineup.Build(poses: true),
+        ["bikes-paint"] = () => Content.Demos.BikeLineup.Build(paint: true),
     };
 
     public static IEnumerable<string> Demos => DemoScenes.Keys;

@@ -31,6 +31,21 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
     /// <summary>The centre of the bar across the forks: raised bars also come back towards the rider.</summary>
     public Vector3 HandlebarPosition => setup.FrontWheelMount + new Vector3(0f, 0.62f + style.BarRise, -0.18f - style.BarRise * 0.5f);
 
+    /// <summary>The rider's eyes, just in front of the visor so the helmet never fills the first-person view.</summary>
+    public Vector3 EyePosition => Hip + HeadOffset + new Vector3(0f, 0.03f, 0.17f);
+
+    Vector3 Spine
+    {
+        get
+        {
+            var lean = style.RiderLean * MathF.PI / 180f;
+            return new Vector3(0f, MathF.Cos(lean), MathF.Sin(lean));
+        }
+    }
+
+    /// <summary>The helmet's centre from the hip, along the leaning spine.</summary>
+    Vector3 HeadOffset => Spine * 0.66f + new Vector3(0f, 0.04f, 0.04f);
+
     /// <summary>The end of the tail, where the brake light sits.</summary>
     public Vector3 TailLampPosition => new(0f, SeatHeight + style.TailKick + 0.02f, -0.975f);
 
@@ -44,7 +59,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
 
     public void Frame(SceneObject chassis, BikeSetup s)
     {
-        var head = s.FrontWheelMount + new Vector3(0f, 0.5f, -0.12f);
+        var head = ForkTop(s);
         var pivot = s.RearWheelMount + new Vector3(0f, 0.08f, 0.45f);
         Beam(chassis, "Frame rail", head, pivot + new Vector3(0f, 0.1f, 0f), 0.09f, frame);
         Beam(chassis, "Down tube", head - new Vector3(0f, 0.08f, 0f), pivot - new Vector3(0f, 0.12f, -0.05f), 0.07f, frame);
@@ -169,6 +184,8 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         }
     }
 
+    static Vector3 ForkTop(BikeSetup s) => s.FrontWheelMount + new Vector3(0f, 0.5f, -0.12f);
+
     static Vector3 FrontAxle(BikeSetup s) => s.FrontWheelMount - new Vector3(0f, s.SuspensionDistance * 0.25f, 0f);
 
     static Vector3 RearAxle(BikeSetup s) => s.RearWheelMount - new Vector3(0f, s.SuspensionDistance * 0.25f, 0f);
@@ -202,6 +219,11 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         Part(bars, "Bar", Shapes.Cylinder(0.018f, style.BarWidth, 10), chrome, Vector3.Zero, new Vector3(0f, 0f, 90f));
         Part(bars, "Left grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(-grip, 0f, 0f), new Vector3(0f, 0f, 90f));
         Part(bars, "Right grip", Shapes.Cylinder(0.028f, 0.12f, 10), rubber, new Vector3(grip, 0f, 0f), new Vector3(0f, 0f, 90f));
+        // Risers down to the top of the forks, so raised bars do not float above them.
+        var forkTop = ForkTop(setup) - HandlebarPosition;
+        if (forkTop.Length() > 0.04f)
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                Beam(bars, "Riser", new Vector3(0.1f * side, 0f, 0f), forkTop + new Vector3(0.1f * side, 0f, 0f), 0.022f, chrome);
         return bars;
     }
 
@@ -220,10 +242,9 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         var rider = BikeTemplate.Child(chassis, "Rider", Vector3.Zero);
         var hip = Hip;
         var body = BikeTemplate.Child(rider, RiderMoves.Body, hip);
-        var lean = style.RiderLean * MathF.PI / 180f;
-        var spine = new Vector3(0f, MathF.Cos(lean), MathF.Sin(lean));
+        var spine = Spine;
         Part(body, "Torso", Shapes.Capsule(0.17f, 0.68f), suit, spine * 0.28f, new Vector3(style.RiderLean, 0f, 0f));
-        var head = spine * 0.66f + new Vector3(0f, 0.04f, 0.04f);
+        var head = HeadOffset;
         Part(body, "Helmet", Shapes.Sphere(0.15f), paint, head, Vector3.Zero);
         Part(body, "Visor", Shapes.Box(new Vector3(0.2f, 0.07f, 0.06f)), Material.Lit(Color.FromHex(0x101418)), head + new Vector3(0f, 0.01f, 0.13f), new Vector3(-10f, 0f, 0f));
         var shoulder = spine * 0.5f;

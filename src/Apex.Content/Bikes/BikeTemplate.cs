@@ -66,7 +66,7 @@ public static class BikeTemplate
             root.Tag = RaceManager.PlayerTag;
             // The desktop reads keyboard and pad; the touch layouts are for scenes that choose them.
             root.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
-            Child(chassis, "Rider view", new Vector3(0f, 1.5f, 0.12f)).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
+            Child(chassis, "Rider view", kit.EyePosition).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
         }
         return root;
     }

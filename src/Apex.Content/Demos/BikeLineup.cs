@@ -8,13 +8,13 @@ namespace Apex.Content.Demos;
 /// <summary>
 /// The twelve garage bikes side on in two rows, the cheaper six in front and the dearer six on a raised stand
 /// behind, each with its name. With <c>poses</c> each rider holds one of the animator's moves instead, named
-/// under the bike.
+/// under the bike; with <c>paint</c> each bike wears a garage colour and rim, as bought in the garage.
 /// </summary>
 public static class BikeLineup
 {
     const float Spacing = 2.6f;
 
-    public static void Build(bool poses = false)
+    public static void Build(bool poses = false, bool paint = false)
     {
         RenderSettings.Reset();
         var sun = new SceneObject("Sun");
@@ -34,6 +34,14 @@ public static class BikeLineup
             bike.Transform.Position = at;
             bike.Transform.EulerAngles = new Vector3(0f, -90f, 0f);
             var caption = BikeCatalogue.At(i).Name;
+            if (paint)
+            {
+                var colour = i % PaintOffers.BodyColors.Count;
+                var rim = i % PaintOffers.Rims.Count;
+                GarageMaterials.Body(i).MainTexture = GarageTextures.Body(i, colour);
+                GarageMaterials.Rims(i).MainTexture = GarageTextures.Rim(i, rim);
+                caption = $"{PaintOffers.BodyColors[colour].Name}, {PaintOffers.Rims[rim].Name}";
+            }
             if (poses)
             {
                 var move = RiderMoves.Triggers[i % RiderMoves.Triggers.Length];

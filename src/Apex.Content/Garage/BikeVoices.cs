@@ -16,7 +16,8 @@ public static class BikeVoices
         if (made.TryGetValue(bike, out var clips)) return clips;
         var entry = BikeCatalogue.At(bike);
         var voice = entry.Voice;
-        var engine = Synth.EngineLoop(entry.Name + " engine", firingHz: voice.FiringHz, seconds: 1f, volume: 0.6f,
+        // Half a second loops seamlessly and costs half the making of a longer loop; the race makes all twelve.
+        var engine = Synth.EngineLoop(entry.Name + " engine", firingHz: voice.FiringHz, seconds: 0.5f, volume: 0.6f,
             roughness: voice.Roughness, seed: 11 + bike);
         var nitro = Synth.Noise(entry.Name + " nitro", 1f, volume: 0.4f, brightness: voice.NitroBrightness, seed: 31 + bike);
         return made[bike] = (engine, nitro);

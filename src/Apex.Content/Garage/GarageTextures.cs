@@ -70,13 +70,13 @@ public static class GarageTextures
 
     /// <summary>
     /// Paint with a little metallic flake, and the bike's pinstripes in its trim: one thin stripe on the small
-    /// bikes, a broad racing band with an edge on the big ones. The stripes sit where the bike's number puts them.
+    /// bikes, two broader ones on the big ones. The stripes sit where the bike's number puts them.
     /// </summary>
     static Texture Livery(GarageBike bike, Color paint, string name)
     {
-        var stripes = 1 + bike.Index / 4;
+        var stripes = 1 + bike.Index / 6;
         var at = 4 + bike.Index * 5 % 20;
-        var width = 1 + bike.Index / 3;
+        var width = 1 + bike.Index / 4;
         var texture = Texture.Generate(Size, Size, (x, y) =>
         {
             for (var s = 0; s < stripes; s++)

@@ -18,6 +18,8 @@ public static class DirectStart
             throw new ArgumentOutOfRangeException(nameof(bike), bike, $"Bikes run from 1 to {RaceBikes.GarageBikes}.");
         KeyValueStore.SetString(StoredKeys.PlayerVehicle, Garage.BikeCatalogue.At(bike - 1).ResourceName);
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
+        // The race dresses the rider from the menu's table; with no menu behind a direct start, dress it here.
+        Garage.GarageMaterials.PlayerSuit.MainTexture = Garage.GarageTextures.RiderSuit(bike - 1);
         KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);
         KeyValueStore.SetInt(StoredKeys.Opponents, chosen.Opponents);

@@ -38,7 +38,7 @@ public static class LevelTable
         new(17, "Sunset Coast", RaceType.Circuit, 4, 5, "TooHard5", 8000, 10, TrackLayouts.Canyon, TrackThemes.SunsetCoast, Reversed: true),
         new(18, "Volcano Rim", RaceType.Checkpoints, 3, 5, "TooHard5", 8800, 10, TrackLayouts.Glacier, TrackThemes.VolcanoRim, Reversed: true),
         new(19, "Metro Grand", RaceType.LapKnockout, 5, 5, "TooHard6", 9600, 11, TrackLayouts.OldTown, TrackThemes.Metro, Reversed: true),
-        new(20, "Apex Championship", RaceType.Circuit, 5, 5, "TooHard7", 10000, 12, TrackLayouts.Highland, TrackThemes.Championship, Reversed: true),
+        new(20, "Apex Championship", RaceType.Circuit, 5, 5, "TooHard7", 10000, 12, TrackLayouts.Serpentine, TrackThemes.Championship),
     ];
 
     /// <summary>The level with a 1-based number; a clear error for any other number.</summary>

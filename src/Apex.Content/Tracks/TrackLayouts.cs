@@ -47,6 +47,10 @@ public static class TrackLayouts
     public static readonly TrackLayout Coast = new("Coast", 3200f, 15f,
         Polar(22, 1.8f, 0.9f, [(2, 0.1f, 0f), (3, 0.1f, 20f)], [(1, 10f, 30f), (3, 4f, 0f)]));
 
+    /// <summary>Bend after bend with hardly a straight between: the riders never get up to full speed.</summary>
+    public static readonly TrackLayout Serpentine = new("Serpentine", 2600f, 15f,
+        Polar(42, 1.15f, 1f, [(7, 0.1f, 0f), (2, 0.05f, 30f)], [(2, 6f, 0f)]));
+
     public static readonly IReadOnlyList<TrackLayout> All =
-        [Harbour, Pinewood, Dockside, Canyon, OldTown, Lakeside, Dunes, Glacier, Avenue, Quarry, Highland, Coast];
+        [Harbour, Pinewood, Dockside, Canyon, OldTown, Lakeside, Dunes, Glacier, Avenue, Quarry, Highland, Coast, Serpentine];
 }

@@ -51,12 +51,14 @@ public partial class RaceManager
         var sounds = SoundManager.instance;
         if (rank < 4)
         {
-            winAnimation = Runtime.ActiveScene.Random.Range(0, 3) switch
+            var (animation, speed) = Runtime.ActiveScene.Random.Range(0, 3) switch
             {
-                2 => "actC",
-                1 => "actB",
-                _ => "actA",
+                2 => ("actC", 1.5f),
+                1 => ("actB", 1.5f),
+                _ => ("actA", 1f),
             };
+            winAnimation = animation;
+            RaceUI.instance?.ChangeAnim(animation, speed);
             sounds?.PlaySound("winSound", true);
             StopAnims = true;
         }
@@ -116,6 +118,7 @@ public partial class RaceManager
             };
             hud?.ShowRaceInfo("you" + suffix, 2f, Color.White);
             StopAnims = true;
+            hud?.ChangeAnim("OneLegControlAnim", 1f);
             HintFrame?.SetActive(true);
             CallLater(AfterDelayFail, 2f);
             Tween.ValueTo(SceneObject, 0.1f, 1f, ChangeVal).SetTime(0.5f);

@@ -158,6 +158,21 @@ public class GarageModelTests
 
 public class GarageTemplateTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void The_first_person_view_looks_out_past_the_riders_helmet(int bike)
+    {
+        _ = new HeadlessHost();
+        var template = GarageTemplates.Player(bike);
+        var eye = template.Transform.Find("Chassis/Rider view")!.Position;
+        var helmet = template.Transform.Find("Chassis/Rider/Body/Helmet")!.Position;
+        // The helmet is a ball of 0.15 m: the eye sits outside it, ahead of its centre.
+        Assert.True(Vector3.Distance(eye, helmet) > 0.15f, $"the eye is {Vector3.Distance(eye, helmet):F2} m from the helmet's centre");
+        Assert.True(eye.Z > helmet.Z + 0.1f);
+    }
+
     [Fact]
     public void Player_templates_come_one_per_bike_in_menu_order_with_their_top_speed_and_voice()
     {

@@ -48,7 +48,8 @@ public class LevelTrackTests
         var apex = nodes.Select(n => Locate(t.Path, n.Position)).MaxBy(x => MathF.Abs(x.Sample.Curvature));
         Assert.True(apex.Lateral * apex.Sample.Curvature > 0f && MathF.Abs(apex.Lateral) > 1f, "the racing line does not cut the tightest bend");
         // Node 0 sits on the lap line, and the nodes go round in driving order.
-        Assert.True(Vector3.Distance(nodes[0].Position, t.Path[0].Position) < 1f);
+        var first = Locate(t.Path, nodes[0].Position);
+        Assert.True(MathF.Min(first.Along, t.Path.Length - first.Along) <= t.Path.Spacing, "node 0 is not on the lap line");
         Assert.True(Vector3.Dot(nodes[1].Position - nodes[0].Position, t.Path[0].Forward) > 0f);
     }
 

@@ -20,6 +20,14 @@ public abstract class MenuTestBase
         BuildOrder.Register();
     }
 
+    /// <summary>The build's launch and menu scenes without the race, for tests that stand in a race of their own or none.</summary>
+    protected static void BuildWithoutRace()
+    {
+        SceneLoader.Clear();
+        SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
+        SceneLoader.Register(MenuScene.Name, MenuScene.Build);
+    }
+
     /// <summary>A store that has seen a menu start before, with a balance.</summary>
     protected void Returning(int coins, int unlockedLevels = 1)
     {

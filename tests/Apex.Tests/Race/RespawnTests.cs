@@ -95,4 +95,49 @@ public class RespawnTests
         Assert.Same(driver, scene.Player.GetComponent<OpponentControl>());
         Assert.True(driver.Enabled);
     }
+
+    [Fact]
+    public void A_new_lap_ghost_replaces_the_last_one_and_is_a_see_through_copy_nothing_drives()
+    {
+        var (scene, _, _) = Started();
+        var player = scene.Player.SceneObject;
+        var paint = Material.Lit(new Color(0.8f, 0.1f, 0.1f));
+        var model = player.Transform.GetChild(0).SceneObject;
+        model.AddComponent<MeshFilter>().Mesh = Shapes.Box(Vector3.One);
+        model.AddComponent<MeshRenderer>().SharedMaterial = paint;
+        player.AddComponent<PlayerControl>();
+
+        scene.Race.CreateGhostVehicle(player);
+        var first = scene.Race.activeGhostCar!;
+        scene.Race.CreateGhostVehicle(player);
+        var ghost = scene.Race.activeGhostCar!;
+        Assert.Equal(Vector3.Zero, ghost.Transform.Position);
+        scene.Host.Step();
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(("Ghost", SceneObject.Untagged), (ghost.Name, ghost.Tag));
+        Assert.Equal(Layers.IgnoreCollision, ghost.Transform.GetChild(0).SceneObject.Layer);
+        var look = ghost.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(("Transparent/Diffuse", 0.3f, 0.8f), (look.Shader.Name, look.Color.A, look.Color.R));
+        Assert.False(ghost.GetComponent<PlayerControl>()!.Enabled);
+        Assert.True(ghost.GetComponent<Statistics>()!.finishedRace);
+        // The racer it was copied from keeps its own look and stays in the race.
+        Assert.Equal((1f, "Standard"), (paint.Color.A, paint.Shader.Name));
+        Assert.False(scene.Player.finishedRace);
+    }
+
+    [Fact]
+    public void With_a_ghost_material_every_slot_takes_it()
+    {
+        var (scene, _, _) = Started();
+        var ghostLook = Material.Translucent(new Color(0.5f, 0.7f, 1f, 0.25f));
+        scene.Race.useGhostMaterial = true;
+        scene.Race.ghostMaterial = ghostLook;
+        var model = scene.Player.Transform.GetChild(0).SceneObject;
+        model.AddComponent<MeshRenderer>().SharedMaterials = [Material.Lit(Color.Red), Material.Lit(Color.Blue)];
+
+        scene.Race.ChangeMaterial(scene.Player.SceneObject);
+
+        Assert.All(model.GetComponent<MeshRenderer>()!.SharedMaterials, m => Assert.Same(ghostLook, m));
+    }
 }

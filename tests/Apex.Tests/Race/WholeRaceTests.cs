@@ -6,8 +6,11 @@ using Apex.Engine;
 namespace Apex.Tests.Race;
 
 /// <summary>Real levels of the race scene, started as the menu would, ridden to their end by computer riders only.</summary>
-public class WholeRaceTests
+public class WholeRaceTests : IDisposable
 {
+    // The build's scenes are registered for these tests only; other tests register their own.
+    public void Dispose() => SceneLoader.Clear();
+
     static (HeadlessHost Host, RaceManager Race) Load(int level, int bike = 1, bool autopilot = true)
     {
         var host = new HeadlessHost();

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Apex.Content.Garage;
+using Apex.Engine;
+
+namespace Apex.Bench;
+
+/// <summary>
+/// Time to make the race's bikes: the twelve player templates and the opponents, first with the garage's
+/// textures still to generate, then again once they are made; and the menu's showroom.
+/// </summary>
+static class GarageBench
+{
+    public static void Run()
+    {
+        _ = new HeadlessHost();
+        Program.Metric("garage.voices.ms", Time(() =>
+        {
+            for (var i = 0; i < BikeCatalogue.Count; i++) BikeVoices.Engine(i);
+        }), "ms");
+        Program.Metric("garage.templates.first.ms", Time(BuildRaceBikes), "ms");
+        Program.Metric("garage.templates.ms", Time(BuildRaceBikes), "ms");
+        Program.Metric("garage.showroom.ms", Time(() =>
+        {
+            for (var i = 0; i < BikeCatalogue.Count; i++) GarageTemplates.Showroom(i);
+        }), "ms");
+    }
+
+    static void BuildRaceBikes()
+    {
+        GarageTemplates.Players();
+        GarageTemplates.Opponents(BikeCatalogue.Count / 2);
+    }
+
+    static double Time(Action build)
+    {
+        var clock = Stopwatch.StartNew();
+        build();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+}
