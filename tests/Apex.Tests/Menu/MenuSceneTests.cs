@@ -4,7 +4,7 @@ using Apex.Engine;
 namespace Apex.Tests.Menu;
 
 /// <summary>Base of the menu tests: the real menu scene on the headless host, on a store the test fills first.</summary>
-public abstract class MenuTestBase
+public abstract class MenuTestBase : IDisposable
 {
     protected readonly HeadlessHost host = new();
     protected readonly RecordingStore store = new();
@@ -18,6 +18,23 @@ public abstract class MenuTestBase
         PlayerData.currency = 0;
         SystemInfo.GraphicsMemorySize = 1024;
         BuildOrder.Register();
+    }
+
+    /// <summary>The menu's statics outlive its scene, as they do in the game; later tests start without them.</summary>
+    public void Dispose()
+    {
+        MenuManager.mee = null;
+        MenuManager.ComingForLevels = false;
+        MenuManager.CurrentLevel = 1;
+        MenuManager.CurrentLevelReward = 1;
+    }
+
+    /// <summary>The build's launch and menu scenes without the race, for tests that stand in a race of their own or none.</summary>
+    protected static void BuildWithoutRace()
+    {
+        SceneLoader.Clear();
+        SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
+        SceneLoader.Register(MenuScene.Name, MenuScene.Build);
     }
 
     /// <summary>A store that has seen a menu start before, with a balance.</summary>

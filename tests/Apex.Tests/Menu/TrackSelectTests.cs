@@ -187,11 +187,10 @@ public sealed class TrackSelectTests : MenuTestBase
         Assert.NotNull(SceneObject.FindComponent<Levelmanager>());
     }
 
-    /// <summary>The menu with a stand-in race that builds in steps, or with no race at all.</summary>
+    /// <summary>The build with a stand-in race that builds in steps, or with no race at all.</summary>
     static void OnlyTheMenuAnd(Func<Scene, IEnumerable<float>>? race)
     {
-        SceneLoader.Clear();
-        SceneLoader.Register(MenuScene.Name, MenuScene.Build);
+        BuildWithoutRace();
         if (race is not null) SceneLoader.Register(MenuManager.RaceScene, race);
     }
 
