@@ -9,33 +9,20 @@ public static class RiderPace
 {
     public const float MetresPerSecondPerMph = 1f / 2.237f;
 
-    static readonly Dictionary<string, (float TopSpeedMph, float Caution)> Rows = new()
-    {
-        ["Easy"] = (130f, 0.6f),
-        ["EasyMedium"] = (140f, 0.7f),
-        ["Meduim"] = (140f, 0.6f),
-        ["Hard"] = (148f, 0.75f),
-        ["veryHard1"] = (160f, 0.9f),
-        ["extremHard2"] = (180f, 0.9f),
-        ["TooHard3"] = (195f, 0.9f),
-        ["TooHard4"] = (215f, 0.9f),
-        ["TooHard5"] = (230f, 0.9f),
-        ["TooHard6"] = (245f, 0.9f),
-        ["TooHard7"] = (260f, 0.9f),
-    };
-
-    /// <summary>Top speed (MPH) of bikes 1 to 12 in the garage's order.</summary>
-    public static readonly IReadOnlyList<int> BikeTopSpeedMph = [135, 145, 152, 160, 168, 178, 192, 206, 220, 236, 250, 265];
-
-    public static IReadOnlyCollection<string> Difficulties => Rows.Keys;
+    /// <summary>The difficulties a level may name: every one of the computer riders' table but the designer's own.</summary>
+    public static IReadOnlyCollection<string> Difficulties { get; } =
+        [.. Enum.GetNames<OpponentControl.AiDifficulty>().Where(n => n != nameof(OpponentControl.AiDifficulty.Custom))];
 
     /// <summary>Metres per second the level's riders reach at most.</summary>
     public static float TopSpeed(LevelDefinition level) =>
-        MathF.Min(Row(level.Difficulty).TopSpeedMph, BikeTopSpeedMph[level.RequiredBike - 1]) * MetresPerSecondPerMph;
+        MathF.Min(Row(level.Difficulty).TopSpeed, Garage.BikeCatalogue.At(level.RequiredBike - 1).BikeMaxSpeed) * MetresPerSecondPerMph;
 
     public static SpeedProfile Profile(TrackPath path, LevelDefinition level) =>
         new(path, TopSpeed(level), Row(level.Difficulty).Caution);
 
-    static (float TopSpeedMph, float Caution) Row(string difficulty) =>
-        Rows.TryGetValue(difficulty, out var row) ? row : throw new ArgumentException($"Unknown difficulty '{difficulty}'.", nameof(difficulty));
+    // The pace is read from the riders' own table, so checkpoint times follow any change to it.
+    static OpponentControl.DifficultyRow Row(string difficulty) =>
+        Difficulties.Contains(difficulty)
+            ? OpponentControl.DifficultyRow.Of(Enum.Parse<OpponentControl.AiDifficulty>(difficulty))
+            : throw new ArgumentException($"Unknown difficulty '{difficulty}'.", nameof(difficulty));
 }

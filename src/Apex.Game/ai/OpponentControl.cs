@@ -147,7 +147,7 @@ public class OpponentControl : Component
     }
 
     /// <summary>One row of the difficulty table; a random entry is drawn between its two bounds.</summary>
-    readonly record struct DifficultyRow(float TopSpeed, float Acceleration, float WanderMin, float WanderMax, float Brake, float Caution, float NitroMin, float NitroMax)
+    public readonly record struct DifficultyRow(float TopSpeed, float Acceleration, float WanderMin, float WanderMax, float Brake, float Caution, float NitroMin, float NitroMax)
     {
         public static DifficultyRow Of(AiDifficulty level) => level switch
         {
