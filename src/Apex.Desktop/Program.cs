@@ -86,7 +86,15 @@ static class Program
         GameSetup.Boot();
         var summary = RaceReport.RideToEnd(host, quitAfter ?? MaxRaceSeconds);
         KeyValueStore.Close();
-        File.WriteAllText(reportPath, RaceReport.ToJson(summary));
+        try
+        {
+            File.WriteAllText(reportPath, RaceReport.ToJson(summary));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"apex-moto: cannot write the race report to '{reportPath}': {e.Message}");
+            return 1;
+        }
         if (summary.Over) return 0;
         Console.Error.WriteLine($"apex-moto: the race was not over after {summary.RaceSeconds:0} s; the report holds where it stood");
         return 1;

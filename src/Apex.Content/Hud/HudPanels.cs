@@ -106,12 +106,13 @@ static class HudPanels
         var buttons = new (string Label, Action Click, Color Color)[]
         {
             ("DOUBLE COINS", hud.showPreLCScoreDouble, Good),
+            ("REPLAY", static () => ReplayManager.instance?.ViewReplay(), UiTheme.Control),
             ("RESTART", hud.Restart, UiTheme.Control),
             ("EXIT", hud.Exit, UiTheme.Control),
             ("NEXT LEVEL", hud.NextLevel, UiTheme.Accent),
         };
         for (var k = 0; k < buttons.Length; k++)
-            Button(c, buttons[k].Label, buttons[k].Click, new Vector2(230f, 58f), Bottom, new Vector2(-375f + 250f * k, 34f), buttons[k].Color);
+            Button(c, buttons[k].Label, buttons[k].Click, new Vector2(196f, 58f), Bottom, new Vector2(-416f + 208f * k, 34f), buttons[k].Color);
     }
 
     static void BuildDriftResults(RaceUI hud, Transform c)
@@ -166,5 +167,18 @@ static class HudPanels
         var bar = Ui.Bar(panel.Transform, new Vector2(800f, 10f), UiTheme.Accent, 0f);
         bar.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(800f, 10f), new Vector2(0f, 30f));
         hud.progressBar = bar;
+
+        // Rewind, pause, fast forward (a second press returns to normal speed), the camera, and back to the results.
+        var controls = new (string Label, Action Click)[]
+        {
+            ("<<", static () => ReplayManager.instance?.AdjustPlaybackSpeed(-2)),
+            ("PAUSE", static () => ReplayManager.instance?.PauseReplay()),
+            (">>", static () => ReplayManager.instance?.AdjustPlaybackSpeed(2)),
+            (">>>", static () => ReplayManager.instance?.AdjustPlaybackSpeed(4)),
+            ("CAMERA", static () => CameraManager.instance?.SwicthBetweenReplayCameras()),
+            ("EXIT", static () => ReplayManager.instance?.ExitReplay()),
+        };
+        for (var k = 0; k < controls.Length; k++)
+            Button(panel.Transform, controls[k].Label, controls[k].Click, new Vector2(120f, 48f), Bottom, new Vector2(-325f + 130f * k, 56f), UiTheme.Control);
     }
 }

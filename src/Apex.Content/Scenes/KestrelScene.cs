@@ -44,6 +44,7 @@ public static class KestrelScene
         templates.Transform.SetParent(main.Transform);
         var race = main.AddComponent<RaceManager>();
         main.AddComponent<DataLoader>();
+        main.AddComponent<ReplayManager>();
         race.loadRacePreferences = true;
         race.playerCar = RaceBikes.Players(templates, Autopilot);
         race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);

@@ -33,7 +33,12 @@ public static class RaceMarkerPlanner
 {
     public const int GridSlotCount = 8;
     public const float NodeSpacing = 25f;
-    public const float GridFrontGap = 6f;
+    /// <summary>
+    /// The pole slot's distance behind the line. A racer's route target runs 20 to 25 m ahead of it and must pass
+    /// within 10 m of the first node, on the line, for the first lap to count: a grid closer than 15 m to the line
+    /// would cost its front row a lap.
+    /// </summary>
+    public const float GridFrontGap = 16f;
     public const float GridRowGap = 5f;
     const float GateHeight = 8f;
     const float GateDepth = 2f;

@@ -104,6 +104,8 @@ public class PlayerCamera : Component
         currentRotationAngle = target?.Transform.EulerAngles.Y ?? currentRotationAngle;
         cameraMode = CameraMode.Chase;
         index = -1;
+        // During playback the end of the cycle hands over to the cinematic camera.
+        if (ReplayManager.instance is { replayState: ReplayManager.ReplayState.Playing }) CameraManager.instance?.ActivateCinematicCamera();
     }
 
     protected override void AfterFrameUpdates()

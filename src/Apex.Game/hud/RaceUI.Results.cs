@@ -47,6 +47,11 @@ public partial class RaceUI
         }
     }
 
+    public void ShowReplayUI()
+    {
+        if (progressBar is not null) progressBar.fillAmount = ReplayManager.instance?.ReplayPercent ?? 0f;
+    }
+
     void OpenFailBoostPage() => FailInfoPage?.SetActive(true);
 
     public void ClearUI()

@@ -167,6 +167,7 @@ public partial class RaceUI : Component
                 if (race._raceType == RaceManager.RaceType.Drift) ShowDriftResults();
                 else ShowRaceResults();
                 break;
+            case RaceManager.RaceState.Replay: ShowReplayUI(); break;
         }
     }
 

@@ -78,11 +78,13 @@ public partial class RaceManager
     public void StartRace()
     {
         var elimination = _raceType == RaceType.Elimination;
-        foreach (var racer in SceneObject.FindComponents<Statistics>())
+        var racers = SceneObject.FindComponents<Statistics>();
+        foreach (var racer in racers)
         {
             if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
             if (elimination) eliminationList.Add(racer);
         }
+        if (enableReplay && GetComponent<ReplayManager>() is { } replay) replay.GetRacersAndStartRecording(racers);
 
         if (SoundManager.instance is { musicStart: SoundManager.MusicStart.AfterCountdown } sound) sound.StartMusic();
         raceStarted = true;

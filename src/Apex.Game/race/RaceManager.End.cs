@@ -31,6 +31,7 @@ public partial class RaceManager
         StartRoutine(nameof(EndRaceRoutine), EndRaceRoutine(rank));
         raceCompleted = true;
         CalculateRaceRewards(rank);
+        ReplayManager.instance?.StopRecording();
         if (rank < 4)
         {
             WinEffect?.SetActive(true);
@@ -68,6 +69,7 @@ public partial class RaceManager
 
         if (mainplayer is { IsDestroyed: false } && mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource is { } engine) engine.Play();
         SoundManager.instance?.PlaySound("SelectionSound", true);
+        if (autoStartReplay) AutoStartReplay();
         SwitchRaceState(rank < 4 ? RaceState.Complete : RaceState.KnockedOut);
     }
 
@@ -147,6 +149,19 @@ public partial class RaceManager
     {
         SwitchRaceState(RaceState.KnockedOut);
         RaceUI.instance?.SetFailRace(title, reason);
+        ReplayManager.instance?.StopRecording();
+    }
+
+    /// <summary>The replay starts by itself after the race and plays under the results or fail panel.</summary>
+    public void AutoStartReplay()
+    {
+        if (ReplayManager.instance is not { TotalFrames: > 0 } replay) return;
+        if (RaceUI.instance is { } hud) StartRoutine(nameof(RaceUI.ScreenFadeOut), hud.ScreenFadeOut(0.5f));
+        _raceState = RaceState.Replay;
+        replay.replayState = ReplayManager.ReplayState.Playing;
+        CameraManager.instance?.ActivateCinematicCamera();
+        foreach (var track in replay.racers)
+            if (track.racer is { IsDestroyed: false } racer) DisableRacerInput(racer);
     }
 
     /// <summary>Every frame of an elimination race: the last live racer is out each time the clock runs down.</summary>

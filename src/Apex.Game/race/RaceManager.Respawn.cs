@@ -19,6 +19,7 @@ public partial class RaceManager
         ChangeLayer(copy.Transform, "IgnoreCollision");
         ChangeMaterial(copy);
         DisableRacerInput(copy);
+        copy.GetComponent<GhostVehicle>()?.StartGhost();
     }
 
     /// <summary>Makes every renderer of the racer's tree see-through: the ghost material, or its own materials with the ghost shader and alpha.</summary>

@@ -113,7 +113,7 @@ public sealed class RaceReport
     }
 
     /// <summary>
-    /// Finishers in the order they crossed the line, then racers still riding by their position, then those
+    /// Finishers in the order they crossed the line (by trap speeds in a speed-trap race), then racers still riding by their position, then those
     /// knocked out, the last one out first. The live positions are no guide after the line: finished racers
     /// all stand at 100 % and keep being re-sorted.
     /// </summary>
@@ -123,6 +123,8 @@ public sealed class RaceReport
         if (ga != gb) return ga.CompareTo(gb);
         return ga switch
         {
+            // Speed traps rank by the summed trap speeds, not by who crossed the line first.
+            0 when race._raceType == RaceManager.RaceType.SpeedTrap => racers[b].speedRecord.CompareTo(racers[a].speedRecord),
             0 => doneAt[a].CompareTo(doneAt[b]),
             1 => racers[a].rank.CompareTo(racers[b].rank),
             _ => doneAt[b].CompareTo(doneAt[a]),

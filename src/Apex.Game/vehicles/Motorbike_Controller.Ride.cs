@@ -113,7 +113,8 @@ public partial class Motorbike_Controller
 
     void Lean(float dt)
     {
-        if (chassis is not null && !(IsAi && !canlean))
+        // During playback the replay sets the chassis itself.
+        if (chassis is not null && !(IsAi && !canlean) && ReplayManager.instance is not { replayState: ReplayManager.ReplayState.Playing })
         {
             var forward = Vector3.Dot(rigid!.Velocity, Transform.Forward);
             var s = forward > 0f ? -1f : 1f;

@@ -110,4 +110,19 @@ public class PreferenceTests
         missing.Start();
         Assert.True(log.Contains("Please add a player vehicle!"));
     }
+
+    [Theory]
+    [InlineData("Meduim", OpponentControl.AiDifficulty.Meduim, true)]
+    [InlineData("TooHard7", OpponentControl.AiDifficulty.TooHard7, true)]
+    [InlineData("Custom", OpponentControl.AiDifficulty.Hard, false)]
+    [InlineData("meduim", OpponentControl.AiDifficulty.Hard, false)]
+    public void A_stored_difficulty_name_sets_the_opponents_difficulty(string stored, OpponentControl.AiDifficulty expected, bool logged)
+    {
+        var scene = WithLoader(() => KeyValueStore.SetString(StoredKeys.AiDifficulty, stored));
+        scene.Race.aiDifficulty = OpponentControl.AiDifficulty.Hard;
+        using var log = Log.Record();
+        scene.Start();
+        Assert.Equal(expected, scene.Race.aiDifficulty);
+        Assert.Equal(logged, log.Lines.Any(l => l.Message == "Loading AI Difficulty : " + expected));
+    }
 }

@@ -78,6 +78,9 @@ public class WholeRaceTests : IDisposable
                 break;
         }
         var player = summary.Racers.Single(r => r.Player);
+        // The place paid for is the place the player crossed the line in (trap speeds still add up after it).
+        if (player is { Finished: true, KnockedOut: false } && race._raceType != RaceManager.RaceType.SpeedTrap)
+            Assert.Equal(RaceUI.RewardFor(definition.Reward, player.Rank), race.rewardPaid);
         // A win of the newest open level opens the next and pays its share.
         var won = player is { Finished: true, KnockedOut: false } && race.rewardPaid > 0;
         Assert.Equal(won ? level + 1 : level, summary.UnlockedLevels);

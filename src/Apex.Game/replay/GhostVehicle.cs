@@ -1,0 +1,140 @@
+using Apex.Engine;
+
+namespace Apex;
+
+/// <summary>
+/// The time-trial ghost. On the player's bike it records the lap being ridden and keeps the best lap so far;
+/// on the ghost copy the race manager makes at a lap line it rides that lap again and then removes the copy.
+/// </summary>
+public class GhostVehicle : Component
+{
+    public List<VehicleState> vehicleState = [];
+    public List<VehicleState> vehicleStateCache = [];
+    public List<MotorbikeChassisState> motorbikeChassisState = [];
+
+    /// <summary>
+    /// The chassis lean of the best lap, kept beside <see cref="vehicleStateCache"/>: without it a ghost of an
+    /// older lap would lean as the lap just ridden did.
+    /// </summary>
+    public List<MotorbikeChassisState> motorbikeChassisStateCache = [];
+
+    public bool record;
+    public bool play;
+    public Motorbike_Controller? motorbikeController;
+    public SceneObject? motorbikeChassis;
+    public int CurrentFrame;
+
+    /// <summary>Lap time the recording lists reserve room for, so that recording allocates nothing per step.</summary>
+    public float reservedSeconds = 180f;
+
+    RigidBody? body;
+
+    protected override void BeforeFirstFrame()
+    {
+        motorbikeController = GetComponent<Motorbike_Controller>();
+        motorbikeChassis = motorbikeController?.chassis;
+        body = GetComponent<RigidBody>();
+        CurrentFrame = 0;
+        // The recorder reserves its room; a ghost copy only reads the lap it was given.
+        if (play) return;
+        var frames = (int)MathF.Ceiling(reservedSeconds / GameTime.FixedDelta);
+        Reserve(vehicleState, frames);
+        Reserve(vehicleStateCache, frames);
+        if (motorbikeChassis is null) return;
+        Reserve(motorbikeChassisState, frames);
+        Reserve(motorbikeChassisStateCache, frames);
+    }
+
+    static void Reserve<T>(List<T> list, int frames) => list.Capacity = Math.Max(list.Capacity, frames);
+
+    protected override void EveryPhysicsStep()
+    {
+        if (record) RecordFrame();
+        if (play) PlayFrame();
+    }
+
+    void RecordFrame()
+    {
+        if (motorbikeController is not { } bike) return;
+        vehicleState.Add(VehicleState.Of(Transform, body, bike));
+        if (motorbikeChassis is { } chassis) motorbikeChassisState.Add(new MotorbikeChassisState(chassis.Transform.LocalRotation));
+    }
+
+    void PlayFrame()
+    {
+        CurrentFrame++;
+        if (CurrentFrame >= vehicleState.Count - 1)
+        {
+            play = false;
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        var frame = vehicleState[CurrentFrame];
+        if (body is not null) frame.ApplyTo(body, normalSpeed: true);
+        if (motorbikeController is { } bike)
+        {
+            frame.ApplyInputs(bike);
+            bike.controllable = true;
+        }
+        if (motorbikeChassis is { } chassis && CurrentFrame < motorbikeChassisState.Count)
+            chassis.Transform.LocalRotation = motorbikeChassisState[CurrentFrame].chassisRot;
+    }
+
+    /// <summary>The lap just ridden becomes the best lap.</summary>
+    public void CacheValues()
+    {
+        vehicleStateCache.Clear();
+        vehicleStateCache.AddRange(vehicleState);
+        motorbikeChassisStateCache.Clear();
+        motorbikeChassisStateCache.AddRange(motorbikeChassisState);
+    }
+
+    /// <summary>The best lap replaces the lap just ridden, so the next ghost rides the best; an empty cache changes nothing.</summary>
+    public void UseCachedValues()
+    {
+        if (vehicleStateCache.Count < 1) return;
+        vehicleState.Clear();
+        vehicleState.AddRange(vehicleStateCache);
+        motorbikeChassisState.Clear();
+        motorbikeChassisState.AddRange(motorbikeChassisStateCache);
+    }
+
+    /// <summary>The next lap records from nothing.</summary>
+    public void ClearValues()
+    {
+        vehicleState.Clear();
+        motorbikeChassisState.Clear();
+    }
+
+    /// <summary>
+    /// Turns a fresh copy of the player's bike into a ghost: it plays its lap, is silent and without particles or
+    /// brake lights, and, with no racer record or progress tracker, takes no part in the race.
+    /// </summary>
+    public void StartGhost()
+    {
+        record = false;
+        play = true;
+        LeaveTheRace(Transform);
+        if (GetComponent<Motorbike_Controller>() is { brakelightGroup: { } lights } bike)
+        {
+            SceneObject.Destroy(lights);
+            bike.brakelightGroup = null;
+        }
+    }
+
+    static void LeaveTheRace(Transform part)
+    {
+        var o = part.SceneObject;
+        if (o.GetComponent<Statistics>() is { } stats) SceneObject.Destroy(stats);
+        if (o.GetComponent<ProgressTracker>() is { } tracker) SceneObject.Destroy(tracker);
+        foreach (var source in o.GetComponents<AudioSource>())
+        {
+            source.Stop();
+            source.Volume = 0f;
+            source.Enabled = false;
+        }
+        if (o.GetComponent<ParticleSystem>() is not null) o.SetActive(false);
+        if (o.GetComponent<Wheels>() is { } wheels) wheels.Enabled = false;
+        foreach (var child in part.Children) LeaveTheRace(child);
+    }
+}

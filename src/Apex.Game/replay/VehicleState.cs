@@ -1,0 +1,68 @@
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex;
+
+/// <summary>
+/// One recorded physics step of one racer. A struct, so that a track of them is one flat array and
+/// recording a step allocates nothing once the track's capacity is reserved.
+/// </summary>
+public struct VehicleState
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public Vector3 Velocity;
+    public Vector3 AngularVelocity;
+    public float Throttle;
+    public float Brake;
+    // Bikes have no handbrake; the field keeps the frame layout the same for every kind of vehicle.
+    public float Handbrake;
+    public float Steer;
+
+    /// <summary>The racer's pose, its body's velocities and the bike's inputs at this step.</summary>
+    public static VehicleState Of(Transform racer, RigidBody? body, Motorbike_Controller bike) => new()
+    {
+        Position = racer.Position,
+        Rotation = racer.WorldRotation,
+        Velocity = body?.Velocity ?? Vector3.Zero,
+        AngularVelocity = body?.AngularVelocity ?? Vector3.Zero,
+        Throttle = bike.motorInput,
+        Brake = bike.brakeInput,
+        Handbrake = 0f,
+        Steer = bike.steerInput,
+    };
+
+    /// <summary>
+    /// Puts a body where this frame was. At normal speed the body stays dynamic and is moved there by physics,
+    /// so it flows on between frames; at any other speed it is frozen (kinematic) and placed there outright.
+    /// </summary>
+    public readonly void ApplyTo(RigidBody body, bool normalSpeed)
+    {
+        body.IsKinematic = !normalSpeed;
+        if (normalSpeed)
+        {
+            body.MovePosition(Position);
+            body.MoveRotation(Rotation);
+        }
+        else body.Transform.SetPositionAndRotation(Position, Quaternion.Normalize(Rotation));
+        // Set after the kinematic switch, which clears the velocities.
+        body.Velocity = Velocity;
+        body.AngularVelocity = AngularVelocity;
+    }
+
+    /// <summary>The recorded inputs, so the bike's wheels, rider and sounds follow the recorded ride.</summary>
+    public readonly void ApplyInputs(Motorbike_Controller bike)
+    {
+        bike.motorInput = Throttle;
+        bike.brakeInput = Brake;
+        bike.steerInput = Steer;
+    }
+}
+
+/// <summary>One recorded step of a bike's leaning chassis: its local rotation.</summary>
+public struct MotorbikeChassisState
+{
+    public Quaternion chassisRot;
+
+    public MotorbikeChassisState(Quaternion rotation) => chassisRot = rotation;
+}
