@@ -18,7 +18,8 @@ public static class KestrelScene
     /// <summary>When set, the computer rides the player's bike as well.</summary>
     public static bool Autopilot { get; set; }
 
-    public static void Build(Scene scene)
+    /// <summary>Builds in pieces, so the menu's loading bar fills while the race is made.</summary>
+    public static IEnumerable<float> Build(Scene scene)
     {
         var level = LevelTable.Level(MenuManager.CurrentLevel);
         RenderSettings.Reset();
@@ -30,9 +31,11 @@ public static class KestrelScene
         new SceneObject("Rank manager").AddComponent<RankManager>();
         Sounds();
         HudLayout.Build(Cameras());
+        yield return 0.2f;
 
         var tracks = new SceneObject("Tracks");
         var managers = LevelTracks.Build(level.Number, tracks);
+        yield return 0.6f;
 
         var main = new SceneObject("Race");
         main.SetActive(false);
@@ -46,6 +49,7 @@ public static class KestrelScene
         race.playerCar = RaceBikes.Players(templates, Autopilot);
         race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
+        yield return 0.8f;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
         setup.MainContainer = main;

@@ -180,7 +180,14 @@ public sealed class TrackSelectTests : MenuTestBase
     {
         var menu = OpenTracks(0, unlockedLevels: 3);
         menu.Play();
-        Assert.True(host.RunUntil(() => Runtime.ActiveScene.Name == MenuManager.RaceScene && RaceManager.instance is not null, 5f));
+        var fills = new List<float>();
+        Assert.True(host.RunUntil(() =>
+        {
+            fills.Add(menu.loadingBar!.fillAmount);
+            return Runtime.ActiveScene.Name == MenuManager.RaceScene && RaceManager.instance is not null;
+        }, 5f));
+        // The race builds in pieces, so the bar shows part of the way before the race runs.
+        Assert.Contains(fills, f => f > 0f && f < 0.9f);
         host.Step();
         Assert.Equal(3, MenuManager.CurrentLevel);
         Assert.Equal(RaceManager.RaceType.SpeedTrap, RaceManager.instance._raceType);
