@@ -326,10 +326,18 @@ public class Statistics : Component
         }
     }
 
-    /// <summary>Ends this racer's race.</summary>
+    /// <summary>Ends this racer's race in the place it crossed the line in.</summary>
     public void FinishRace()
     {
         if (finishedRace) return;
+        FinishAt(RankManager.instance?.PlaceAtLine(this) ?? rank);
+    }
+
+    /// <summary>Ends this racer's race in the given place, whatever the line says (a race given up).</summary>
+    public void FinishAt(int place)
+    {
+        if (finishedRace) return;
+        rank = place;
         finishedRace = true;
         var race = RaceManager.instance;
         if (race is null) return;
@@ -364,8 +372,7 @@ public class Statistics : Component
     public void CallForcerfail()
     {
         finishedRace = false;
-        rank = 6;
-        FinishRace();
+        FinishAt(6);
     }
 
     struct TimeText

@@ -100,18 +100,18 @@ public class LapKnockoutTests
 
         scene.Race.KnockoutRacer(rivals[1]);
         player.FinishRace();
-        // Hold the finished player at the back of the live order, where a tie at the line can put it.
+        // Even with its progress read as nothing, the finished player keeps its place ahead of the riders.
         var tracker = player.GetComponent<ProgressTracker>()!;
         tracker.Enabled = false;
         tracker.raceCompletion = 0f;
         rivals[0].GetComponent<ProgressTracker>()!.raceCompletion = 50f;
         scene.Host.Step();
-        Assert.Same(player, scene.Race.GetLastPlace());
+        Assert.Same(rivals[0], scene.Race.GetLastPlace());
 
         rivals[0].rank = scene.Ranks.currentRacers - 1;
         rivals[0].NewLap();
         Assert.False(player.knockedOut);
-        Assert.Equal(2, scene.Ranks.currentRacers);
+        Assert.Equal(1, player.rank);
     }
 }
 
