@@ -66,6 +66,7 @@ public class OpponentControl : Component
     float overtakeCounter;
     bool overtakeNow, reverse, somethingFront, somethingLeft, somethingRight;
     bool nitroRunning;
+    float nitroLeft;
     ProgressTracker? tracker;
     bool offCourse;
     float offCourseTimer;
@@ -170,6 +171,8 @@ public class OpponentControl : Component
 
     protected override void EveryFrame()
     {
+        if (overtakeNow) OvertakeStep();
+        if (nitroRunning) NitroStep();
         if (!RacingOn) return;
         if (currentSpeed > 3f) stuckTimer = 0f;
         else
@@ -283,7 +286,7 @@ public class OpponentControl : Component
             if (ahead is not null)
             {
                 overtakeTarget = ahead;
-                if (aiState != AiState.Overtaking) StartRoutine(nameof(Overtake), Overtake());
+                StartOvertake();
             }
         }
         if (Probe(origin + right * forwardLateralDistance, forward, forwardDistance, out _)) somethingFront = true;
@@ -332,25 +335,31 @@ public class OpponentControl : Component
         return true;
     }
 
-    /// <summary>Moves the aim to the other side of the racer ahead until it is passed, gone or the time is up.</summary>
-    IEnumerator Overtake()
+    /// <summary>
+    /// Begins passing the racer in <see cref="overtakeTarget"/>. The manoeuvre is stepped every frame from
+    /// <see cref="EveryFrame"/> rather than run as a routine, so starting one, which happens often, allocates nothing.
+    /// </summary>
+    void StartOvertake()
     {
+        if (aiState == AiState.Overtaking) return;
         aiState = AiState.Overtaking;
         overtakeNow = true;
-        while (overtakeNow)
+        OvertakeStep();
+    }
+
+    /// <summary>Moves the aim to the other side of the racer ahead until it is passed, gone or the time is up.</summary>
+    void OvertakeStep()
+    {
+        overtakeCounter += GameTime.Delta;
+        if (overtakeCounter > maxOvertakeTime) EndManoeuvre();
+        else if (overtakeTarget is not null && !overtakeTarget.SceneObject.IsDestroyed)
         {
-            overtakeCounter += GameTime.Delta;
-            if (overtakeCounter > maxOvertakeTime) EndManoeuvre();
-            else if (overtakeTarget is not null && !overtakeTarget.SceneObject.IsDestroyed)
-            {
-                var local = Transform.InverseTransformPoint(overtakeTarget.Position);
-                var side = MathF.Atan2(local.X, local.Z);
-                avoidOffset = side >= 0f ? -overtakeStrength : overtakeStrength;
-                var off = MathF.Abs(side) * Mathx.Rad2Deg;
-                var distance = local.Length();
-                if ((off > 90f && distance > 5f) || distance > 20f) EndManoeuvre();
-            }
-            yield return null;
+            var local = Transform.InverseTransformPoint(overtakeTarget.Position);
+            var side = MathF.Atan2(local.X, local.Z);
+            avoidOffset = side >= 0f ? -overtakeStrength : overtakeStrength;
+            var off = MathF.Abs(side) * Mathx.Rad2Deg;
+            var distance = local.Length();
+            if ((off > 90f && distance > 5f) || distance > 20f) EndManoeuvre();
         }
     }
 
@@ -389,23 +398,30 @@ public class OpponentControl : Component
         if (other == Transform.Root || other.SceneObject.GetComponent<Statistics>() is null) return;
         if (Mathx.Angle(Transform.Forward, other.Position - Transform.Position) >= 90f) return;
         overtakeTarget = other;
-        if (aiState != AiState.Overtaking) StartRoutine(nameof(Overtake), Overtake());
+        StartOvertake();
     }
 
     protected override void OnTriggerEntered(Collider other)
     {
         if (other.SceneObject.Tag != NitroTriggerTag) return;
-        if (Runtime.ActiveScene.Random.Value <= nitroProbability) StartRoutine(nameof(Nitro), Nitro(5f));
+        if (Runtime.ActiveScene.Random.Value <= nitroProbability) StartNitro(5f);
     }
 
-    IEnumerator Nitro(float seconds)
+    /// <summary>A burst of nitro, counted down from <see cref="EveryFrame"/> like the overtake, so a gate allocates nothing.</summary>
+    void StartNitro(float seconds)
     {
-        if (!IsActiveAndEnabled || stats is { knockedOut: true }) yield break;
-        if (bike_controller is null || bike_controller.usingNitro) yield break;
+        if (!IsActiveAndEnabled || stats is { knockedOut: true }) return;
+        if (bike_controller is null || bike_controller.usingNitro) return;
         bike_controller.usingNitro = true;
         nitroRunning = true;
-        yield return Wait.Seconds(seconds);
-        bike_controller.usingNitro = false;
+        nitroLeft = seconds;
+    }
+
+    void NitroStep()
+    {
+        nitroLeft -= GameTime.Delta;
+        if (nitroLeft > 0f) return;
+        if (bike_controller is not null) bike_controller.usingNitro = false;
         nitroRunning = false;
     }
 }
