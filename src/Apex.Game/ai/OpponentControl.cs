@@ -49,7 +49,7 @@ public class OpponentControl : Component
     public float sensorHeight;
     public float respawnTime = 10f;
     /// <summary>Sideways acceleration the rider trusts its tyres with in a bend, m/s².</summary>
-    public float bendGrip = 20f;
+    public float bendGrip = 35f;
     /// <summary>Deceleration the rider plans its braking for a bend with, m/s².</summary>
     public float bendBraking = 8f;
     SceneObject? target;
