@@ -54,6 +54,12 @@ public class Statistics : Component
     /// <summary>The race clock as text.</summary>
     public string totalRaceTime => totalText.Of(totalTimeCounter);
 
+    /// <summary>The lap clock in seconds: elapsed, or left where the clock counts down.</summary>
+    public float LapClock => lapTimeCounter;
+
+    /// <summary>The race clock in seconds.</summary>
+    public float RaceClock => totalTimeCounter;
+
     RigidBody? body;
 
     bool IsPlayer => SceneObject.Tag == RaceManager.PlayerTag;
