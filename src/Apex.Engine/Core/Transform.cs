@@ -30,6 +30,12 @@ public sealed class Transform
     /// <summary>Grows by one on every change of this transform or one above it; physics uses it to notice teleports.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows on every change of a watched transform: a cheap way to know that none of them moved since a look.</summary>
+    internal static int WatchedVersion { get; private set; }
+
+    /// <summary>Set on transforms whose moves <see cref="WatchedVersion"/> counts (those of static colliders).</summary>
+    internal bool Watched { get; set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -185,6 +191,7 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        if (Watched) WatchedVersion++;
         Version++;
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();

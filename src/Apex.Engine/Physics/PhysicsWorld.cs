@@ -28,6 +28,8 @@ sealed class PhysicsWorld : IRuntimeSystem
     // so a sensor cast from a racer's own centre sees what is around it rather than the racer.
     static readonly DynamicTree.RayCastFilterPost StartsOutside = result => result.Normal.LengthSquared() > 0f;
     RayQuery ray;
+    // Flush runs before every ray, and static colliders almost never move between two rays.
+    int staticsCheckedAt = -1;
 
     PhysicsWorld()
     {
@@ -210,14 +212,19 @@ sealed class PhysicsWorld : IRuntimeSystem
         contacts.Subscribe(body);
         c.staticBody = body;
         c.staticVersion = c.Transform.Version;
+        c.Transform.Watched = true;
         statics.Add(c);
     }
 
     /// <summary>Brings shapes up to date with collider and body changes since the last step or query.</summary>
     void Flush()
     {
-        for (var i = 0; i < statics.Count; i++)
-            if (statics[i].Transform.Version != statics[i].staticVersion) MarkDirty(statics[i]);
+        if (staticsCheckedAt != Transform.WatchedVersion)
+        {
+            staticsCheckedAt = Transform.WatchedVersion;
+            for (var i = 0; i < statics.Count; i++)
+                if (statics[i].Transform.Version != statics[i].staticVersion) MarkDirty(statics[i]);
+        }
         if (dirtyColliders.Count > 0)
         {
             var changed = dirtyColliders.ToArray();

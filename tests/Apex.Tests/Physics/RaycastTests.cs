@@ -31,6 +31,29 @@ public class RaycastTests
         Assert.Equal(new Vector3(0f, MathF.Sqrt(0.5f), -MathF.Sqrt(0.5f)), hit.Normal, new Vector3Comparer(1e-3f));
     }
 
+    [Fact]
+    public void A_ray_sees_static_ground_where_it_was_moved_even_between_steps()
+    {
+        new HeadlessHost();
+        var holder = new SceneObject("Holder");
+        var floor = Floor(size: 20f, cells: 2);
+        floor.Transform.SetParent(holder.Transform);
+        var down = -Vector3.UnitY;
+
+        Assert.True(Apex.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), down, out var hit, 50f));
+        Assert.Equal(10f, hit.Distance, 3);
+
+        // Rays in a row with no step between: each must notice a move made just before it.
+        floor.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
+        Assert.True(Apex.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), down, out hit, 50f));
+        Assert.Equal(6f, hit.Distance, 3);
+
+        holder.Transform.Position = new Vector3(100f, 0f, 0f);
+        Assert.False(Apex.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), down, out _, 50f));
+        Assert.True(Apex.Engine.Physics.Raycast(new Vector3(100f, 10f, 0f), down, out hit, 50f));
+        Assert.Equal(6f, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData(5f, Layers.Everything, false)]      // too short
     [InlineData(20f, 1 << Layers.Water, false)]     // floor is on Ground
