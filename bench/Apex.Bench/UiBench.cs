@@ -18,7 +18,7 @@ static class UiBench
         public void StrokeRect(in ScreenRect rect, Color color, float cornerRadius, float width) => Calls++;
         public void FillRadial(in ScreenRect rect, Color color, float startDegrees, float sweepDegrees, bool circle, Texture? texture) => Calls++;
         public void DrawTexture(Texture texture, in ScreenRect rect, Vector4 uv, Color tint) => Calls++;
-        public void DrawText(string text, in ScreenRect rect, in TextStyle style) => Calls++;
+        public void DrawText(ReadOnlySpan<char> text, in ScreenRect rect, in TextStyle style) => Calls++;
         public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
     }
 

@@ -5,7 +5,7 @@ namespace Apex.Desktop;
 /// <summary>The command line of the game; `--help` prints it.</summary>
 static class DesktopOptions
 {
-    public static readonly OptionSpec[] Table =
+    public static readonly OptionDefinition[] Table =
     [
         new("help", null, "show this list and exit"),
         new("headless", null, "run without a window at fixed 1/60 s frames, as fast as possible"),

@@ -120,9 +120,9 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
         return center + dir * MathF.Min(tx, ty);
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold) => Measure(fonts.For(size, bold), text, 0, text.Length, size);
+    public Vector2 MeasureText(string text, float size, bool bold) => Measure(fonts.For(size, bold), text.AsSpan(), 0, text.Length, size);
 
-    Vector2 Measure(Font font, string text, int start, int length, float size, bool ellipsis = false)
+    Vector2 Measure(Font font, ReadOnlySpan<char> text, int start, int length, float size, bool ellipsis = false)
     {
         var bytes = Encode(text, start, length, ellipsis);
         fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing);
@@ -131,9 +131,9 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
     static readonly byte[] Ellipsis = Encoding.UTF8.GetBytes("\u2026");
 
     /// <summary>Part of a text as zero-terminated UTF-8 in the reused buffer, optionally followed by an ellipsis.</summary>
-    byte[] Encode(string text, int start, int length, bool ellipsis = false)
+    byte[] Encode(ReadOnlySpan<char> text, int start, int length, bool ellipsis = false)
     {
-        var span = text.AsSpan(start, length);
+        var span = text.Slice(start, length);
         var needed = Encoding.UTF8.GetMaxByteCount(span.Length) + Ellipsis.Length + 1;
         if (utf8.Length < needed) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
         var count = Encoding.UTF8.GetBytes(span, utf8);
@@ -146,7 +146,7 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
         return utf8;
     }
 
-    public void DrawText(string text, in ScreenRect rect, in TextStyle style)
+    public void DrawText(ReadOnlySpan<char> text, in ScreenRect rect, in TextStyle style)
     {
         if (style.Size < 1f) return;
         var font = fonts.For(style.Size, style.Bold);
@@ -180,7 +180,7 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
     }
 
     /// <summary>The longest start of the line that fits together with an ellipsis, and the width of both.</summary>
-    (int Length, float Width) FitWithEllipsis(Font font, string text, int start, int length, float size, float maxWidth)
+    (int Length, float Width) FitWithEllipsis(Font font, ReadOnlySpan<char> text, int start, int length, float size, float maxWidth)
     {
         int low = 0, high = length;
         while (low < high)
@@ -192,7 +192,7 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
         return (low, Measure(font, text, start, low, size, ellipsis: true).X);
     }
 
-    void DrawLine(Font font, string text, int start, int length, Vector2 at, in TextStyle style, in ScreenRect rect, bool ellipsis)
+    void DrawLine(Font font, ReadOnlySpan<char> text, int start, int length, Vector2 at, in TextStyle style, in ScreenRect rect, bool ellipsis)
     {
         if (length == 0 && !ellipsis) return;
         var bytes = Encode(text, start, length, ellipsis);
@@ -226,13 +226,14 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
     }
 
     /// <summary>Splits at new lines and, when a width is given, between words so that each line fits.</summary>
-    void BreakLines(Font font, string text, float size, float maxWidth)
+    void BreakLines(Font font, ReadOnlySpan<char> text, float size, float maxWidth)
     {
         lines.Clear();
         var lineStart = 0;
         while (lineStart <= text.Length)
         {
-            var newline = text.IndexOf('\n', lineStart);
+            var newline = text[lineStart..].IndexOf('\n');
+            if (newline >= 0) newline += lineStart;
             var paragraphEnd = newline < 0 ? text.Length : newline;
             WrapParagraph(font, text, lineStart, paragraphEnd, size, maxWidth);
             if (newline < 0) break;
@@ -240,7 +241,7 @@ sealed unsafe class RaylibUiPainter(Func<Texture, Texture2D> gpuTexture) : IUiPa
         }
     }
 
-    void WrapParagraph(Font font, string text, int start, int end, float size, float maxWidth)
+    void WrapParagraph(Font font, ReadOnlySpan<char> text, int start, int end, float size, float maxWidth)
     {
         if (maxWidth == float.MaxValue || Measure(font, text, start, end - start, size).X <= maxWidth)
         {

@@ -4,7 +4,7 @@ using System.Text;
 namespace Apex.Engine;
 
 /// <summary>One command-line option: "--name" alone (a flag) or "--name VALUE"; repeatable ones keep every value.</summary>
-public sealed record OptionSpec(string Name, string? ValueName, string Help, bool Repeatable = false);
+public sealed record OptionDefinition(string Name, string? ValueName, string Help, bool Repeatable = false);
 
 /// <summary>Options parsed from a command line against a table of known options.</summary>
 public sealed class CommandLine
@@ -13,22 +13,22 @@ public sealed class CommandLine
 
     CommandLine() { }
 
-    public static CommandLine Parse(IReadOnlyList<OptionSpec> specs, string[] args)
+    public static CommandLine Parse(IReadOnlyList<OptionDefinition> definitions, string[] args)
     {
         var line = new CommandLine();
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            var spec = specs.FirstOrDefault(s => "--" + s.Name == arg)
+            var option = definitions.FirstOrDefault(s => "--" + s.Name == arg)
                 ?? throw new CommandLineException($"unknown option '{arg}'");
             string value = "";
-            if (spec.ValueName is not null)
+            if (option.ValueName is not null)
             {
-                if (i + 1 >= args.Length) throw new CommandLineException($"'{arg}' needs {spec.ValueName}");
+                if (i + 1 >= args.Length) throw new CommandLineException($"'{arg}' needs {option.ValueName}");
                 value = args[++i];
             }
-            if (!line.values.TryGetValue(spec.Name, out var list)) line.values[spec.Name] = list = [];
-            if (list.Count > 0 && !spec.Repeatable) throw new CommandLineException($"'{arg}' is given twice");
+            if (!line.values.TryGetValue(option.Name, out var list)) line.values[option.Name] = list = [];
+            if (list.Count > 0 && !option.Repeatable) throw new CommandLineException($"'{arg}' is given twice");
             list.Add(value);
         }
         return line;
@@ -58,10 +58,10 @@ public sealed class CommandLine
             : throw new CommandLineException($"'--{name}' wants a whole number, not '{text}'");
     }
 
-    public static string Usage(string program, IReadOnlyList<OptionSpec> specs)
+    public static string Usage(string program, IReadOnlyList<OptionDefinition> definitions)
     {
         var text = new StringBuilder($"usage: {program} [options]\n\noptions:\n");
-        foreach (var s in specs)
+        foreach (var s in definitions)
         {
             var left = s.ValueName is null ? "--" + s.Name : $"--{s.Name} {s.ValueName}";
             text.Append(CultureInfo.InvariantCulture, $"  {left,-28}{s.Help}\n");

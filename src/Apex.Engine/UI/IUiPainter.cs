@@ -41,7 +41,7 @@ public interface IUiPainter
     /// <summary>Part of a texture stretched over the rectangle: <paramref name="uv"/> is (u0, v0, u1, v1), v from the top.</summary>
     void DrawTexture(Texture texture, in ScreenRect rect, Vector4 uv, Color tint);
 
-    void DrawText(string text, in ScreenRect rect, in TextStyle style);
+    void DrawText(ReadOnlySpan<char> text, in ScreenRect rect, in TextStyle style);
 
     /// <summary>Width and height of a single line in window pixels.</summary>
     Vector2 MeasureText(string text, float size, bool bold);

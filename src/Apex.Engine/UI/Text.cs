@@ -9,7 +9,31 @@ namespace Apex.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    public string text = string.Empty;
+    // The text is kept either as a string or, when set from characters, in a reused buffer; a string of the
+    // buffer is made only when something reads text, so a label rewritten every frame allocates nothing.
+    string? shown = string.Empty;
+    char[] chars = [];
+    int length;
+
+    public string text
+    {
+        get => shown ??= new string(chars, 0, length);
+        set => shown = value ?? string.Empty;
+    }
+
+    /// <summary>The text as characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => shown is not null ? shown.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>Shows these characters; nothing is copied when they are what the label already shows.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        length = value.Length;
+        shown = null;
+    }
+
     public float fontSize = 24f;
     public bool bold;
     public TextAnchor alignment = TextAnchor.MiddleLeft;
@@ -30,10 +54,11 @@ public sealed class Text : Graphic
     internal override void Paint(IUiPainter painter, in ScreenRect rect, float scale, float alpha)
     {
         var showCaret = caret && (long)(GameTime.UnscaledElapsed * 2.0) % 2 == 0;
-        if (string.IsNullOrEmpty(text) && !showCaret) return;
+        var shownChars = Chars;
+        if (shownChars.IsEmpty && !showCaret) return;
         var style = new TextStyle(fontSize * scale, DrawColor(alpha), alignment, bold, wrap,
             outlineColor.WithAlpha(outlineColor.A * alpha), outlineWidth * scale,
             shadowColor.WithAlpha(shadowColor.A * alpha), new Vector2(shadowOffset.X, -shadowOffset.Y) * scale, lineSpacing, showCaret);
-        painter.DrawText(text, rect, style);
+        painter.DrawText(shownChars, rect, style);
     }
 }

@@ -48,6 +48,10 @@ public class OpponentControl : Component
     public float angleDistance = 8f;
     public float sensorHeight;
     public float respawnTime = 10f;
+    /// <summary>Sideways acceleration the rider trusts its tyres with in a bend, m/s².</summary>
+    public float bendGrip = 35f;
+    /// <summary>Deceleration the rider plans its braking for a bend with, m/s².</summary>
+    public float bendBraking = 8f;
     SceneObject? target;
     Transform? overtakeTarget;
     Vector3 offsetTargetPos;
@@ -217,7 +221,7 @@ public class OpponentControl : Component
         aproachingAngle = Mathx.Angle(Transform.Forward, aim.Forward);
         spinningAngle = (body?.AngularVelocity.Length() ?? 0f) * cautionAmount;
         cautionRequired = Caution(spinningAngle, aproachingAngle, cautionAngle);
-        requiredSpeed = WantedSpeed(topSpeed, cautionSpeed, cautionRequired);
+        requiredSpeed = MathF.Min(WantedSpeed(topSpeed, cautionSpeed, cautionRequired), BendSpeedAhead());
 
         var time = (float)GameTime.Elapsed;
         var offset = aiState == AiState.Overtaking
@@ -234,6 +238,18 @@ public class OpponentControl : Component
         newSteer = Math.Clamp(targetAngle * steerSensitivity, -1f, 1f);
 
         FeedInput(throttle, throttle, newSteer);
+    }
+
+    /// <summary>
+    /// The speed, in the bike's unit, from which the sharpest bend within stopping distance can still be made.
+    /// The target's heading alone reacts too late at the top of the table: a bend is already close by the
+    /// time it turns.
+    /// </summary>
+    float BendSpeedAhead()
+    {
+        if (tracker?.circuit is not { } circuit || bike_controller is null) return float.PositiveInfinity;
+        var unit = bike_controller.UnitFactor;
+        return BendLookout.SafeSpeed(circuit, tracker.progressDistance, currentSpeed / unit, bendGrip, bendBraking) * unit;
     }
 
     /// <summary>How much caution a turn or a spin calls for: 0 none, 1 full (at <paramref name="cautionAngle"/> degrees).</summary>

@@ -38,10 +38,6 @@ sealed class LabelCache
     public string Of(string prefix, int n) =>
         Same(prefix, null, n, 0) ? text : text = prefix + n.ToString(CultureInfo.CurrentCulture);
 
-    /// <summary>n + suffix with no space, e.g. "72MPH".</summary>
-    public string Of(int n, string suffix) =>
-        Same(suffix, null, n, 0) ? text : text = n.ToString(CultureInfo.CurrentCulture) + suffix;
-
     /// <summary>prefix + n + separator + m, e.g. "Pos 2/4".</summary>
     public string Of(string prefix, int n, string separator, int m) =>
         Same(prefix, separator, n, m) ? text : text = prefix + n.ToString(CultureInfo.CurrentCulture) + separator + m.ToString(CultureInfo.CurrentCulture);
@@ -49,10 +45,6 @@ sealed class LabelCache
     /// <summary>name + open + value + close, e.g. "Kai [212 mph]".</summary>
     public string Of(string name, string open, float value, string close) =>
         Same(open, name, value, 0) ? text : text = name + open + value.ToString(CultureInfo.CurrentCulture) + close;
-
-    /// <summary>prefix + seconds as a race clock, e.g. "Time : 0:25:40".</summary>
-    public string OfTime(string prefix, float seconds) =>
-        Same(prefix, null, (long)(seconds * 100f), 0) ? text : text = prefix + RaceManager.FormatTime(seconds);
 
     /// <summary>prefix + value in a number format + suffix, e.g. "12,345 Pts".</summary>
     public string OfNumber(string prefix, float value, string format, string suffix) =>

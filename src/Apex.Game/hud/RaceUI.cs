@@ -60,8 +60,8 @@ public partial class RaceUI : Component
     public bool DoubleSkipped => isSkippedDouble;
 
     // Label texts are rebuilt only when what they show has changed, so a steady frame costs no strings.
-    readonly LabelCache rankText = new(), lapText = new(), currentTimeText = new(), totalTimeText = new(),
-        previousTimeText = new(), speedText = new(), gearText = new(),
+    // The clocks and the speed change almost every frame: they are written as characters, not strings.
+    readonly LabelCache rankText = new(), lapText = new(), previousTimeText = new(), gearText = new(),
         driftTotalText = new(), driftCurrentText = new(), driftMultiplierText = new();
     LabelCache[] standingNames = [];
 
@@ -184,7 +184,7 @@ public partial class RaceUI : Component
         var r = player!;
         SetRankLabel(r);
         SetLapOfLaps(r);
-        Set(racingUI.currentLapTime, currentTimeText.Of("Current         ", r.currentLapTime));
+        SetClock(racingUI.currentLapTime, "Current         ", r.LapClock);
     }
 
     public void TimeTrialUI()
@@ -192,8 +192,8 @@ public partial class RaceUI : Component
         var r = player!;
         SetRankLabel(r);
         Set(racingUI.lap, lapText.Of("Lap ", r.lap));
-        Set(racingUI.currentLapTime, currentTimeText.Of("Current         ", r.currentLapTime));
-        Set(racingUI.totalTime, totalTimeText.Of("Total ", r.totalRaceTime));
+        SetClock(racingUI.currentLapTime, "Current         ", r.LapClock);
+        SetClock(racingUI.totalTime, "Total ", r.RaceClock);
         Set(racingUI.previousLapTime, GetPrevLapTime());
         Set(racingUI.bestLapTime, GetBestLapTime());
     }
@@ -203,7 +203,7 @@ public partial class RaceUI : Component
         var r = player!;
         SetRankLabel(r);
         Set(racingUI.lap, lapText.Of("CP ", r.checkpoint, "/", r.checkpoints.Count * TotalLaps));
-        Set(racingUI.currentLapTime, currentTimeText.Of("Time : ", r.currentLapTime));
+        SetClock(racingUI.currentLapTime, "Time : ", r.LapClock);
         Set(racingUI.totalTime, string.Empty);
         Set(racingUI.previousLapTime, string.Empty);
         Set(racingUI.bestLapTime, GetBestLapTime());
@@ -215,8 +215,8 @@ public partial class RaceUI : Component
         SetRankLabel(r);
         SetLapOfLaps(r);
         var clock = RaceManager.instance?.eliminationCounter ?? 0f;
-        Set(racingUI.currentLapTime, currentTimeText.OfTime("Time : ", clock));
-        Set(racingUI.totalTime, totalTimeText.Of("Total ", r.totalRaceTime));
+        SetClock(racingUI.currentLapTime, "Time : ", clock);
+        SetClock(racingUI.totalTime, "Total ", r.RaceClock);
         Set(racingUI.previousLapTime, GetPrevLapTime());
         Set(racingUI.bestLapTime, GetBestLapTime());
     }
@@ -230,8 +230,8 @@ public partial class RaceUI : Component
         var r = player!;
         Set(racingUI.rank, string.Empty);
         SetLapOfLaps(r);
-        Set(racingUI.currentLapTime, currentTimeText.Of("Time ", r.currentLapTime));
-        Set(racingUI.totalTime, totalTimeText.Of("Total ", r.totalRaceTime));
+        SetClock(racingUI.currentLapTime, "Time ", r.LapClock);
+        SetClock(racingUI.totalTime, "Total ", r.RaceClock);
         Set(racingUI.previousLapTime, GetPrevLapTime());
         Set(racingUI.bestLapTime, GetBestLapTime());
     }
@@ -312,7 +312,7 @@ public partial class RaceUI : Component
         if (ui.currentSpeed is not null && Bike() is { } bike)
         {
             var unit = bike._speedUnit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH";
-            ui.currentSpeed.text = speedText.Of((int)bike.currentSpeed, unit);
+            SetNumber(ui.currentSpeed, (int)bike.currentSpeed, unit);
             ChooseRiderAnimation(bike);
         }
         if (ui.currentGear is not null && Bike() is { } geared) ui.currentGear.text = gearText.Of("", geared.currentGear);
@@ -371,5 +371,23 @@ public partial class RaceUI : Component
     static void Set(Text? label, string value)
     {
         if (label is not null) label.text = value;
+    }
+
+    /// <summary>prefix + seconds as a race clock, e.g. "Total 1:5:50", without building a string.</summary>
+    static void SetClock(Text? label, string prefix, float seconds)
+    {
+        if (label is null) return;
+        Span<char> text = stackalloc char[prefix.Length + RaceManager.FormattedTimeMax];
+        prefix.CopyTo(text);
+        label.SetText(text[..(prefix.Length + RaceManager.FormatTime(seconds, text[prefix.Length..]))]);
+    }
+
+    /// <summary>n + suffix with no space, e.g. "72MPH", without building a string.</summary>
+    static void SetNumber(Text label, int n, string suffix)
+    {
+        Span<char> text = stackalloc char[11 + suffix.Length];
+        n.TryFormat(text, out var written, provider: System.Globalization.CultureInfo.CurrentCulture);
+        suffix.CopyTo(text[written..]);
+        label.SetText(text[..(written + suffix.Length)]);
     }
 }

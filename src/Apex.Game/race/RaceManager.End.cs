@@ -187,8 +187,7 @@ public partial class RaceManager
     {
         if (mainplayer?.GetComponent<Statistics>() is not { } record) return;
         record.finishedRace = false;
-        record.rank = 6;
-        record.FinishRace();
+        record.FinishAt(6);
     }
 
     public void AutoComplete() => SwitchRaceState(RaceState.Complete);

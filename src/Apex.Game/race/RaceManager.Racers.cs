@@ -63,9 +63,32 @@ public partial class RaceManager
     /// <summary>Minutes, seconds and hundredths without leading zeros: 65.5 s reads "1:5:50".</summary>
     public static string FormatTime(float time)
     {
-        var minutes = (int)MathF.Floor(time / 60f);
-        var seconds = (int)time % 60;
-        var hundredths = (int)(time * 100f) % 100;
-        return $"{minutes}:{seconds}:{hundredths}";
+        Span<char> text = stackalloc char[FormattedTimeMax];
+        return new string(text[..FormatTime(time, text)]);
+    }
+
+    /// <summary>The longest text <see cref="FormatTime(float, Span{char})"/> writes: three signed whole numbers and two colons.</summary>
+    public const int FormattedTimeMax = 3 * 11 + 2;
+
+    /// <summary>The same text written into <paramref name="into"/>, for labels that must not build a string per frame; returns its length.</summary>
+    public static int FormatTime(float time, Span<char> into)
+    {
+        // Plain TryFormat calls: the interpolated form boxes each number until the JIT has optimised it.
+        var at = 0;
+        if (Append((int)MathF.Floor(time / 60f), ':', into, ref at) && Append((int)time % 60, ':', into, ref at)
+            && Append((int)(time * 100f) % 100, null, into, ref at))
+            return at;
+        throw new ArgumentException("The buffer is too short for a race time.", nameof(into));
+    }
+
+    /// <summary>Writes the number and the separator after it, if any; false when they do not fit.</summary>
+    static bool Append(int n, char? separator, Span<char> into, ref int at)
+    {
+        if (!n.TryFormat(into[at..], out var written, provider: System.Globalization.CultureInfo.CurrentCulture)) return false;
+        at += written;
+        if (separator is not { } c) return true;
+        if (at == into.Length) return false;
+        into[at++] = c;
+        return true;
     }
 }

@@ -60,6 +60,8 @@ public class RankManager : Component
             // A tenth of a thousandth per place keeps the racer who held the better place ahead on a tie.
             entry.raceCompletion = tracker.raceCompletion - (record?.rank ?? 0) / 10000f;
             entry.speedRecord = record?.speedRecord ?? 0f;
+            // Finished racers all stand at 100 %, and one still short of the line can read past that: the place taken at the line holds.
+            entry.finishPlace = record is { finishedRace: true, knockedOut: false } && PlacedByLine(RaceManager.instance) ? record.rank : 0;
         }
         SortBestFirst();
     }
@@ -85,10 +87,26 @@ public class RankManager : Component
             var racer = racerRanks[k]?.racer;
             if (racer is null || racer.IsDestroyed) continue;
             var record = racer.GetComponent<Statistics>();
-            if (record is null) continue;
+            if (record is null || racerRanks[k].finishPlace > 0) continue;
             // Drift points come from the racer's drift scorer; a racer without one scores 0.
             record.rank = drift ? DriftTier(0f, race!) : k + 1;
         }
+    }
+
+    /// <summary>Speed traps place by trap speeds and drifts by medal tier; every other race by the order racers cross the line.</summary>
+    static bool PlacedByLine(RaceManager? race) => race is not { _raceType: RaceManager.RaceType.SpeedTrap or RaceManager.RaceType.Drift };
+
+    /// <summary>
+    /// The place of a racer crossing the line now: behind every live racer that crossed before it. In races
+    /// not placed by the line, the racer's current rank.
+    /// </summary>
+    public int PlaceAtLine(Statistics record)
+    {
+        if (!PlacedByLine(RaceManager.instance)) return record.rank;
+        var place = 1;
+        foreach (var tracker in racerStats)
+            if (tracker._statistics is { finishedRace: true, knockedOut: false } other && other != record) place++;
+        return place;
     }
 
     /// <summary>The medal tier of a drift score: 1 gold, 2 silver, 3 bronze, 4 none.</summary>

@@ -9,11 +9,18 @@ public class Ranker : IComparer<Ranker>
     public SceneObject? racer;
     public float raceCompletion;
     public float speedRecord;
+    /// <summary>The place the racer crossed the line in; 0 while it rides, and in races not placed by the line.</summary>
+    public int finishPlace;
 
-    /// <summary>Ascending by trap speed in speed-trap races, else by completion; NaN sorts below every number.</summary>
+    /// <summary>
+    /// Finishers above racers still riding, the earlier place above; otherwise ascending by trap speed in
+    /// speed-trap races, else by completion; NaN sorts below every number.
+    /// </summary>
     public int Compare(Ranker? x, Ranker? y)
     {
         if (x is null || y is null) return (x is null ? 0 : 1) - (y is null ? 0 : 1);
+        if (x.finishPlace > 0 || y.finishPlace > 0)
+            return x.finishPlace == 0 ? -1 : y.finishPlace == 0 ? 1 : y.finishPlace.CompareTo(x.finishPlace);
         return RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap }
             ? x.speedRecord.CompareTo(y.speedRecord)
             : x.raceCompletion.CompareTo(y.raceCompletion);

@@ -20,8 +20,11 @@ public class Statistics : Component
     public string bestLapTime = string.Empty;
     float lapTimeCounter;
     float totalTimeCounter;
+    /// <summary>How long the lap just driven took, in seconds.</summary>
     float prevLapCounter;
     float bestLapCounter;
+    /// <summary>Time spent on the lap being driven. The lap clock is not that in count-down races: it shows the time left, across laps.</summary>
+    float lapElapsed;
     float reviveTimer;
     float wrongwayTimer;
     public Transform? lastPassedNode;
@@ -50,6 +53,12 @@ public class Statistics : Component
 
     /// <summary>The race clock as text.</summary>
     public string totalRaceTime => totalText.Of(totalTimeCounter);
+
+    /// <summary>The lap clock in seconds: elapsed, or left where the clock counts down.</summary>
+    public float LapClock => lapTimeCounter;
+
+    /// <summary>The race clock in seconds.</summary>
+    public float RaceClock => totalTimeCounter;
 
     RigidBody? body;
 
@@ -142,6 +151,7 @@ public class Statistics : Component
         if (race.raceStarted && !knockedOut && !finishedRace)
         {
             var dt = GameTime.Delta;
+            lapElapsed += dt;
             if (race.timerType == RaceManager.TimerType.CountUp)
             {
                 lapTimeCounter += dt;
@@ -221,7 +231,8 @@ public class Statistics : Component
         if (race is null || finishedRace || knockedOut) return;
 
         prevLapTime = currentLapTime;
-        prevLapCounter = lapTimeCounter;
+        prevLapCounter = lapElapsed;
+        lapElapsed = 0f;
         CheckForBestTime();
         for (var k = 0; k < passednodes.Count; k++) passednodes[k] = false;
         for (var k = 0; k < passedcheckpoints.Count; k++) passedcheckpoints[k] = false;
@@ -247,12 +258,8 @@ public class Statistics : Component
 
     void CheckForBestTime()
     {
-        if (bestLapCounter == 0f)
-        {
-            bestLapCounter = lapTimeCounter;
-            bestLapTime = RaceManager.FormatTime(bestLapCounter);
-        }
-        else if (prevLapCounter < bestLapCounter)
+        // The first lap is always the best so far.
+        if (bestLapCounter == 0f || prevLapCounter < bestLapCounter)
         {
             bestLapCounter = prevLapCounter;
             bestLapTime = RaceManager.FormatTime(bestLapCounter);
@@ -260,24 +267,22 @@ public class Statistics : Component
         if (IsPlayer) StoreBestTime();
     }
 
-    /// <summary>
-    /// The player's stored best lap. Every level is raced in the one race scene, so all levels share it;
-    /// in count-down races the compared value is the time left on the clock.
-    /// </summary>
+    /// <summary>The player's stored best lap. Every level is raced in the one race scene, so all levels share it.</summary>
     void StoreBestTime()
     {
+        var lapTime = prevLapCounter;
         var sceneName = SceneObject.Scene.Name;
         var numberKey = StoredKeys.BestTimeFloat(sceneName);
         if (!KeyValueStore.HasKey(numberKey))
         {
-            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
-            KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTimeCounter));
+            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
+            KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTime));
             ShowRaceInfo("New best time!", 2f);
         }
-        if (KeyValueStore.GetFloat(numberKey) > lapTimeCounter)
+        if (KeyValueStore.GetFloat(numberKey) > lapTime)
         {
-            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTimeCounter));
-            KeyValueStore.SetFloat(numberKey, lapTimeCounter);
+            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
+            KeyValueStore.SetFloat(numberKey, lapTime);
             ShowRaceInfo("New best time!", 2f);
         }
     }
@@ -326,10 +331,18 @@ public class Statistics : Component
         }
     }
 
-    /// <summary>Ends this racer's race.</summary>
+    /// <summary>Ends this racer's race in the place it crossed the line in.</summary>
     public void FinishRace()
     {
         if (finishedRace) return;
+        FinishAt(RankManager.instance?.PlaceAtLine(this) ?? rank);
+    }
+
+    /// <summary>Ends this racer's race in the given place, whatever the line says (a race given up).</summary>
+    public void FinishAt(int place)
+    {
+        if (finishedRace) return;
+        rank = place;
         finishedRace = true;
         var race = RaceManager.instance;
         if (race is null) return;
@@ -364,8 +377,7 @@ public class Statistics : Component
     public void CallForcerfail()
     {
         finishedRace = false;
-        rank = 6;
-        FinishRace();
+        FinishAt(6);
     }
 
     struct TimeText

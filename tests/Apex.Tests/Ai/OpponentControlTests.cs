@@ -21,11 +21,12 @@ sealed class RiderScene
     public readonly Statistics Record;
     public readonly SceneObject Target;
 
-    public RiderScene(bool player = false, Action<OpponentControl>? tune = null, bool tracked = false)
+    public RiderScene(bool player = false, Action<OpponentControl>? tune = null, bool tracked = false, Action? scene = null)
     {
         Host = new HeadlessHost();
         Log.Echo = false;
         BikeFixture.Floor();
+        scene?.Invoke();
         Race = BikeFixture.Race();
         var template = BikeTemplate.Build(BikeSetup.Default, player);
         template.AddComponent<Statistics>();

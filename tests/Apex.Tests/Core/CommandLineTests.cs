@@ -4,7 +4,7 @@ namespace Apex.Tests.Core;
 
 public class CommandLineTests
 {
-    static readonly OptionSpec[] Table =
+    static readonly OptionDefinition[] Table =
     [
         new("headless", null, "no window"),
         new("quit-after", "SECONDS", "quit"),

@@ -282,9 +282,7 @@ public class HudRaceEndTests
         PlayerData.currency = 0;
         MenuManager.CurrentLevelReward = 1000;
         Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
-        scene.Player.rank = 2;
-
-        scene.Player.FinishRace();
+        scene.Player.FinishAt(2);
 
         Assert.Equal("RACE COMPLETED", hud.racingUI.finishedText!.text);
         Assert.Equal(("$750", "2", "nd"), (hud.rewardTexts.rewardCurrency!.text, hud.rewardTexts.RacePosTxt!.text, hud.rewardTexts.racePosTag!.text));

@@ -67,9 +67,7 @@ public class RaceEndTests
         KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 3);
         MenuManager.CurrentLevel = level;
         MenuManager.CurrentLevelReward = 2500;
-        scene.Player.rank = rank;
-
-        scene.Player.FinishRace();
+        scene.Player.FinishAt(rank);
 
         Assert.True(scene.Race.raceCompleted);
         Assert.Equal(unlockedAfter, KeyValueStore.GetInt(StoredKeys.UnlockedLevels));
@@ -85,8 +83,7 @@ public class RaceEndTests
     public void A_missing_unlock_key_opens_nothing()
     {
         var scene = Field(RaceType.Circuit, racers: 2, playerSlot: 1);
-        scene.Player.rank = 1;
-        scene.Player.FinishRace();
+        scene.Player.FinishAt(1);
         Assert.Equal(0, KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
 

@@ -255,8 +255,20 @@ public class RacerNameTests
     [InlineData(0f, "0:0:0")]
     [InlineData(3600f, "60:0:0")]
     [InlineData(59.999f, "0:59:99")]
-    public void FormatTime_reads_minutes_seconds_and_hundredths(float seconds, string expected) =>
+    [InlineData(-150.5f, "-3:-30:-50")]
+    public void FormatTime_reads_minutes_seconds_and_hundredths(float seconds, string expected)
+    {
         Assert.Equal(expected, RaceManager.FormatTime(seconds));
+        Span<char> into = stackalloc char[RaceManager.FormattedTimeMax];
+        Assert.Equal(expected, into[..RaceManager.FormatTime(seconds, into)].ToString());
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void FormatTime_into_a_buffer_too_short_says_so(int length) =>
+        Assert.Throws<ArgumentException>(() => RaceManager.FormatTime(65.5f, new char[length]));
 }
 
 public class ContentNameTests

@@ -119,4 +119,27 @@ public class RankingTests
         field.Ranks.RefreshRacerCount();
         Assert.Equal((4, 3), (field.Ranks.totalRacers, field.Ranks.currentRacers));
     }
+
+    [Fact]
+    public void Finishers_keep_the_place_they_crossed_the_line_in()
+    {
+        var field = new Field(RaceType.Circuit, (99.90f, 0), (99.50f, 0), (99.00f, 0));
+        field.Host.RunSeconds(0.2f);
+        field.Racers[0].FinishRace();
+
+        // Racers short of the line can read past 100 %; they still ride behind the winner.
+        field.Racers[1].GetComponent<ProgressTracker>()!.raceCompletion = 100.01f;
+        field.Racers[2].GetComponent<ProgressTracker>()!.raceCompletion = 100.02f;
+        field.Host.RunSeconds(0.6f);
+        Assert.Equal([1, 3, 2], field.Racers.Select(r => r.rank));
+
+        // The third racer crosses next, before the rank written every half second has caught up.
+        field.Racers[1].GetComponent<ProgressTracker>()!.raceCompletion = 100.05f;
+        field.Host.Step();
+        field.Racers[2].FinishRace();
+        field.Racers[1].FinishRace();
+        field.Host.RunSeconds(0.6f);
+        Assert.Equal([1, 3, 2], field.Racers.Select(r => r.rank));
+        Assert.Equal(["Racer 0", "Racer 2", "Racer 1"], field.Order);
+    }
 }

@@ -82,6 +82,31 @@ public class LapLineTests
         Assert.Equal(player.bestLapTime, KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
         Assert.Matches(@"^\d+:\d+:\d+$", player.totalRaceTime);
     }
+
+    [Theory]
+    [InlineData(RaceType.Circuit)]
+    [InlineData(RaceType.Elimination)]
+    [InlineData(RaceType.Checkpoints)]
+    public void The_best_lap_is_how_long_the_lap_took_whichever_way_the_clock_runs(RaceType type)
+    {
+        var scene = new RaceScene(type, slots: 6);
+        scene.Race.totalRacers = 1;
+        scene.Race.totalLaps = 10;
+        scene.Race.playerStartRank = 1;
+        scene.Race.eliminationTime = 300f;
+        scene.Race.initialCheckpointTime = 300f;
+        scene.Race.playerCar[0].GetComponent<ScriptedMover>()!.speed = 40f;
+        scene.Start().WithLapLine();
+        var player = scene.Player;
+
+        // Two whole laps at 40 m/s round the 400 m square, the second driven slower.
+        Assert.True(scene.Host.RunUntil(() => player.lap == 3, 30f));
+        player.GetComponent<ScriptedMover>()!.speed = 20f;
+        Assert.True(scene.Host.RunUntil(() => player.lap == 4, 30f));
+
+        Assert.Matches(@"^0:1[01]:\d+$", player.bestLapTime);
+        Assert.InRange(KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(Runtime.ActiveScene.Name)), 10f, 11.5f);
+    }
 }
 
 public class LapKnockoutTests
@@ -100,18 +125,18 @@ public class LapKnockoutTests
 
         scene.Race.KnockoutRacer(rivals[1]);
         player.FinishRace();
-        // Hold the finished player at the back of the live order, where a tie at the line can put it.
+        // Even with its progress read as nothing, the finished player keeps its place ahead of the riders.
         var tracker = player.GetComponent<ProgressTracker>()!;
         tracker.Enabled = false;
         tracker.raceCompletion = 0f;
         rivals[0].GetComponent<ProgressTracker>()!.raceCompletion = 50f;
         scene.Host.Step();
-        Assert.Same(player, scene.Race.GetLastPlace());
+        Assert.Same(rivals[0], scene.Race.GetLastPlace());
 
         rivals[0].rank = scene.Ranks.currentRacers - 1;
         rivals[0].NewLap();
         Assert.False(player.knockedOut);
-        Assert.Equal(2, scene.Ranks.currentRacers);
+        Assert.Equal(1, player.rank);
     }
 }
 

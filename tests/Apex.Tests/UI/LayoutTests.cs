@@ -205,3 +205,41 @@ public class FontFinderTests
         }
     }
 }
+
+public class TextCharactersTests
+{
+    [Fact]
+    public void A_label_set_from_characters_draws_and_reads_them_and_a_string_set_later_wins()
+    {
+        var ui = new UiFixture();
+        var painter = new RecordingPainter();
+        UiSystem.Painter = painter;
+        try
+        {
+            var label = Ui.Label(ui.Canvas.Transform, "Lap 1");
+            label.SetText("0:12:5".AsSpan());
+            ui.Host.Step();
+            Assert.Equal(["text 0:12:5 " + label.fontSize + " outline=0"], painter.Calls);
+
+            var read = label.text;
+            Assert.Equal("0:12:5", read);
+            // The same characters again leave the label as it is: no new string for a reader.
+            label.SetText("0:12:5".AsSpan());
+            Assert.Same(read, label.text);
+            // A shorter text after a longer one shows no leftover characters.
+            label.SetText("0:9".AsSpan());
+            Assert.Equal("0:9", label.text);
+
+            label.text = "Best 0:40:2";
+            Assert.Equal("Best 0:40:2", label.Chars.ToString());
+            label.text = null!;
+            painter.Calls.Clear();
+            ui.Host.Step();
+            Assert.Empty(painter.Calls);
+        }
+        finally
+        {
+            UiSystem.Painter = null;
+        }
+    }
+}

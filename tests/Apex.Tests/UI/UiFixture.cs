@@ -59,7 +59,7 @@ sealed class RecordingPainter : IUiPainter
     public void FillRadial(in ScreenRect r, Color c, float start, float sweep, bool circle, Texture? texture) =>
         Calls.Add(F($"radial {start} {sweep}{(texture is null ? "" : " textured")}"));
     public void DrawTexture(Texture texture, in ScreenRect r, Vector4 uv, Color tint) => Calls.Add(F($"texture {r.X} {r.Y} {r.Width} {r.Height} uv={uv.X} {uv.Y} {uv.Z} {uv.W}"));
-    public void DrawText(string text, in ScreenRect r, in TextStyle s) => Calls.Add(F($"text {text} {s.Size} outline={s.OutlineWidth}"));
+    public void DrawText(ReadOnlySpan<char> text, in ScreenRect r, in TextStyle s) => Calls.Add(F($"text {text.ToString()} {s.Size} outline={s.OutlineWidth}"));
     public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
