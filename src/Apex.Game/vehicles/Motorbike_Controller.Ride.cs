@@ -133,11 +133,13 @@ public partial class Motorbike_Controller
 
     void Slipstream()
     {
+        // The ray is the dear part: cast it only when a rider ahead could pull this one along.
+        if (!(currentSpeed > 40f && motorInput > 0f)) return;
         var origin = Transform.Position + Vector3.UnitY * slipstreamRayHeight;
         if (!Physics.Raycast(origin, Transform.Forward, out var hit, slipstreamRayLength, Layers.Everything, rigid)) return;
         if (hit.Collider.SceneObject.Layer == Layers.IgnoreCollision) return;
         if (hit.Transform.Root.SceneObject.GetComponent<Statistics>() is null) return;
-        if (currentSpeed > 40f && motorInput > 0f) rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
+        rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
     }
 
     void Nitro(float dt)
