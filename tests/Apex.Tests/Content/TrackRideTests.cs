@@ -50,6 +50,16 @@ public class TrackRideTests
         static Vector3 Flat(Vector3 v) => v with { Y = 0f };
     }
 
+    /// <summary>The level's track with its road, walls and ground, running.</summary>
+    static TrackData RideableTrack(LevelDefinition level)
+    {
+        var data = TrackGenerator.Race(level);
+        var track = TrackSceneBuilder.Build(data);
+        TrackSceneBuilder.AddWorld(track, TrackGenerator.World(data), new TrackLook(level.Theme));
+        track.Root.SetActive(true);
+        return data;
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(8)]
@@ -58,10 +68,7 @@ public class TrackRideTests
     {
         var host = new HeadlessHost();
         var level = LevelTable.Level(levelNumber);
-        var data = TrackGenerator.Race(level);
-        var track = TrackSceneBuilder.Build(data);
-        TrackSceneBuilder.AddWorld(track, TrackGenerator.World(data), new TrackLook(level.Theme));
-        track.Root.SetActive(true);
+        var data = RideableTrack(level);
         var template = BikeTemplate.Build(BikeSetup.Default, player: false);
         template.AddComponent<LineRider>().path = data.Path;
         var slot = data.Markers.GridSlots[0];
@@ -89,10 +96,7 @@ public class TrackRideTests
     {
         var host = new HeadlessHost();
         var level = LevelTable.Level(levelNumber);
-        var data = TrackGenerator.Race(level);
-        var track = TrackSceneBuilder.Build(data);
-        TrackSceneBuilder.AddWorld(track, TrackGenerator.World(data), new TrackLook(level.Theme));
-        track.Root.SetActive(true);
+        var data = RideableTrack(level);
         var template = BikeTemplate.Build(BikeSetup.Default, player: false);
         var line = template.AddComponent<LineRider>();
         line.path = data.Path;
