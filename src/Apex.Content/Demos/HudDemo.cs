@@ -15,10 +15,7 @@ public static class HudDemo
 {
     public static void Build(RaceManager.RaceType type)
     {
-        RenderSettings.Reset();
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>();
+        Daylight.Set();
         TestGround.Build();
         new SceneObject("Input manager").AddComponent<InputManager>();
         new SceneObject("Ranks").AddComponent<RankManager>();

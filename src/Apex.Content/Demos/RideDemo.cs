@@ -13,10 +13,7 @@ public static class RideDemo
     /// <summary>With <paramref name="testRider"/> the bike rides the oval by itself instead of taking the player's keys.</summary>
     public static void Build(bool testRider = false)
     {
-        RenderSettings.Reset();
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>();
+        Daylight.Set();
 
         TestGround.Build();
         new SceneObject("Input manager").AddComponent<InputManager>();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Apex.Content.Garage;
 using Apex.Content.Hud;
 using Apex.Content.Tracks;
@@ -22,10 +21,7 @@ public static class KestrelScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var level = LevelTable.Level(MenuManager.CurrentLevel);
-        RenderSettings.Reset();
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>();
+        Daylight.Set();
 
         new SceneObject("Input manager").AddComponent<InputManager>();
         new SceneObject("Rank manager").AddComponent<RankManager>();
