@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Apex.Engine;
 
 namespace Apex.Bench;
@@ -20,15 +19,7 @@ static class AdsBench
         host.Step(60);
 
         const int frames = 3000;
-        var clock = Stopwatch.StartNew();
-        host.Step(frames);
-        clock.Stop();
-        Program.Metric("ads.frame.overlay", clock.Elapsed.TotalMicroseconds / frames, "us");
-
         // The countdown label changes once a second; everything else must not allocate.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Program.Metric("ads.frame.alloc", (double)bytes / frames, "bytes");
+        Program.FrameCost(host, frames, "ads.frame.overlay", "ads.frame.alloc");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Apex.Engine;
 
@@ -31,14 +30,6 @@ static class EngineBench
         host.Step(120);
 
         const int frames = 2000;
-        var clock = Stopwatch.StartNew();
-        host.Step(frames);
-        clock.Stop();
-        Program.Metric("engine.frame.objects1000", clock.Elapsed.TotalMicroseconds / frames, "us");
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Program.Metric("engine.frame.alloc", (double)bytes / frames, "bytes");
+        Program.FrameCost(host, frames, "engine.frame.objects1000", "engine.frame.alloc");
     }
 }

@@ -26,6 +26,19 @@ static class Program
         return 0;
     }
 
+    /// <summary>Microseconds per frame over one run of frames, then bytes allocated per frame over a second run.</summary>
+    public static void FrameCost(Apex.Engine.HeadlessHost host, int frames, string timeMetric, string allocMetric)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Step(frames);
+        clock.Stop();
+        Metric(timeMetric, clock.Elapsed.TotalMicroseconds / frames, "us");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        Metric(allocMetric, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
+    }
+
     public static void Metric(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"METRIC {name} {value:0.###} {unit}"));
 }

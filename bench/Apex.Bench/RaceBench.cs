@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Apex.Engine;
 
@@ -60,15 +59,7 @@ static class RaceBench
         host.Step(120);
 
         const int frames = 2000;
-        var clock = Stopwatch.StartNew();
-        host.Step(frames);
-        clock.Stop();
-        Program.Metric($"race.frame.racers{racers}", clock.Elapsed.TotalMicroseconds / frames, "us");
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Program.Metric($"race.frame.alloc.racers{racers}", (double)bytes / frames, "bytes");
+        Program.FrameCost(host, frames, $"race.frame.racers{racers}", $"race.frame.alloc.racers{racers}");
     }
 
     static WaypointCircuit BuildRoute(int nodes, float radius)

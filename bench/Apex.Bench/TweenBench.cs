@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Apex.Engine;
 
@@ -22,13 +21,7 @@ static class TweenBench
         host.Step(60);
 
         const int frames = 2000;
-        var clock = Stopwatch.StartNew();
-        host.Step(frames);
-        Program.Metric("tween.frame.tweens1000", clock.Elapsed.TotalMicroseconds / frames, "us");
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        Program.Metric("tween.frame.alloc", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
+        Program.FrameCost(host, frames, "tween.frame.tweens1000", "tween.frame.alloc");
         GC.KeepAlive(sink);
     }
 }
