@@ -36,6 +36,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         contacts = new ContactEvents(this);
         // Sleep stays on so the static ground rests (20,000 awake triangles cost most of a step); bodies refuse it themselves.
         world.BroadPhaseFilter = new LayerFilter(Layers);
+        world.DynamicTree.Filter = MayTouch;
         rayFilter = AcceptRay;
     }
 
@@ -354,6 +355,14 @@ sealed class PhysicsWorld : IRuntimeSystem
         public float Best;
         public ColliderTriangle? BestTriangle;
     }
+
+    /// <summary>
+    /// Pairs the broadphase keeps track of. Two static shapes never touch, and keeping the pairs of neighbouring
+    /// ground triangles made every step scan a pair table hundreds of thousands of entries long.
+    /// </summary>
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) &&
+        !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
 
     /// <summary>Skips shape pairs whose layers are set to ignore each other; read every step, so layer changes act at once.</summary>
     sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter
