@@ -23,11 +23,7 @@ sealed class PhysicsWorld : IRuntimeSystem
     readonly Dictionary<ulong, Collider> shapeOwners = [];
     readonly TriggerVolumes triggers = new();
     readonly ContactEvents contacts;
-    readonly DynamicTree.RayCastFilterPre rayFilter;
-    // A ray that starts inside a shape does not hit that shape (Jitter2 reports it at distance 0 with no normal),
-    // so a sensor cast from a racer's own centre sees what is around it rather than the racer.
-    static readonly DynamicTree.RayCastFilterPost StartsOutside = result => result.Normal.LengthSquared() > 0f;
-    RayQuery ray;
+    readonly StaticRayIndex staticRays = new();
     // Flush runs before every ray, and static colliders almost never move between two rays.
     int staticsCheckedAt = -1;
 
@@ -37,7 +33,6 @@ sealed class PhysicsWorld : IRuntimeSystem
         // Sleep stays on so the static ground rests (20,000 awake triangles cost most of a step); bodies refuse it themselves.
         world.BroadPhaseFilter = new LayerFilter(Layers);
         world.DynamicTree.Filter = MayTouch;
-        rayFilter = AcceptRay;
     }
 
     /// <summary>The world of the running runtime, created with the first physics object after a reset.</summary>
@@ -191,6 +186,7 @@ sealed class PhysicsWorld : IRuntimeSystem
             world.Remove(body);
             c.staticBody = null;
             statics.Remove(c);
+            staticRays.MarkStale();
         }
         if (!c.IsTrigger) triggers.Remove(c);
     }
@@ -215,6 +211,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         c.staticVersion = c.Transform.Version;
         c.Transform.Watched = true;
         statics.Add(c);
+        staticRays.MarkStale();
     }
 
     /// <summary>Brings shapes up to date with collider and body changes since the last step or query.</summary>
@@ -283,77 +280,32 @@ sealed class PhysicsWorld : IRuntimeSystem
         if (!(length > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(length)) return false;
         Flush();
         var dir = direction / length;
-        ray = new RayQuery { Origin = origin, Direction = dir, Mask = layerMask, Ignore = ignore?.body, Best = float.PositiveInfinity };
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(origin, dir, rayFilter, StartsOutside, out proxy, out normal, out lambda)
-            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, StartsOutside, out proxy, out normal, out lambda);
-        if (ray.BestTriangle is { } triangle && ray.Best < maxDistance && (!found || ray.Best <= lambda))
-        {
-            proxy = triangle;
-            normal = ray.BestNormal;
-            lambda = ray.Best;
-            found = true;
-        }
-        ray = default;
-        if (!found || proxy is not IColliderShape shape) return false;
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = shape.Collider };
+        var best = new ClosestHit(maxDistance);
+        staticRays.Cast(statics, origin, dir, layerMask, ref best);
+        CastAtBodies(origin, dir, layerMask, ignore, ref best);
+        if (best.Collider is null) return false;
+        hit = new RaycastHit { Point = origin + dir * best.Distance, Normal = best.Normal, Distance = best.Distance, Collider = best.Collider };
         return true;
     }
 
-    /// <summary>
-    /// Picks the shapes a ray may hit. Mesh triangles are tested here, edges included, because Jitter2's own
-    /// triangle test can let a ray slip through the edge two triangles share; they are then skipped by Jitter2.
-    /// </summary>
-    bool AcceptRay(IDynamicTreeProxy proxy)
+    /// <summary>The moving half of a ray query: few bodies, so each is tried by its bounding box.</summary>
+    void CastAtBodies(Vector3 origin, Vector3 dir, int layerMask, RigidBody? ignore, ref ClosestHit best)
     {
-        if (proxy is not IColliderShape s || (ray.Mask & (1 << s.Collider.SceneObject.Layer)) == 0) return false;
-        if (ray.Ignore is not null && ((RigidBodyShape)proxy).RigidBody == ray.Ignore) return false;
-        if (proxy is not ColliderTriangle triangle) return true;
-        triangle.GetWorldVertices(out var a, out var b, out var c);
-        if (RayTriangle(ray.Origin, ray.Direction, a, b, c, out var distance, out var normal) && distance < ray.Best)
+        foreach (var rb in bodies)
         {
-            ray.Best = distance;
-            ray.BestNormal = normal;
-            ray.BestTriangle = triangle;
+            if (rb == ignore) continue;
+            foreach (var shape in rb.shapes)
+            {
+                if ((layerMask & (1 << shape.Collider.SceneObject.Layer)) == 0) continue;
+                var box = shape.WorldBoundingBox;
+                float enter = 0f, exit = best.Distance;
+                if (!StaticRayIndex.ClipToBox(origin, dir, box.Min, box.Max, ref enter, ref exit)) continue;
+                // A ray that starts inside a shape does not hit it (Jitter2 reports that at distance 0 with no
+                // normal), so a sensor cast from a racer's own centre sees what is around it rather than the racer.
+                if (shape.RayCast(origin, dir, out var normal, out var lambda) && ((Vector3)normal).LengthSquared() > 0f)
+                    best.Offer(lambda, normal, shape.Collider);
+            }
         }
-        return false;
-    }
-
-    /// <summary>Two-sided ray against triangle, edges inclusive; the normal faces the ray.</summary>
-    static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance, out Vector3 normal)
-    {
-        const float edge = 1e-5f;
-        distance = 0f;
-        normal = default;
-        var e1 = b - a;
-        var e2 = c - a;
-        var p = Vector3.Cross(dir, e2);
-        var det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        var inv = 1f / det;
-        var t = origin - a;
-        var u = Vector3.Dot(t, p) * inv;
-        if (u < -edge || u > 1f + edge) return false;
-        var q = Vector3.Cross(t, e1);
-        var v = Vector3.Dot(dir, q) * inv;
-        if (v < -edge || u + v > 1f + edge) return false;
-        distance = Vector3.Dot(e2, q) * inv;
-        if (distance < 0f) return false;
-        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
-        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
-        return true;
-    }
-
-    struct RayQuery
-    {
-        public Vector3 Origin, Direction, BestNormal;
-        public int Mask;
-        public JBody? Ignore;
-        public float Best;
-        public ColliderTriangle? BestTriangle;
     }
 
     /// <summary>

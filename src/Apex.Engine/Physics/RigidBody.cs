@@ -13,6 +13,9 @@ namespace Apex.Engine;
 public sealed class RigidBody : Component
 {
     const float SnapDistance = 1f;
+    const float NudgeDistance = 0.05f;
+    // A turn of up to 5 degrees: the dot of two rotations is the cosine of half the angle between them.
+    const float NudgeTurnCosine = 0.99905f;
 
     float mass = 1f, drag, angularDrag = 0.05f, maxAngularVelocity = 7f;
     bool isKinematic, useGravity = true, continuous, interpolate;
@@ -332,12 +335,25 @@ public sealed class RigidBody : Component
         body.Damping = (Math.Clamp(drag * dt, 0f, 1f), Math.Clamp(angularDrag * dt, 0f, 1f));
     }
 
-    void PlaceAtTransform()
+    void PlaceAtTransform(bool mayNudge = false)
     {
         var rotation = Transform.WorldRotation;
         var position = Transform.Position;
-        body!.Position = position + Vector3.Transform(com, rotation);
-        body.Orientation = rotation;
+        var centre = position + Vector3.Transform(com, rotation);
+        if (mayNudge && IsNudge(position, rotation))
+        {
+            // A controller levelling its bike every step: setting the pose in place keeps the contacts and
+            // spares Jitter2 a broadphase re-insert per step; the world step refits the tree's bounds itself.
+            ref var data = ref body!.Data;
+            data.Position = centre;
+            data.Orientation = rotation;
+            foreach (var s in shapes) s.UpdateWorldBoundingBox();
+        }
+        else
+        {
+            body!.Position = centre;
+            body.Orientation = rotation;
+        }
         // A small correction (a controller levelling the bike) keeps the in-between poses; a jump starts afresh.
         if (Vector3.DistanceSquared(position, stepPosition) > SnapDistance * SnapDistance)
         {
@@ -349,13 +365,18 @@ public sealed class RigidBody : Component
         syncedVersion = Transform.Version;
     }
 
+    /// <summary>A small change from where the last step left the body, rather than a teleport.</summary>
+    bool IsNudge(Vector3 position, Quaternion rotation) =>
+        Vector3.DistanceSquared(position, stepPosition) <= NudgeDistance * NudgeDistance &&
+        MathF.Abs(Quaternion.Dot(rotation, stepRotation)) >= NudgeTurnCosine;
+
     // ---- The step ----
 
     /// <summary>Takes over a transform moved by hand (a teleport) and the pending moves, before the wheels and the world step.</summary>
     internal void BeginStep(float dt)
     {
         var b = body!;
-        if (Transform.Version != syncedVersion) PlaceAtTransform();
+        if (Transform.Version != syncedVersion) PlaceAtTransform(mayNudge: true);
         if (dt != dampingStep) RefreshDamping();
         FollowMovedColliders();
         var layers = LayerStamp();

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Apex.Engine;
+
+/// <summary>The closest hit a ray has found so far, shared by the static and the moving half of a query.</summary>
+struct ClosestHit(float maxDistance)
+{
+    public float Distance = maxDistance;
+    public Vector3 Normal;
+    public Collider? Collider;
+
+    public void Offer(float distance, Vector3 normal, Collider collider)
+    {
+        if (!(distance < Distance)) return;
+        Distance = distance;
+        Normal = normal;
+        Collider = collider;
+    }
+}
+
+/// <summary>
+/// The static shapes bucketed in columns of a grid over the ground plane, so a ray tests only the triangles
+/// of the columns it crosses, nearest first. Wheels, slipstreams and sensors cast thousands of short rays a
+/// second against a track of tens of thousands of triangles; the broadphase tree made each cost microseconds.
+/// Rebuilt on the first ray after a static collider comes, goes or moves.
+/// </summary>
+sealed class StaticRayIndex
+{
+    const float CellSize = 4f;
+    const int MaxCells = 1 << 20;
+    // A shape spread over more columns than this (a whole-level floor) is tested by every ray instead.
+    const int MaxColumnsPerShape = 256;
+    const float EdgeMargin = 1e-3f;
+
+    bool stale = true;
+    float minX, minZ, cell;
+    int columnsX, columnsZ;
+    Vector3 boundsMin, boundsMax;
+    // Per entry: a triangle (a, b, c) or another shape; its collider decides layer and owner.
+    Vector3[] a = [], b = [], c = [];
+    RigidBodyShape?[] shapes = [];
+    Collider[] owners = [];
+    int[] columnStart = [], columnEntries = [], wide = [], seen = [];
+    int entryCount, query;
+
+    public void MarkStale() => stale = true;
+
+    public void Cast(List<Collider> statics, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
+    {
+        if (stale) Build(statics);
+        if (entryCount == 0) return;
+        if (++query == int.MaxValue)
+        {
+            Array.Clear(seen);
+            query = 1;
+        }
+        foreach (var e in wide) Test(e, origin, dir, layerMask, ref best);
+        var t0 = 0f;
+        var t1 = best.Distance;
+        if (!ClipToBox(origin, dir, boundsMin, boundsMax, ref t0, ref t1)) return;
+        Walk(origin, dir, t0, t1, layerMask, ref best);
+    }
+
+    /// <summary>Visits the columns under the ray from t0 to t1 in order, stopping once a hit is nearer than the next column.</summary>
+    void Walk(Vector3 origin, Vector3 dir, float t0, float t1, int layerMask, ref ClosestHit best)
+    {
+        var start = origin + dir * t0;
+        var x = Math.Clamp((int)MathF.Floor((start.X - minX) / cell), 0, columnsX - 1);
+        var z = Math.Clamp((int)MathF.Floor((start.Z - minZ) / cell), 0, columnsZ - 1);
+        Axis(dir.X, origin.X, minX, x, out var stepX, out var nextX, out var deltaX);
+        Axis(dir.Z, origin.Z, minZ, z, out var stepZ, out var nextZ, out var deltaZ);
+        while (true)
+        {
+            var column = z * columnsX + x;
+            for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
+                Test(columnEntries[k], origin, dir, layerMask, ref best);
+            var exit = MathF.Min(nextX, nextZ);
+            if (best.Distance <= exit || exit > t1) return;
+            if (nextX < nextZ)
+            {
+                x += stepX;
+                if ((uint)x >= (uint)columnsX) return;
+                nextX += deltaX;
+            }
+            else
+            {
+                z += stepZ;
+                if ((uint)z >= (uint)columnsZ) return;
+                nextZ += deltaZ;
+            }
+        }
+    }
+
+    void Axis(float d, float o, float min, int index, out int step, out float next, out float delta)
+    {
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            step = 0;
+            next = delta = float.PositiveInfinity;
+            return;
+        }
+        step = d > 0f ? 1 : -1;
+        var boundary = min + (index + (d > 0f ? 1 : 0)) * cell;
+        next = (boundary - o) / d;
+        delta = cell / MathF.Abs(d);
+    }
+
+    void Test(int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
+    {
+        if (seen[e] == query) return;
+        seen[e] = query;
+        var owner = owners[e];
+        if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
+        if (shapes[e] is { } shape)
+        {
+            // As with moving shapes, a ray that starts inside one does not hit it.
+            if (shape.RayCast(origin, dir, out var n, out var lambda) && ((Vector3)n).LengthSquared() > 0f)
+                best.Offer(lambda, n, owner);
+            return;
+        }
+        if (RayTriangle(origin, dir, a[e], b[e], c[e], out var distance, out var normal))
+            best.Offer(distance, normal, owner);
+    }
+
+    /// <summary>Two-sided ray against triangle, edges inclusive (a ray must not slip between two triangles); the normal faces the ray.</summary>
+    static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance, out Vector3 normal)
+    {
+        const float edge = 1e-5f;
+        distance = 0f;
+        normal = default;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1f / det;
+        var t = origin - a;
+        var u = Vector3.Dot(t, p) * inv;
+        if (u < -edge || u > 1f + edge) return false;
+        var q = Vector3.Cross(t, e1);
+        var v = Vector3.Dot(dir, q) * inv;
+        if (v < -edge || u + v > 1f + edge) return false;
+        distance = Vector3.Dot(e2, q) * inv;
+        if (distance < 0f) return false;
+        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        return true;
+    }
+
+    /// <summary>Narrows [t0, t1] to the stretch of the ray inside the box; false when none is left.</summary>
+    public static bool ClipToBox(Vector3 origin, Vector3 dir, Vector3 min, Vector3 max, ref float t0, ref float t1)
+    {
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = dir[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < min[axis] || o > max[axis]) return false;
+                continue;
+            }
+            var near = (min[axis] - o) / d;
+            var far = (max[axis] - o) / d;
+            if (near > far) (near, far) = (far, near);
+            t0 = MathF.Max(t0, near);
+            t1 = MathF.Min(t1, far);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    void Build(List<Collider> statics)
+    {
+        stale = false;
+        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C, Collider Owner)>();
+        var others = new List<(RigidBodyShape Shape, Collider Owner)>();
+        foreach (var collider in statics)
+            foreach (var s in collider.staticBody!.Shapes)
+            {
+                if (s is ColliderTriangle triangle)
+                {
+                    triangle.GetWorldVertices(out var ta, out var tb, out var tc);
+                    triangles.Add((ta, tb, tc, collider));
+                }
+                else others.Add((s, collider));
+            }
+
+        entryCount = triangles.Count + others.Count;
+        a = new Vector3[entryCount];
+        b = new Vector3[entryCount];
+        c = new Vector3[entryCount];
+        shapes = new RigidBodyShape?[entryCount];
+        owners = new Collider[entryCount];
+        seen = new int[entryCount];
+        query = 0;
+        var lows = new Vector3[entryCount];
+        var highs = new Vector3[entryCount];
+        for (var i = 0; i < triangles.Count; i++)
+        {
+            (a[i], b[i], c[i], owners[i]) = triangles[i];
+            lows[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i])) - new Vector3(EdgeMargin);
+            highs[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i])) + new Vector3(EdgeMargin);
+        }
+        for (var j = 0; j < others.Count; j++)
+        {
+            var i = triangles.Count + j;
+            (shapes[i], owners[i]) = others[j];
+            var box = others[j].Shape.WorldBoundingBox;
+            lows[i] = box.Min;
+            highs[i] = box.Max;
+        }
+        if (entryCount == 0) return;
+
+        boundsMin = new Vector3(float.PositiveInfinity);
+        boundsMax = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < entryCount; i++)
+        {
+            boundsMin = Vector3.Min(boundsMin, lows[i]);
+            boundsMax = Vector3.Max(boundsMax, highs[i]);
+        }
+        minX = boundsMin.X;
+        minZ = boundsMin.Z;
+        var spanX = MathF.Max(boundsMax.X - minX, 1e-3f);
+        var spanZ = MathF.Max(boundsMax.Z - minZ, 1e-3f);
+        cell = MathF.Max(CellSize, MathF.Sqrt(spanX * spanZ / MaxCells));
+        columnsX = Math.Max(1, (int)MathF.Ceiling(spanX / cell));
+        columnsZ = Math.Max(1, (int)MathF.Ceiling(spanZ / cell));
+
+        // Two passes: count each column's entries, then fill them in.
+        columnStart = new int[columnsX * columnsZ + 1];
+        var wideEntries = new List<int>();
+        var spans = new (int X0, int X1, int Z0, int Z1)[entryCount];
+        for (var i = 0; i < entryCount; i++)
+        {
+            var span = spans[i] = (Column(lows[i].X, minX, columnsX), Column(highs[i].X, minX, columnsX),
+                Column(lows[i].Z, minZ, columnsZ), Column(highs[i].Z, minZ, columnsZ));
+            if ((long)(span.X1 - span.X0 + 1) * (span.Z1 - span.Z0 + 1) > MaxColumnsPerShape)
+            {
+                wideEntries.Add(i);
+                continue;
+            }
+            for (var z = span.Z0; z <= span.Z1; z++)
+                for (var x = span.X0; x <= span.X1; x++)
+                    columnStart[z * columnsX + x + 1]++;
+        }
+        wide = [.. wideEntries];
+        for (var k = 1; k < columnStart.Length; k++) columnStart[k] += columnStart[k - 1];
+        columnEntries = new int[columnStart[^1]];
+        var fill = columnStart[..^1];
+        for (var i = 0; i < entryCount; i++)
+        {
+            var span = spans[i];
+            if ((long)(span.X1 - span.X0 + 1) * (span.Z1 - span.Z0 + 1) > MaxColumnsPerShape) continue;
+            for (var z = span.Z0; z <= span.Z1; z++)
+                for (var x = span.X0; x <= span.X1; x++)
+                    columnEntries[fill[z * columnsX + x]++] = i;
+        }
+    }
+
+    int Column(float v, float min, int count) => Math.Clamp((int)MathF.Floor((v - min) / cell), 0, count - 1);
+}
