@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Apex.Engine;
 
 namespace Apex;
@@ -12,23 +13,34 @@ public static class RacerReach
     /// <summary>Room for parts that swing with the chassis and for rounding, metres.</summary>
     const float Slack = 1f;
 
-    static readonly List<Statistics> racers = [];
-    static readonly List<float> reaches = [];
+    /// <summary>One racer: its root, how far its colliders reach, and its position as last read.</summary>
+    struct Racer
+    {
+        public Statistics Record;
+        public Transform Root;
+        public float Reach;
+        public Vector3 Position;
+        public int Version;
+    }
+
+    static readonly List<Racer> racers = [];
     static readonly List<Collider> scratch = [];
 
     /// <summary>Registers a racer record as it comes to life; its colliders are measured now, as they stand.</summary>
     internal static void Add(Statistics record)
     {
-        racers.Add(record);
-        reaches.Add(Measure(record.Transform.Root));
+        var root = record.Transform.Root;
+        racers.Add(new Racer { Record = record, Root = root, Reach = Measure(root), Position = root.Position, Version = root.Version });
     }
 
     internal static void Remove(Statistics record)
     {
-        var k = racers.IndexOf(record);
-        if (k < 0) return;
-        racers.RemoveAt(k);
-        reaches.RemoveAt(k);
+        for (var k = 0; k < racers.Count; k++)
+        {
+            if (racers[k].Record != record) continue;
+            racers.RemoveAt(k);
+            return;
+        }
     }
 
     /// <summary>
@@ -38,14 +50,18 @@ public static class RacerReach
     public static bool AnyNear(Vector3 origin, Vector3 direction, float length, Transform self)
     {
         var own = self.Root;
-        for (var k = 0; k < racers.Count; k++)
+        // Every rider asks every step, so positions are read again only from racers that moved.
+        foreach (ref var racer in CollectionsMarshal.AsSpan(racers))
         {
-            var root = racers[k].Transform.Root;
-            if (root == own) continue;
-            var offset = root.Position - origin;
+            if (racer.Root == own) continue;
+            if (racer.Root.Version != racer.Version)
+            {
+                racer.Version = racer.Root.Version;
+                racer.Position = racer.Root.Position;
+            }
+            var offset = racer.Position - origin;
             var along = Math.Clamp(Vector3.Dot(offset, direction), 0f, length);
-            var reach = reaches[k];
-            if ((offset - direction * along).LengthSquared() <= reach * reach) return true;
+            if ((offset - direction * along).LengthSquared() <= racer.Reach * racer.Reach) return true;
         }
         return false;
     }
