@@ -4,10 +4,10 @@ using Apex.Engine;
 namespace Apex.Tests.Physics;
 
 /// <summary>
-/// Rays against static ground go through a grid of columns; these compare its answers with testing every
-/// triangle and box one by one, for rays of every slope, length and direction over bumpy ground.
+/// Rays look static ground up in a grid of columns and moving bodies in a sorted list; these compare their
+/// answers with testing every triangle and box one by one, for rays of every slope, length and direction.
 /// </summary>
-public class GroundGridRayTests
+public class RayLookupTests
 {
     const float Size = 120f;
     const int Cells = 40;
@@ -92,6 +92,44 @@ public class GroundGridRayTests
         floor.Transform.Position = new Vector3(300f, 0f, 0f);
         Assert.False(Apex.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), down, 50f));
         Assert.True(Apex.Engine.Physics.Raycast(new Vector3(300f, 10f, 0f), down, 50f));
+    }
+
+    [Fact]
+    public void Rays_among_many_bodies_find_the_nearest_one_and_pass_through_the_ignored_one()
+    {
+        var host = new HeadlessHost();
+        var random = new Random(5);
+        var boxes = new List<(Vector3 Min, Vector3 Max)>();
+        var bodies = new List<RigidBody>();
+        for (var k = 0; k < 40; k++)
+        {
+            // A pack strung out along z, as racers on a straight.
+            var centre = new Vector3((float)random.NextDouble() * 12f - 6f, 1f, (float)random.NextDouble() * 300f);
+            var size = new Vector3(0.5f + (float)random.NextDouble(), 1f, 1f + (float)random.NextDouble() * 2f);
+            var body = PhysicsFixtures.Box($"Racer {k}", centre, size);
+            body.IsKinematic = true;
+            bodies.Add(body);
+            boxes.Add((centre - size / 2f, centre + size / 2f));
+        }
+        var colliders = bodies.Select(b => (Collider)b.GetComponent<BoxCollider>()!).ToArray();
+        var scene = new Scene([], [], [.. boxes], colliders[0], colliders);
+        host.Step(1);
+        for (var n = 0; n < 300; n++)
+        {
+            var origin = new Vector3((float)random.NextDouble() * 16f - 8f, 0.5f + (float)random.NextDouble(), (float)random.NextDouble() * 320f - 10f);
+            var dir = Vector3.Normalize(new Vector3((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 0.2f - 0.1f, (float)random.NextDouble() * 2f - 1f));
+            var length = n % 4 == 0 ? float.PositiveInfinity : 5f + (float)random.NextDouble() * 60f;
+            var expected = Nearest(scene, origin, dir, length);
+            Assert.Equal(expected.HasValue, Apex.Engine.Physics.Raycast(origin, dir, out var hit, length));
+            if (expected is not { } e) continue;
+            Assert.Equal(e.Distance, hit.Distance, 2);
+            Assert.Same(e.Collider, hit.Collider);
+
+            // The body hit first is passed through when it is the one casting.
+            var owner = bodies[Array.IndexOf(colliders, e.Collider)];
+            if (Apex.Engine.Physics.Raycast(origin, dir, out var past, length, Layers.Everything, owner))
+                Assert.NotSame(e.Collider, past.Collider);
+        }
     }
 
     static (float Distance, Collider Collider)? Nearest(Scene scene, Vector3 origin, Vector3 dir, float length)
