@@ -294,12 +294,16 @@ sealed class PhysicsWorld : IRuntimeSystem
     }
 
     /// <summary>
-    /// Pairs the broadphase keeps track of. Two static shapes never touch, and keeping the pairs of neighbouring
-    /// ground triangles made every step scan a pair table hundreds of thousands of entries long.
+    /// Pairs the broadphase keeps track of. Shapes of one body never touch, nor do two static shapes: keeping
+    /// the pairs of neighbouring ground triangles made every step scan a pair table hundreds of thousands long.
     /// </summary>
-    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) &&
-        !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var bodyA = sa.RigidBody;
+        var bodyB = sb.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
+    }
 
     /// <summary>Skips shape pairs whose layers are set to ignore each other; read every step, so layer changes act at once.</summary>
     sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter
