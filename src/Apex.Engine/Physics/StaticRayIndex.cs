@@ -73,17 +73,20 @@ sealed class StaticRayIndex
         var enter = t0;
         while (true)
         {
-            // Only entries reaching the heights the ray passes at over this column can be hit in it.
+            // Only entries whose boxes meet the piece of the ray over this column can be hit in it.
             var exit = MathF.Min(nextX, nextZ);
-            var y0 = origin.Y + dir.Y * enter;
-            var y1 = origin.Y + dir.Y * MathF.Min(exit, MathF.Min(t1, best.Distance));
-            var low = MathF.Min(y0, y1);
-            var high = MathF.Max(y0, y1);
+            var p0 = origin + dir * enter;
+            var p1 = origin + dir * MathF.Min(exit, MathF.Min(t1, best.Distance));
+            var low = Vector3.Min(p0, p1);
+            var high = Vector3.Max(p0, p1);
             var column = z * columnsX + x;
             for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
             {
                 var e = columnEntries[k];
-                if (boxLow[e].Y <= high && boxHigh[e].Y >= low) Test(e, origin, dir, layerMask, ref best);
+                ref var l = ref boxLow[e];
+                ref var h = ref boxHigh[e];
+                if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
+                    Test(e, origin, dir, layerMask, ref best);
             }
             if (best.Distance <= exit || exit > t1) return;
             enter = exit;
