@@ -20,7 +20,7 @@ public static class RacerReach
         public Transform Root;
         public float Reach;
         public Vector3 Position;
-        public int Version;
+        public long Version;
     }
 
     static readonly List<Racer> racers = [];
