@@ -133,12 +133,14 @@ public partial class Motorbike_Controller
 
     void Slipstream()
     {
-        // The ray is the dear part: cast it only when a rider ahead could pull this one along, and one is near its line.
+        // The ray is the dear part: cast it only when a rider ahead could pull this one along.
         if (!(currentSpeed > 40f && motorInput > 0f)) return;
         var origin = Transform.Position + Vector3.UnitY * slipstreamRayHeight;
         var forward = Transform.Forward;
-        if (!RacerReach.AnyNear(origin, forward, slipstreamRayLength, Transform)) return;
-        if (!Physics.Raycast(origin, forward, out var hit, slipstreamRayLength, Layers.Everything, rigid)) return;
+        // Only a racer as the first thing hit pulls, so the ray need not go past the last racer near its line.
+        var length = RacerReach.Along(origin, forward, slipstreamRayLength, Transform);
+        if (length <= 0f) return;
+        if (!Physics.Raycast(origin, forward, out var hit, length, Layers.Everything, rigid)) return;
         if (hit.Collider.SceneObject.Layer == Layers.IgnoreCollision) return;
         if (hit.Transform.Root.SceneObject.GetComponent<Statistics>() is null) return;
         rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);

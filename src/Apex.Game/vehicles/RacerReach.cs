@@ -6,7 +6,8 @@ namespace Apex;
 
 /// <summary>
 /// The racers of the running scene and how far each one's colliders reach from its position. A ray that only
-/// counts when it meets a racer (the slipstream's) can be spared when no racer comes near its line.
+/// counts when it meets a racer (the slipstream's) can be spared when no racer comes near its line, and cut
+/// short where no racer can be.
 /// </summary>
 public static class RacerReach
 {
@@ -44,12 +45,14 @@ public static class RacerReach
     }
 
     /// <summary>
-    /// True when a collider of a racer other than <paramref name="self"/>'s may lie within <paramref name="length"/>
-    /// metres of <paramref name="origin"/> along the unit <paramref name="direction"/>.
+    /// How much of a ray from <paramref name="origin"/> along the unit <paramref name="direction"/>, at most
+    /// <paramref name="length"/> metres, a collider of a racer other than <paramref name="self"/>'s may meet:
+    /// 0 when none comes near it. Whatever the ray would hit beyond that is no racer.
     /// </summary>
-    public static bool AnyNear(Vector3 origin, Vector3 direction, float length, Transform self)
+    public static float Along(Vector3 origin, Vector3 direction, float length, Transform self)
     {
         var own = self.Root;
+        var farthest = 0f;
         // Every rider asks every step, so positions are read again only from racers that moved.
         foreach (ref var racer in CollectionsMarshal.AsSpan(racers))
         {
@@ -60,10 +63,12 @@ public static class RacerReach
                 racer.Position = racer.Root.Position;
             }
             var offset = racer.Position - origin;
-            var along = Math.Clamp(Vector3.Dot(offset, direction), 0f, length);
-            if ((offset - direction * along).LengthSquared() <= racer.Reach * racer.Reach) return true;
+            var dot = Vector3.Dot(offset, direction);
+            var along = Math.Clamp(dot, 0f, length);
+            if ((offset - direction * along).LengthSquared() <= racer.Reach * racer.Reach)
+                farthest = MathF.Max(farthest, MathF.Min(length, dot + racer.Reach));
         }
-        return false;
+        return farthest;
     }
 
     /// <summary>The farthest any collider in the tree reaches from the root's position.</summary>

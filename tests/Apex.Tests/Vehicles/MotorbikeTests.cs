@@ -104,13 +104,14 @@ public class MotorbikeTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, true, true)]
+    [InlineData(0f, 0f, true, false, true)]
     // The racer stands 6 m to the side, but its collider reaches across the ray.
-    [InlineData(6f, -6f, true, true)]
-    [InlineData(6f, 0f, true, false)]
-    // Something ahead that is no racer.
-    [InlineData(0f, 0f, false, false)]
-    public void Slipstream_pulls_only_behind_a_racer_on_the_ray(float side, float colliderOffset, bool racer, bool pulls)
+    [InlineData(6f, -6f, true, false, true)]
+    [InlineData(6f, 0f, true, false, false)]
+    // Something ahead that is no racer, and a wall between the bike and the racer.
+    [InlineData(0f, 0f, false, false, false)]
+    [InlineData(0f, 0f, true, true, false)]
+    public void Slipstream_pulls_only_behind_a_racer_first_on_the_ray(float side, float colliderOffset, bool racer, bool wall, bool pulls)
     {
         static float SpeedAfterAQuarterSecond(Action? scene)
         {
@@ -121,18 +122,24 @@ public class MotorbikeTests
             return f.ForwardSpeed;
         }
 
+        static void Block(Vector3 at, Vector3 offset, Vector3 size, bool racer)
+        {
+            var root = new SceneObject("Ahead");
+            root.SetActive(false);
+            root.Transform.Position = at;
+            var hull = new SceneObject("Hull");
+            hull.Transform.SetParent(root.Transform, keepWorld: false);
+            hull.Transform.LocalPosition = offset;
+            hull.AddComponent<BoxCollider>().Size = size;
+            if (racer) root.AddComponent<Statistics>();
+            root.SetActive(true);
+        }
+
         var alone = SpeedAfterAQuarterSecond(null);
         var behind = SpeedAfterAQuarterSecond(() =>
         {
-            var ahead = new SceneObject("Ahead");
-            ahead.SetActive(false);
-            ahead.Transform.Position = new Vector3(side, 0f, 15f);
-            var hull = new SceneObject("Hull");
-            hull.Transform.SetParent(ahead.Transform, keepWorld: false);
-            hull.Transform.LocalPosition = new Vector3(colliderOffset, 0.9f, 0f);
-            hull.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.6f, 1.5f);
-            if (racer) ahead.AddComponent<Statistics>();
-            ahead.SetActive(true);
+            Block(new Vector3(side, 0f, 15f), new Vector3(colliderOffset, 0.9f, 0f), new Vector3(0.5f, 0.6f, 1.5f), racer);
+            if (wall) Block(new Vector3(0f, 0f, 10f), new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 0.3f), racer: false);
         });
         // 2.5 m/s² for a quarter of a second.
         if (pulls) Assert.InRange(behind - alone, 0.4f, 0.8f);
