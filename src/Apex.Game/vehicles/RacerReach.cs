@@ -11,8 +11,8 @@ namespace Apex;
 /// </summary>
 public static class RacerReach
 {
-    /// <summary>Room for parts that swing with the chassis and for rounding, metres.</summary>
-    const float Slack = 1f;
+    /// <summary>Room for rounding, metres.</summary>
+    const float Slack = 0.05f;
 
     /// <summary>One racer: its root, how far its colliders reach, and its position as last read.</summary>
     struct Racer
@@ -71,7 +71,10 @@ public static class RacerReach
         return farthest;
     }
 
-    /// <summary>The farthest any collider in the tree reaches from the root's position.</summary>
+    /// <summary>
+    /// The farthest any collider in the tree may reach from the root's position, however the parts between
+    /// them turn (a chassis leans, a rider moves): each collider's links up to the root are added end to end.
+    /// </summary>
     static float Measure(Transform root)
     {
         scratch.Clear();
@@ -80,7 +83,7 @@ public static class RacerReach
         foreach (var c in scratch)
         {
             var scale = Vector3.Abs(c.Transform.LossyScale);
-            var largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            var largest = Largest(scale);
             var extent = c switch
             {
                 BoxCollider box => 0.5f * (box.Size * scale).Length(),
@@ -89,11 +92,21 @@ public static class RacerReach
                 MeshCollider mesh => Farthest(mesh.Vertices, scale),
                 _ => float.PositiveInfinity,
             };
-            reach = MathF.Max(reach, Vector3.Distance(c.Transform.Position, root.Position) + (c.Center * scale).Length() + extent);
+            reach = MathF.Max(reach, Links(c.Transform, root) + (c.Center * scale).Length() + extent);
         }
         scratch.Clear();
         return reach + Slack;
     }
+
+    static float Links(Transform from, Transform root)
+    {
+        var length = 0f;
+        for (var link = from; link != root && link.Parent is { } parent; link = parent)
+            length += link.LocalPosition.Length() * Largest(Vector3.Abs(parent.LossyScale));
+        return length;
+    }
+
+    static float Largest(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 
     static float Farthest(ReadOnlySpan<Vector3> vertices, Vector3 scale)
     {

@@ -113,35 +113,63 @@ public class MotorbikeTests
     [InlineData(0f, 0f, true, true, false)]
     public void Slipstream_pulls_only_behind_a_racer_first_on_the_ray(float side, float colliderOffset, bool racer, bool wall, bool pulls)
     {
-        static float SpeedAfterAQuarterSecond(Action? scene)
-        {
-            var f = new BikeFixture(scene: scene).Go();
-            f.Body.Velocity = f.Root.Transform.Forward * 25f;
-            f.Bike.motorInput = 1f;
-            f.Host.RunSeconds(0.25f);
-            return f.ForwardSpeed;
-        }
-
-        static void Block(Vector3 at, Vector3 offset, Vector3 size, bool racer)
-        {
-            var root = new SceneObject("Ahead");
-            root.SetActive(false);
-            root.Transform.Position = at;
-            var hull = new SceneObject("Hull");
-            hull.Transform.SetParent(root.Transform, keepWorld: false);
-            hull.Transform.LocalPosition = offset;
-            hull.AddComponent<BoxCollider>().Size = size;
-            if (racer) root.AddComponent<Statistics>();
-            root.SetActive(true);
-        }
-
         var alone = SpeedAfterAQuarterSecond(null);
         var behind = SpeedAfterAQuarterSecond(() =>
         {
             Block(new Vector3(side, 0f, 15f), new Vector3(colliderOffset, 0.9f, 0f), new Vector3(0.5f, 0.6f, 1.5f), racer);
             if (wall) Block(new Vector3(0f, 0f, 10f), new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 0.3f), racer: false);
         });
-        // 2.5 m/s² for a quarter of a second.
+        AssertPull(pulls, alone, behind);
+    }
+
+    [Fact]
+    public void Slipstream_pulls_behind_a_racer_whose_collider_a_turning_part_swung_onto_the_ray()
+    {
+        var alone = SpeedAfterAQuarterSecond(null);
+        var behind = SpeedAfterAQuarterSecond(() =>
+        {
+            // 8 m to the left, on a part 4 m to its right that carries the collider 4 m back to its left...
+            var hull = Block(new Vector3(-8f, 0f, 15f), new Vector3(-4f, 0f, 0f), new Vector3(0.5f, 0.6f, 1.5f), racer: true, pivot: new Vector3(4f, 0.9f, 0f));
+            // ...until the part turns round and swings the collider onto the ray.
+            hull.Transform.Parent!.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        });
+        AssertPull(true, alone, behind);
+    }
+
+    static float SpeedAfterAQuarterSecond(Action? scene)
+    {
+        var f = new BikeFixture(scene: scene).Go();
+        f.Body.Velocity = f.Root.Transform.Forward * 25f;
+        f.Bike.motorInput = 1f;
+        f.Host.RunSeconds(0.25f);
+        return f.ForwardSpeed;
+    }
+
+    /// <summary>A box on an object of its own (and, with <paramref name="pivot"/>, on a part in between), a racer's or not.</summary>
+    static SceneObject Block(Vector3 at, Vector3 offset, Vector3 size, bool racer, Vector3? pivot = null)
+    {
+        var root = new SceneObject("Ahead");
+        root.SetActive(false);
+        root.Transform.Position = at;
+        var holder = root.Transform;
+        if (pivot is { } p)
+        {
+            holder = new SceneObject("Part").Transform;
+            holder.SetParent(root.Transform, keepWorld: false);
+            holder.LocalPosition = p;
+        }
+        var hull = new SceneObject("Hull");
+        hull.Transform.SetParent(holder, keepWorld: false);
+        hull.Transform.LocalPosition = offset;
+        hull.AddComponent<BoxCollider>().Size = size;
+        if (racer) root.AddComponent<Statistics>();
+        root.SetActive(true);
+        return hull;
+    }
+
+    /// <summary>The pull is 2.5 m/s², for a quarter of a second.</summary>
+    static void AssertPull(bool pulls, float alone, float behind)
+    {
         if (pulls) Assert.InRange(behind - alone, 0.4f, 0.8f);
         else Assert.Equal(alone, behind, 2);
     }
