@@ -307,18 +307,14 @@ sealed class PhysicsWorld : IRuntimeSystem
 
     /// <summary>
     /// Skips shape pairs whose layers are set to ignore each other (read every step, so layer changes act at
-    /// once) and a shape that lies wholly above or below a ground triangle: a racer's box meets the boxes of
-    /// the sloping triangles beside the road at nearly every step, and the full contact test costs far more.
+    /// once) and shapes shown to be apart by a cheap test.
     /// </summary>
     sealed class PairFilter(LayerMatrix matrix) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            if (!matrix.Collide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer)) return false;
-            if (proxyA is ColliderTriangle triangleA) return !triangleA.PlaneSeparates((RigidBodyShape)proxyB);
-            if (proxyB is ColliderTriangle triangleB) return !triangleB.PlaneSeparates((RigidBodyShape)proxyA);
-            return true;
+            return matrix.Collide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer) && !QuickSeparation.Apart(proxyA, proxyB);
         }
     }
 }
