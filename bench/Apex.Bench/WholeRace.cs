@@ -22,7 +22,8 @@ static class WholeRace
 
     static HeadlessHost Load(int level)
     {
-        var host = new HeadlessHost();
+        // As --headless runs it: without the test record of played sounds.
+        var host = new HeadlessHost(recordSounds: false);
         Log.Echo = false;
         BuildOrder.Register();
         DirectStart.Race(level, bike: 1, autopilot: true);

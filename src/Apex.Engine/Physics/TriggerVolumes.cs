@@ -60,8 +60,11 @@ sealed class TriggerVolumes
 
     public void Update(List<RigidBody> bodies)
     {
+        // Room for every body at once, made when bodies join rather than when a crowd first drives in.
+        if (entered.Capacity < bodies.Count) entered.Capacity = bodies.Count;
         foreach (var v in volumes)
         {
+            if (v.Inside.Capacity < bodies.Count) v.Inside.Capacity = bodies.Count;
             var c = v.Collider;
             JVector position = c.Transform.TransformPoint(c.Center);
             JQuaternion orientation = c.Transform.WorldRotation;
