@@ -12,6 +12,11 @@ public sealed class Transform
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    // Changes are stamped from one clock, so a transform's version (the latest stamp on its way up) never repeats.
+    static long clock;
+    long changedAt;
+    bool watched;
+    int watchedBelow;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -42,14 +47,23 @@ public sealed class Transform
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => children.GetEnumerator();
     }
 
-    /// <summary>Grows by one on every change of this transform or one above it; physics uses it to notice teleports.</summary>
-    public int Version { get; private set; }
+    /// <summary>Grows on every change of this transform or one above it; physics uses it to notice teleports.</summary>
+    public long Version => Parent is null ? changedAt : Math.Max(changedAt, Parent.Version);
 
     /// <summary>Grows on every change of a watched transform: a cheap way to know that none of them moved since a look.</summary>
     internal static int WatchedVersion { get; private set; }
 
     /// <summary>Set on transforms whose moves <see cref="WatchedVersion"/> counts (those of static colliders).</summary>
-    internal bool Watched { get; set; }
+    internal bool Watched
+    {
+        get => watched;
+        set
+        {
+            if (watched == value) return;
+            watched = value;
+            for (var p = Parent; p is not null; p = p.Parent) p.watchedBelow += value ? 1 : -1;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -147,9 +161,7 @@ public sealed class Transform
         var position = Position;
         var rotation = WorldRotation;
         var scale = LossyScale;
-        Parent?.children.Remove(this);
-        Parent = parent;
-        parent?.children.Add(this);
+        MoveUnder(parent);
         SceneObject.OnParentChanged();
         if (keepWorld)
         {
@@ -164,18 +176,27 @@ public sealed class Transform
     /// <summary>Parents keeping local values and without waking components; the caller refreshes the tree.</summary>
     internal void SetParentQuiet(Transform parent)
     {
-        Parent?.children.Remove(this);
         SceneObject.Scene.RemoveRoot(SceneObject);
-        Parent = parent;
-        parent.children.Add(this);
+        MoveUnder(parent);
         SceneObject.SetSceneRecursively(parent.SceneObject.Scene);
         MarkDirty();
     }
 
     internal void DetachFromParent()
     {
+        MoveUnder(null);
+        MarkDirty();
+    }
+
+    /// <summary>Changes the parent, carrying the count of watched transforms along.</summary>
+    void MoveUnder(Transform? parent)
+    {
+        var carried = watchedBelow + (watched ? 1 : 0);
+        for (var p = Parent; p is not null; p = p.Parent) p.watchedBelow -= carried;
         Parent?.children.Remove(this);
-        Parent = null;
+        Parent = parent;
+        parent?.children.Add(this);
+        for (var p = Parent; p is not null; p = p.Parent) p.watchedBelow += carried;
     }
 
     static float Safe(float a, float b) => b == 0f ? a : a / b;
@@ -206,10 +227,18 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        if (Watched) WatchedVersion++;
-        Version++;
+        changedAt = ++clock;
+        if (watched || watchedBelow > 0) WatchedVersion++;
+        Invalidate();
+    }
+
+    // Below a transform whose cache is stale every cache is stale (a refresh starts at the top), so the walk
+    // stops there: moving a bike twice in a step walks its parts once.
+    void Invalidate()
+    {
+        if (worldDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in children) c.Invalidate();
     }
 
     void Refresh()

@@ -18,7 +18,7 @@ public abstract class Collider : Component
     [NonSerialized] internal RigidBody? attached;
     [NonSerialized] internal JBody? staticBody;
     [NonSerialized] internal bool registered;
-    [NonSerialized] internal int staticVersion = -1;
+    [NonSerialized] internal long staticVersion = -1;
 
     /// <summary>A trigger is not solid: bodies pass through it and tell when they enter.</summary>
     public bool IsTrigger

@@ -24,6 +24,7 @@ sealed class PhysicsWorld : IRuntimeSystem
     readonly TriggerVolumes triggers = new();
     readonly ContactEvents contacts;
     readonly StaticRayIndex staticRays = new();
+    readonly MovingRayTargets movingRays = new();
     // Flush runs before every ray, and static colliders almost never move between two rays.
     int staticsCheckedAt = -1;
 
@@ -88,6 +89,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         foreach (var s in rb.shapes) ForgetShape(s);
         rb.Release(world);
         bodies.Remove(rb);
+        movingRays.MarkStale();
         dirtyBodies.Remove(rb);
         var orphans = rb.colliders.ToArray();
         rb.colliders.Clear();
@@ -240,6 +242,7 @@ sealed class PhysicsWorld : IRuntimeSystem
             var changed = dirtyBodies.ToArray();
             dirtyBodies.Clear();
             foreach (var rb in changed) rb.RebuildShapes(this);
+            movingRays.MarkStale();
         }
     }
 
@@ -249,6 +252,7 @@ sealed class PhysicsWorld : IRuntimeSystem
     {
         Flush();
         foreach (var rb in bodies) rb.BeginStep(step);
+        movingRays.MarkStale();
         foreach (var rb in bodies)
         {
             if (rb.IsKinematic) continue;
@@ -256,6 +260,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         }
         foreach (var rb in bodies) rb.ApplyForces();
         world.Step(step, multiThread: false);
+        movingRays.MarkStale();
         foreach (var rb in bodies) rb.EndStep();
         triggers.Update(bodies);
         contacts.Dispatch();
@@ -282,39 +287,23 @@ sealed class PhysicsWorld : IRuntimeSystem
         var dir = direction / length;
         var best = new ClosestHit(maxDistance);
         staticRays.Cast(statics, origin, dir, layerMask, ref best);
-        CastAtBodies(origin, dir, layerMask, ignore, ref best);
+        movingRays.Cast(bodies, origin, dir, layerMask, ignore, ref best);
         if (best.Collider is null) return false;
         hit = new RaycastHit { Point = origin + dir * best.Distance, Normal = best.Normal, Distance = best.Distance, Collider = best.Collider };
         return true;
     }
 
-    /// <summary>The moving half of a ray query: few bodies, so each is tried by its bounding box.</summary>
-    void CastAtBodies(Vector3 origin, Vector3 dir, int layerMask, RigidBody? ignore, ref ClosestHit best)
-    {
-        foreach (var rb in bodies)
-        {
-            if (rb == ignore) continue;
-            foreach (var shape in rb.shapes)
-            {
-                if ((layerMask & (1 << shape.Collider.SceneObject.Layer)) == 0) continue;
-                var box = shape.WorldBoundingBox;
-                float enter = 0f, exit = best.Distance;
-                if (!StaticRayIndex.ClipToBox(origin, dir, box.Min, box.Max, ref enter, ref exit)) continue;
-                // A ray that starts inside a shape does not hit it (Jitter2 reports that at distance 0 with no
-                // normal), so a sensor cast from a racer's own centre sees what is around it rather than the racer.
-                if (shape.RayCast(origin, dir, out var normal, out var lambda) && ((Vector3)normal).LengthSquared() > 0f)
-                    best.Offer(lambda, normal, shape.Collider);
-            }
-        }
-    }
-
     /// <summary>
-    /// Pairs the broadphase keeps track of. Two static shapes never touch, and keeping the pairs of neighbouring
-    /// ground triangles made every step scan a pair table hundreds of thousands of entries long.
+    /// Pairs the broadphase keeps track of. Shapes of one body never touch, nor do two static shapes: keeping
+    /// the pairs of neighbouring ground triangles made every step scan a pair table hundreds of thousands long.
     /// </summary>
-    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) &&
-        !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var bodyA = sa.RigidBody;
+        var bodyB = sb.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
+    }
 
     /// <summary>Skips shape pairs whose layers are set to ignore each other; read every step, so layer changes act at once.</summary>
     sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter

@@ -27,7 +27,7 @@ public sealed class RigidBody : Component
     [NonSerialized] internal readonly List<Collider> colliders = [];
     [NonSerialized] internal readonly List<WheelCollider> wheels = [];
     [NonSerialized] internal readonly List<ColliderShape> shapes = [];
-    [NonSerialized] internal int syncedVersion = -1;
+    [NonSerialized] internal long syncedVersion = -1;
     [NonSerialized] internal Vector3 stepStart;
     [NonSerialized] Vector3 com;
     [NonSerialized] int layerStamp;

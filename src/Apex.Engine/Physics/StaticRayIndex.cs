@@ -37,8 +37,8 @@ sealed class StaticRayIndex
     float minX, minZ, cell;
     int columnsX, columnsZ;
     Vector3 boundsMin, boundsMax;
-    // Per entry: a triangle (a, b, c) or another shape; its collider decides layer and owner.
-    Vector3[] a = [], b = [], c = [];
+    // Per entry: a triangle (a, b, c) or another shape, its bounding box, and its collider (layer and owner).
+    Vector3[] a = [], b = [], c = [], boxLow = [], boxHigh = [];
     RigidBodyShape?[] shapes = [];
     Collider[] owners = [];
     int[] columnStart = [], columnEntries = [], wide = [], seen = [];
@@ -70,13 +70,26 @@ sealed class StaticRayIndex
         var z = Math.Clamp((int)MathF.Floor((start.Z - minZ) / cell), 0, columnsZ - 1);
         Axis(dir.X, origin.X, minX, x, out var stepX, out var nextX, out var deltaX);
         Axis(dir.Z, origin.Z, minZ, z, out var stepZ, out var nextZ, out var deltaZ);
+        var enter = t0;
         while (true)
         {
+            // Only entries whose boxes meet the piece of the ray over this column can be hit in it.
+            var exit = MathF.Min(nextX, nextZ);
+            var p0 = origin + dir * enter;
+            var p1 = origin + dir * MathF.Min(exit, MathF.Min(t1, best.Distance));
+            var low = Vector3.Min(p0, p1);
+            var high = Vector3.Max(p0, p1);
             var column = z * columnsX + x;
             for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
-                Test(columnEntries[k], origin, dir, layerMask, ref best);
-            var exit = MathF.Min(nextX, nextZ);
+            {
+                var e = columnEntries[k];
+                ref var l = ref boxLow[e];
+                ref var h = ref boxHigh[e];
+                if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
+                    Test(e, origin, dir, layerMask, ref best);
+            }
             if (best.Distance <= exit || exit > t1) return;
+            enter = exit;
             if (nextX < nextZ)
             {
                 x += stepX;
@@ -114,6 +127,9 @@ sealed class StaticRayIndex
         if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
         if (shapes[e] is { } shape)
         {
+            // Jitter2's shape test is meant for rays that meet the shape's box: it can report far-off hits otherwise.
+            float enter = 0f, exit = best.Distance;
+            if (!ClipToBox(origin, dir, boxLow[e], boxHigh[e], ref enter, ref exit)) return;
             // As with moving shapes, a ray that starts inside one does not hit it.
             if (shape.RayCast(origin, dir, out var n, out var lambda) && ((Vector3)n).LengthSquared() > 0f)
                 best.Offer(lambda, n, owner);
@@ -194,8 +210,8 @@ sealed class StaticRayIndex
         owners = new Collider[entryCount];
         seen = new int[entryCount];
         query = 0;
-        var lows = new Vector3[entryCount];
-        var highs = new Vector3[entryCount];
+        var lows = boxLow = new Vector3[entryCount];
+        var highs = boxHigh = new Vector3[entryCount];
         for (var i = 0; i < triangles.Count; i++)
         {
             (a[i], b[i], c[i], owners[i]) = triangles[i];

@@ -17,10 +17,27 @@ sealed class TriggerVolumes
         public readonly Collider Collider = collider;
         public RigidBodyShape Shape = shape;
         public readonly List<RigidBody> Inside = [];
+        // The pose and box where the volume was last seen; most volumes never move.
+        public long PoseVersion = -1;
+        public JVector Position;
+        public JQuaternion Orientation;
+        public JBoundingBox Box;
+
+        public void TakePose()
+        {
+            var t = Collider.Transform;
+            if (t.Version == PoseVersion) return;
+            PoseVersion = t.Version;
+            Position = t.TransformPoint(Collider.Center);
+            Orientation = t.WorldRotation;
+            Shape.CalculateBoundingBox(in Orientation, in Position, out Box);
+        }
     }
 
     readonly List<Volume> volumes = [];
     readonly List<(Collider Trigger, RigidBody Body, Collider BodyCollider)> entered = [];
+    // Each body's shapes swept over its move this step, worked out once for all volumes.
+    JBoundingBox[] sweeps = [];
 
     public void Add(Collider c)
     {
@@ -37,7 +54,9 @@ sealed class TriggerVolumes
     /// <summary>Takes a changed size or scale, keeping who is inside.</summary>
     public void Refresh(Collider c)
     {
-        if (Find(c) is { } v && c.CreateConvexShape(c.Transform.LossyScale) is { } shape) v.Shape = shape;
+        if (Find(c) is not { } v || c.CreateConvexShape(c.Transform.LossyScale) is not { } shape) return;
+        v.Shape = shape;
+        v.PoseVersion = -1;
     }
 
     public void Remove(Collider c)
@@ -60,19 +79,20 @@ sealed class TriggerVolumes
 
     public void Update(List<RigidBody> bodies)
     {
+        if (volumes.Count == 0) return;
         // Room for every body at once, made when bodies join rather than when a crowd first drives in.
         if (entered.Capacity < bodies.Count) entered.Capacity = bodies.Count;
+        SweepBodies(bodies);
         foreach (var v in volumes)
         {
             if (v.Inside.Capacity < bodies.Count) v.Inside.Capacity = bodies.Count;
             var c = v.Collider;
-            JVector position = c.Transform.TransformPoint(c.Center);
-            JQuaternion orientation = c.Transform.WorldRotation;
-            v.Shape.CalculateBoundingBox(in orientation, in position, out var box);
-            foreach (var rb in bodies)
+            v.TakePose();
+            for (var i = 0; i < bodies.Count; i++)
             {
+                var rb = bodies[i];
                 if (rb == c.attached || rb.shapes.Count == 0) continue;
-                var touched = Touch(v.Shape, ref orientation, ref position, in box, rb);
+                var touched = JBoundingBox.Disjoint(in sweeps[i], in v.Box) ? null : Touch(v.Shape, ref v.Orientation, ref v.Position, in v.Box, rb);
                 var index = v.Inside.IndexOf(rb);
                 if (touched is not null && index < 0)
                 {
@@ -92,6 +112,27 @@ sealed class TriggerVolumes
             if (trigger.SceneObject != body.SceneObject) Send(trigger.SceneObject, bodyCollider);
         }
         entered.Clear();
+    }
+
+    void SweepBodies(List<RigidBody> bodies)
+    {
+        if (sweeps.Length < bodies.Count) sweeps = new JBoundingBox[Math.Max(bodies.Count, sweeps.Length * 2)];
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            // An empty box, which meets nothing, for a body without shapes.
+            var box = JBoundingBox.SmallBox;
+            if (rb.body is { } body)
+            {
+                var move = body.Position - (JVector)rb.stepStart;
+                foreach (var shape in rb.shapes)
+                {
+                    var shapeBox = shape.WorldBoundingBox;
+                    box = new JBoundingBox(JVector.Min(box.Min, JVector.Min(shapeBox.Min, shapeBox.Min - move)), JVector.Max(box.Max, JVector.Max(shapeBox.Max, shapeBox.Max - move)));
+                }
+            }
+            sweeps[i] = box;
+        }
     }
 
     /// <summary>The body's collider that overlaps the volume now or crossed it during the step; null if none.</summary>

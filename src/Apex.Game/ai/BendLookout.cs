@@ -1,5 +1,3 @@
-using Apex.Engine;
-
 namespace Apex;
 
 /// <summary>
@@ -9,9 +7,6 @@ namespace Apex;
 /// </summary>
 public static class BendLookout
 {
-    /// <summary>Route metres between the samples whose headings give a bend's curvature.</summary>
-    public const float Step = 8f;
-
     /// <summary>The farthest it looks, metres: a stop from the fastest table speed fits in it.</summary>
     public const float MaxRange = 700f;
 
@@ -22,19 +17,28 @@ public static class BendLookout
     /// <returns>the speed allowed now, m/s (infinite where no bend ahead calls for less)</returns>
     public static float SafeSpeed(WaypointCircuit circuit, float from, float speed, float grip, float braking)
     {
-        var range = MathF.Min(speed * speed / (2f * braking) + 2f * Step, MaxRange);
-        var allowed = float.PositiveInfinity;
-        var heading = circuit.GetRoutePoint(from).direction;
-        for (var d = Step; d <= range; d += Step)
+        var bends = circuit.Bends;
+        var length = bends.Length;
+        if (bends.Count == 0) return float.PositiveInfinity;
+        var range = MathF.Min(speed * speed / (2f * braking) + 2f * RouteBends.Step, MaxRange);
+
+        // Walk the route's marks from the one the rider is on; the square root of the lowest square is taken once.
+        var along = from - MathF.Floor(from / length) * length;
+        var mark = Math.Clamp((int)(along / RouteBends.Step), 0, bends.Count - 1);
+        var start = mark * RouteBends.Step - along;
+        var allowedSquared = float.PositiveInfinity;
+        // A second time round the loop only adds braking room, so one lap of marks is the most worth reading.
+        for (var read = 0; read < bends.Count; read++)
         {
-            var next = circuit.GetRoutePoint(from + d).direction;
-            var turn = Mathx.Angle(heading, next) * Mathx.Deg2Rad;
-            heading = next;
-            if (turn < 1e-4f) continue;
-            // The bend begins at the start of this sample, so the rider has d - Step metres to brake in.
-            var bendSpeedSquared = grip * Step / turn;
-            allowed = MathF.Min(allowed, MathF.Sqrt(bendSpeedSquared + 2f * braking * (d - Step)));
+            var end = start + bends.MarkLength(mark);
+            if (end > range) break;
+            var radius = bends.Radius(mark);
+            // The bend begins where its mark does, so the rider has the metres up to it to brake in.
+            if (radius < float.PositiveInfinity)
+                allowedSquared = MathF.Min(allowedSquared, grip * radius + 2f * braking * MathF.Max(start, 0f));
+            start = end;
+            mark = mark + 1 == bends.Count ? 0 : mark + 1;
         }
-        return allowed;
+        return MathF.Sqrt(allowedSquared);
     }
 }

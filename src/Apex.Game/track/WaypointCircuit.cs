@@ -24,6 +24,16 @@ public class WaypointCircuit : Component
 
     float length;
 
+    // The running maximum of the distance table, for a binary search: its first entry reaching a distance is
+    // the table's own first one (entries left at zero by a missing waypoint never come first).
+    float[] reached = [];
+    float[]? reachedOf;
+
+    RouteBends? bends;
+
+    /// <summary>The route's bends per 8 m, measured again whenever the waypoint tables or the length change.</summary>
+    public RouteBends Bends => bends is { } measured && measured.Describes(this) ? measured : bends = new RouteBends(this);
+
     /// <summary>Loop length; filled by the first lookup unless set before it.</summary>
     public float Length
     {
@@ -63,11 +73,7 @@ public class WaypointCircuit : Component
         var d = dist - MathF.Floor(dist / length) * length;
         d = Math.Clamp(d, 0f, length);
 
-        var point = distances.Length - 1;
-        for (var k = 0; k < distances.Length; k++)
-        {
-            if (distances[k] >= d) { point = k; break; }
-        }
+        var point = FirstDistanceReaching(d);
 
         p1n = (point - 1 + numPoints) % numPoints;
         p2n = point;
@@ -84,6 +90,28 @@ public class WaypointCircuit : Component
         P2 = points[p2n];
         P3 = points[p3n];
         return CatmullRom(P0, P1, P2, P3, i);
+    }
+
+    /// <summary>Index of the first distance at or beyond <paramref name="d"/>; the last index when there is none.</summary>
+    int FirstDistanceReaching(float d)
+    {
+        if (!ReferenceEquals(reachedOf, distances)) TabulateReached();
+        int low = 0, high = reached.Length - 1;
+        while (low < high)
+        {
+            var middle = (low + high) >> 1;
+            if (reached[middle] >= d) high = middle;
+            else low = middle + 1;
+        }
+        return low;
+    }
+
+    void TabulateReached()
+    {
+        reached = new float[distances.Length];
+        var most = float.NegativeInfinity;
+        for (var k = 0; k < reached.Length; k++) reached[k] = most = MathF.Max(most, distances[k]);
+        reachedOf = distances;
     }
 
     /// <summary>Editing aid: the waypoints become the route's direct children, sorted by name.</summary>

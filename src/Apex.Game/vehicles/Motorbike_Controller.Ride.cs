@@ -133,10 +133,12 @@ public partial class Motorbike_Controller
 
     void Slipstream()
     {
-        // The ray is the dear part: cast it only when a rider ahead could pull this one along.
+        // The ray is the dear part: cast it only when a rider ahead could pull this one along, and one is near its line.
         if (!(currentSpeed > 40f && motorInput > 0f)) return;
         var origin = Transform.Position + Vector3.UnitY * slipstreamRayHeight;
-        if (!Physics.Raycast(origin, Transform.Forward, out var hit, slipstreamRayLength, Layers.Everything, rigid)) return;
+        var forward = Transform.Forward;
+        if (!RacerReach.AnyNear(origin, forward, slipstreamRayLength, Transform)) return;
+        if (!Physics.Raycast(origin, forward, out var hit, slipstreamRayLength, Layers.Everything, rigid)) return;
         if (hit.Collider.SceneObject.Layer == Layers.IgnoreCollision) return;
         if (hit.Transform.Root.SceneObject.GetComponent<Statistics>() is null) return;
         rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);

@@ -59,6 +59,15 @@ public class BendLookoutTests
         // 400 m out the brakes have room: v² = vBend² + 2 a d.
         var at400 = MathF.Sqrt(inBend * inBend + 2f * braking * 400f);
         Assert.InRange(BendLookout.SafeSpeed(route, Straight - 400f, 110f, grip, braking), at400 * 0.97f, at400 * 1.03f);
+
+        // Cut short at the end of the straight, the loop no longer reaches the bend: the lookout measures it anew.
+        var before = BendLookout.SafeSpeed(route, Straight - 400f, 110f, grip, braking);
+        route.Length = Straight;
+        var fresh = Stadium();
+        fresh.Length = Straight;
+        var cut = BendLookout.SafeSpeed(fresh, Straight - 400f, 110f, grip, braking);
+        Assert.NotEqual(before, cut);
+        Assert.Equal(cut, BendLookout.SafeSpeed(route, Straight - 400f, 110f, grip, braking));
     }
 
     [Theory]

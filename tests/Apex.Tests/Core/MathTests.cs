@@ -61,6 +61,42 @@ public class MathTests
         Near(Vector3.UnitX, child.Transform.Forward);
     }
 
+    [Fact]
+    public void Moves_above_reach_every_level_below_however_often_and_in_whatever_order()
+    {
+        new HeadlessHost();
+        var root = new SceneObject("root");
+        var middle = new SceneObject("middle");
+        var leaf = new SceneObject("leaf");
+        middle.Transform.SetParent(root.Transform, keepWorld: false);
+        leaf.Transform.SetParent(middle.Transform, keepWorld: false);
+        leaf.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        Near(new Vector3(0f, 0f, 1f), leaf.Transform.Position);
+
+        // Versions seen while the pose is stale must still change with the next move above.
+        var seen = leaf.Transform.Version;
+        root.Transform.Position = new Vector3(10f, 0f, 0f);
+        Assert.NotEqual(seen, leaf.Transform.Version);
+        seen = leaf.Transform.Version;
+        root.Transform.Position = new Vector3(20f, 0f, 0f);
+        Assert.NotEqual(seen, leaf.Transform.Version);
+        middle.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        root.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        Near(new Vector3(21f, 5f, 0f), leaf.Transform.Position);
+
+        // A middle level read in between, then a move above it again.
+        Near(new Vector3(20f, 5f, 0f), middle.Transform.Position);
+        root.Transform.Position = Vector3.Zero;
+        Near(new Vector3(1f, 5f, 0f), leaf.Transform.Position);
+
+        // Leaving its parent for a parent that has not moved for long still reads as a change.
+        var still = new SceneObject("still");
+        seen = leaf.Transform.Version;
+        leaf.Transform.SetParent(still.Transform, keepWorld: false);
+        Assert.NotEqual(seen, leaf.Transform.Version);
+        Near(new Vector3(0f, 0f, 1f), leaf.Transform.Position);
+    }
+
     [Theory]
     [InlineData(350f, 10f, 20f)]
     [InlineData(10f, 350f, -20f)]

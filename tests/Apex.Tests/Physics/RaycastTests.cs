@@ -52,6 +52,11 @@ public class RaycastTests
         Assert.False(Apex.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), down, out _, 50f));
         Assert.True(Apex.Engine.Physics.Raycast(new Vector3(100f, 10f, 0f), down, out hit, 50f));
         Assert.Equal(6f, hit.Distance, 3);
+
+        holder.Transform.Position = new Vector3(100f, 2f, 0f);
+        holder.Transform.Position = new Vector3(-100f, 2f, 0f);
+        Assert.True(Apex.Engine.Physics.Raycast(new Vector3(-100f, 10f, 0f), down, out hit, 50f));
+        Assert.Equal(4f, hit.Distance, 3);
     }
 
     [Theory]

@@ -84,4 +84,21 @@ public class TriggerTests
         host.RunSeconds(0.2f);
         Assert.Equal(2, gateLog.Entered.Count);
     }
+
+    [Fact]
+    public void A_volume_moved_onto_a_resting_body_is_entered_where_it_now_is()
+    {
+        var host = new HeadlessHost();
+        var (gate, gateLog) = Gate(new Vector3(0f, 0f, 30f), thickness: 2f);
+        var (_, log) = Racer(new Vector3(0f, 0f, 0f), Vector3.Zero);
+        host.RunSeconds(0.2f);
+        Assert.Empty(log.Entered);
+        // A holder above the volume moves it, as a level would shift a gate.
+        var holder = new SceneObject("Holder");
+        gate.Transform.SetParent(holder.Transform);
+        holder.Transform.Position = new Vector3(0f, 0f, -30f);
+        host.RunSeconds(0.2f);
+        Assert.Equal(["Gate"], log.Entered);
+        Assert.Equal(["Racer"], gateLog.Entered);
+    }
 }

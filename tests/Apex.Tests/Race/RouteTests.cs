@@ -62,6 +62,28 @@ public class RouteTests
     }
 
     [Fact]
+    public void Every_lookup_uses_the_two_waypoints_whose_distances_bracket_it()
+    {
+        new HeadlessHost();
+        // Forty waypoints round a ring at uneven gaps of 1 to 60 m.
+        var random = new Random(7);
+        var corners = new Vector3[40];
+        var angle = 0f;
+        for (var k = 0; k < corners.Length; k++)
+        {
+            corners[k] = 300f * new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            angle += (1f + 59f * random.NextSingle()) / 300f;
+        }
+        var route = RaceFixture.Route(corners);
+        var length = route.distances[^1];
+        for (var d = 0.25f; d < length; d += 0.5f)
+        {
+            route.GetRoutePosition(d);
+            Assert.InRange(d, route.distances[route.p1n], route.distances[route.p1n + 1]);
+        }
+    }
+
+    [Fact]
     public void A_length_set_before_the_first_lookup_is_kept()
     {
         new HeadlessHost();

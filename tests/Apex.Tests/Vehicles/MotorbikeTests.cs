@@ -103,6 +103,42 @@ public class MotorbikeTests
         Assert.InRange(f.Bike.ExactSpeed, 38f, 41f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, true, true)]
+    // The racer stands 6 m to the side, but its collider reaches across the ray.
+    [InlineData(6f, -6f, true, true)]
+    [InlineData(6f, 0f, true, false)]
+    // Something ahead that is no racer.
+    [InlineData(0f, 0f, false, false)]
+    public void Slipstream_pulls_only_behind_a_racer_on_the_ray(float side, float colliderOffset, bool racer, bool pulls)
+    {
+        static float SpeedAfterAQuarterSecond(Action? scene)
+        {
+            var f = new BikeFixture(scene: scene).Go();
+            f.Body.Velocity = f.Root.Transform.Forward * 25f;
+            f.Bike.motorInput = 1f;
+            f.Host.RunSeconds(0.25f);
+            return f.ForwardSpeed;
+        }
+
+        var alone = SpeedAfterAQuarterSecond(null);
+        var behind = SpeedAfterAQuarterSecond(() =>
+        {
+            var ahead = new SceneObject("Ahead");
+            ahead.SetActive(false);
+            ahead.Transform.Position = new Vector3(side, 0f, 15f);
+            var hull = new SceneObject("Hull");
+            hull.Transform.SetParent(ahead.Transform, keepWorld: false);
+            hull.Transform.LocalPosition = new Vector3(colliderOffset, 0.9f, 0f);
+            hull.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.6f, 1.5f);
+            if (racer) ahead.AddComponent<Statistics>();
+            ahead.SetActive(true);
+        });
+        // 2.5 m/s² for a quarter of a second.
+        if (pulls) Assert.InRange(behind - alone, 0.4f, 0.8f);
+        else Assert.Equal(alone, behind, 2);
+    }
+
     [Fact]
     public void Steering_turns_the_front_wheel_by_the_lock()
     {
