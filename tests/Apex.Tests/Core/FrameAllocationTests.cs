@@ -1,4 +1,5 @@
 using System.Numerics;
+using Apex;
 using Apex.Engine;
 using Apex.Tests.Ai;
 
@@ -109,6 +110,27 @@ public class FrameAllocationTests
             Console.SetError(error);
             Log.Echo = false;
         }
+    }
+
+    [Fact]
+    public void A_position_label_is_written_once_per_count_then_changes_without_allocating()
+    {
+        var label = new LabelCache();
+        Assert.Equal("Pos 3/6", label.Of("Pos ", 3, "/", 6));
+        var texts = new string[3];
+        var bytes = Allocated(() =>
+        {
+            texts[0] = label.Of("Pos ", 1, "/", 6);
+            texts[1] = label.Of("Pos ", 6, "/", 6);
+            texts[2] = label.Of("Pos ", 3, "/", 6);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(["Pos 1/6", "Pos 6/6", "Pos 3/6"], texts);
+        // Other parts, or a count beyond the field, are still written right.
+        Assert.Equal("Lap 2/3", label.Of("Lap ", 2, "/", 3));
+        Assert.Equal("Pos 8/6", label.Of("Pos ", 8, "/", 6));
+        Assert.Equal("CP 700/900", label.Of("CP ", 700, "/", 900));
     }
 
     [Fact]
