@@ -114,8 +114,27 @@ sealed class ColliderShape : TransformedShape, IColliderShape
     }
 }
 
-/// <summary>One triangle of a static mesh, which remembers its collider.</summary>
+/// <summary>One triangle of a static mesh (built in world space), which remembers its collider.</summary>
 sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider collider) : TriangleShape(mesh, index), IColliderShape
 {
+    const float Tolerance = 1e-4f;
+
     public Collider Collider { get; } = collider;
+
+    /// <summary>Whether a convex shape lies wholly on one side of the triangle's plane, so that the two cannot touch.</summary>
+    public bool PlaneSeparates(RigidBodyShape other)
+    {
+        if (other.RigidBody is not { } body) return false;
+        ref readonly var triangle = ref Mesh.Indices[Index];
+        var normal = triangle.Normal;
+        ref var data = ref body.Data;
+        // Support points in the body's frame, along and against the normal, give the shape's extent across the plane.
+        var local = JVector.ConjugatedTransform(in normal, in data.Orientation);
+        other.SupportMap(in local, out var ahead);
+        other.SupportMap(-local, out var behind);
+        var offset = JVector.Dot(data.Position - Mesh.Vertices[triangle.IndexA], normal);
+        var far = offset + JVector.Dot(JVector.Transform(ahead, data.Orientation), normal);
+        var near = offset + JVector.Dot(JVector.Transform(behind, data.Orientation), normal);
+        return near > Tolerance || far < -Tolerance;
+    }
 }
