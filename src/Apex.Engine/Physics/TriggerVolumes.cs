@@ -81,9 +81,12 @@ sealed class TriggerVolumes
     public void Update(List<RigidBody> bodies)
     {
         if (volumes.Count == 0) return;
+        // Room for every body at once, made when bodies join rather than when a crowd first drives in.
+        if (entered.Capacity < bodies.Count) entered.Capacity = bodies.Count;
         SweepBodies(bodies);
         foreach (var v in volumes)
         {
+            if (v.Inside.Capacity < bodies.Count) v.Inside.Capacity = bodies.Count;
             var c = v.Collider;
             v.TakePose();
             for (var i = 0; i < bodies.Count; i++)
