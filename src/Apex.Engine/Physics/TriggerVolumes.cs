@@ -86,7 +86,7 @@ sealed class TriggerVolumes
         SweepBodies(bodies);
         foreach (var v in volumes)
         {
-            if (v.Inside.Capacity < bodies.Count) v.Inside.Capacity = bodies.Count;
+            v.Inside.EnsureCapacity(bodies.Count);
             var c = v.Collider;
             v.TakePose();
             for (var i = 0; i < bodies.Count; i++)
