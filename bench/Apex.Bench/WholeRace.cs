@@ -7,7 +7,8 @@ namespace Apex.Bench;
 
 /// <summary>
 /// Whole races on a real level with every racer computer-ridden, as --headless --autopilot runs them:
-/// simulated seconds per wall second, and the bytes allocated per frame once the race is under way.
+/// simulated seconds per wall second, and the bytes allocated per frame once the race is under way;
+/// also the player's own race, ridden at the keys.
 /// </summary>
 static class WholeRace
 {
@@ -18,15 +19,25 @@ static class WholeRace
     {
         SixRacers();
         HundredRacers();
+        PlayerRace();
     }
 
-    static HeadlessHost Load(int level)
+    static HeadlessHost Load(int level, bool autopilot = true)
     {
-        var host = new HeadlessHost();
+        // As --headless runs it: without the test record of played sounds.
+        var host = new HeadlessHost(recordSounds: false);
         Log.Echo = false;
         BuildOrder.Register();
-        DirectStart.Race(level, bike: 1, autopilot: true);
+        DirectStart.Race(level, bike: 1, autopilot);
         return host;
+    }
+
+    /// <summary>Bytes per frame over this many frames.</summary>
+    static double AllocatedPerFrame(HeadlessHost host, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
     }
 
     static void SixRacers()
@@ -42,10 +53,43 @@ static class WholeRace
         var race = RaceManager.instance!;
         host.RunUntil(() => race.raceStarted, 30f);
         host.RunSeconds(10f);
-        const int frames = 1200;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        Program.Metric("race.frame.alloc", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
+        Program.Metric("race.frame.alloc", AllocatedPerFrame(host, 1200), "bytes");
+    }
+
+    /// <summary>
+    /// The player's bike with its own control and the HUD on level 7, the keys pressed by <see cref="KeyboardRider"/>:
+    /// bytes per frame over the minute from 10 s after "GO!", which takes the player over the line once.
+    /// </summary>
+    static void PlayerRace()
+    {
+        var host = Load(SixRacerLevel, autopilot: false);
+        // The grid fills in the scene's first frame.
+        host.Step();
+        var player = SceneObject.FindWithTag(RaceManager.PlayerTag)!;
+        Engine.Input.Install(new KeyboardRider(player));
+        var race = RaceManager.instance!;
+        host.RunUntil(() => race.raceStarted, 30f);
+        host.RunSeconds(10f);
+        var lap = player.GetComponent<Statistics>()!.lap;
+        Program.Metric("race.frame.alloc.player", AllocatedPerFrame(host, 3600), "bytes");
+        if (player.GetComponent<Statistics>()!.lap == lap) Console.Error.WriteLine("the player's bike did not reach the line in the measured minute");
+    }
+
+    /// <summary>Keys as a player presses them: throttle held, left or right while the route's aim point is off to that side, off the throttle into a sharp bend.</summary>
+    sealed class KeyboardRider(SceneObject player) : IInputDevice
+    {
+        readonly Statistics record = player.GetComponent<Statistics>()!;
+        readonly Motorbike_Controller bike = player.GetComponent<Motorbike_Controller>()!;
+
+        public void Poll(DeviceState state)
+        {
+            if (record.target is not { } aim) return;
+            var local = player.Transform.InverseTransformPoint(aim.Transform.Position);
+            var angle = MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
+            state[KeyCode.LeftArrow] = angle < -2f;
+            state[KeyCode.RightArrow] = angle > 2f;
+            state[KeyCode.UpArrow] = !(MathF.Abs(angle) > 20f && bike.currentSpeed > 60f);
+        }
     }
 
     /// <summary>A hundred racers on the level's grid lengthened behind the line, four abreast: the first minute after "GO!".</summary>

@@ -65,7 +65,7 @@ static class Program
 
     static int HeadlessRun(int seed, float? quitAfter, string? dataDir, string? demo)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed, recordSounds: false);
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         DesktopInput.Install(windowed: false);
         // The renderer's twin: nothing is drawn, but cameras, culling and the canvas overlay run as in a window.
@@ -80,7 +80,7 @@ static class Program
     /// <summary>A whole race without a window: ridden to its end, reported as JSON.</summary>
     static int ReportRun(int seed, string? dataDir, string reportPath, float? quitAfter)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed, recordSounds: false);
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         DesktopInput.Install(windowed: false);
         GameSetup.Boot();

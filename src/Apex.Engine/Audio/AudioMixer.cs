@@ -37,7 +37,7 @@ public static class AudioMixer
 
     /// <summary>
     /// Main thread, once a frame: every source's gains from where it and the listener are now, and the
-    /// removal of one-shot objects whose sound has ended.
+    /// retirement of one-shot objects whose sound has ended.
     /// </summary>
     public static void UpdateSpatial()
     {
@@ -97,9 +97,12 @@ public static class AudioMixer
     /// <summary>Main thread only: the list changes only there, so reading it needs no lock.</summary>
     static void RemoveFinishedTemporaries()
     {
-        foreach (var source in SourceList)
-            if (source.removeWhenDone && source.IsSilent && !source.SceneObject.DestroyPending)
-                SceneObject.Destroy(source.SceneObject);
+        // Backwards: a retired holder leaves the list.
+        for (var i = SourceList.Count - 1; i >= 0; i--)
+        {
+            var source = SourceList[i];
+            if (source.removeWhenDone && source.IsSilent && !source.SceneObject.DestroyPending) source.Retire();
+        }
     }
 
     static Ear CurrentEar()

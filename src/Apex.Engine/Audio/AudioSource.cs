@@ -15,6 +15,8 @@ public sealed class AudioSource : Component
     /// <summary>One-shots beyond this many at once replace the oldest one.</summary>
     public const int MaxOneShots = 16;
 
+    static readonly List<AudioSource> SpareHolders = [];
+
     AudioClip? clip;
     float volume = 1f;
     float pitch = 1f;
@@ -138,7 +140,8 @@ public sealed class AudioSource : Component
 
     /// <summary>
     /// Plays a clip once at a world position on a temporary object named "One shot audio", fully 3D,
-    /// which removes itself when the clip ends. Returns its source (to change its minimum distance, say).
+    /// which goes inactive when the clip ends and serves a later call. Returns its source (to change its
+    /// minimum distance, say); do not keep it past the sound.
     /// </summary>
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
@@ -147,20 +150,63 @@ public sealed class AudioSource : Component
             Log.Warning("A sound was asked to play at a point without a clip");
             return null;
         }
-        var holder = new SceneObject("One shot audio");
-        holder.Transform.Position = position;
-        var source = holder.AddComponent<AudioSource>();
+        var source = SpareHolder() ?? NewHolder();
+        source.Transform.Position = position;
         source.Clip = clip;
         source.SpatialBlend = 1f;
         source.Volume = volume;
-        source.removeWhenDone = true;
         if (!source.IsActiveAndEnabled)
         {
-            SceneObject.Destroy(holder);
+            SceneObject.Destroy(source.SceneObject);
             return null;
         }
         source.StartMain(PlayKind.AtPoint);
         return source;
+    }
+
+    /// <summary>Makes holders for this many sounds at points ahead of time, so the first ones in play make no objects.</summary>
+    public static void ReserveHolders(int count)
+    {
+        SpareHolders.RemoveAll(static spare => spare.IsDestroyed);
+        for (var i = 0; i < count; i++) SpareHolders.Add(NewHolder(awake: false));
+    }
+
+    static AudioSource NewHolder(bool awake = true)
+    {
+        var holder = new SceneObject("One shot audio");
+        holder.SetActive(awake);
+        var source = holder.AddComponent<AudioSource>();
+        source.removeWhenDone = true;
+        return source;
+    }
+
+    /// <summary>A holder of the scene being filled whose sound has ended, awake again with a new source's settings; null when none is left.</summary>
+    static AudioSource? SpareHolder()
+    {
+        var scene = Runtime.CreationTarget;
+        for (var i = SpareHolders.Count - 1; i >= 0; i--)
+        {
+            var spare = SpareHolders[i];
+            if (spare.SceneObject.Scene != scene && !spare.IsDestroyed) continue;
+            SpareHolders.RemoveAt(i);
+            // Holders of an unloaded scene went with it.
+            if (spare.IsDestroyed || spare.SceneObject.DestroyPending) continue;
+            spare.pitch = 1f;
+            spare.minDistance = 1f;
+            spare.maxDistance = 500f;
+            spare.Loop = false;
+            spare.PlayOnAwake = false;
+            spare.SceneObject.SetActive(true);
+            return spare;
+        }
+        return null;
+    }
+
+    /// <summary>Its sound at a point has ended: the holder sleeps until the next one, so a crash in a race makes no new object.</summary>
+    internal void Retire()
+    {
+        SceneObject.SetActive(false);
+        SpareHolders.Add(this);
     }
 
     protected override void OnCreated()

@@ -31,7 +31,9 @@ public sealed class WaitUntil(Func<bool> condition) : Wait
 /// <summary>A running timed routine; its name (the method's, when started from one) lets its owner stop it.</summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator> stack = new();
+    // The iterator running now, and the ones it runs inside (made only when a routine nests one).
+    IEnumerator? top;
+    Stack<IEnumerator>? outer;
     internal double resumeAt;
     internal bool resumeUnscaled;
     internal long resumeFrame;
@@ -43,7 +45,7 @@ public sealed class Routine
     {
         Owner = owner;
         Name = name;
-        stack.Push(body);
+        top = body;
     }
 
     public Component Owner { get; }
@@ -67,12 +69,11 @@ public sealed class Routine
         awaiting = null;
         until = null;
         atEndOfFrame = false;
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && top is not null)
         {
-            var top = stack.Peek();
             if (!top.MoveNext())
             {
-                stack.Pop();
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -97,7 +98,8 @@ public sealed class Routine
                     awaiting = other;
                     return;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new()).Push(top);
+                    top = nested;
                     continue;
                 default:
                     WaitFrame();

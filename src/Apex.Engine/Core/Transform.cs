@@ -30,7 +30,22 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over them allocates nothing.</summary>
+    public ChildList Children => new(children);
+
+    /// <summary>A read-only view of the children whose enumerator is a struct.</summary>
+    public readonly struct ChildList(List<Transform> children) : IReadOnlyList<Transform>
+    {
+        public int Count => children.Count;
+
+        public Transform this[int index] => children[index];
+
+        public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+
+        IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => children.GetEnumerator();
+    }
 
     /// <summary>Grows on every change of this transform or one above it; physics uses it to notice teleports.</summary>
     public long Version => Parent is null ? changedAt : Math.Max(changedAt, Parent.Version);

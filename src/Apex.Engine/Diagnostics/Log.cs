@@ -11,18 +11,28 @@ public static class Log
     /// <summary>When false nothing reaches standard error (listeners still hear every line).</summary>
     public static bool Echo { get; set; } = true;
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Info(string message) => Write(LogLevel.Info, message, null);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, null);
+    public static void Error(string message) => Write(LogLevel.Error, message, null);
 
-    static void Write(LogLevel level, string message)
+    /// <summary>A line of two parts, joined only for a listener: a line logged during a race then allocates nothing.</summary>
+    public static void Info(string message, string? tail) => Write(LogLevel.Info, message, tail);
+
+    static void Write(LogLevel level, string message, string? tail)
     {
         if (Echo)
         {
             var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "info: " };
-            Console.Error.WriteLine(prefix + message);
+            var error = Console.Error;
+            // The writer locks itself for each call; holding its lock keeps the three parts on one line.
+            lock (error)
+            {
+                error.Write(prefix);
+                error.Write(message);
+                error.WriteLine(tail);
+            }
         }
-        Written?.Invoke(level, message);
+        Written?.Invoke(level, tail is null ? message : message + tail);
     }
 
     /// <summary>Collects the lines written until the returned recorder is disposed.</summary>

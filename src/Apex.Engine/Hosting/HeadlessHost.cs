@@ -8,11 +8,12 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, float frameTime = DefaultFrameTime)
+    /// <param name="recordSounds">Keep the record of played sounds; runs that never read it go without its growing list.</param>
+    public HeadlessHost(int seed = 1, float frameTime = DefaultFrameTime, bool recordSounds = true)
     {
         FrameTime = frameTime;
         Runtime.Reset(seed);
-        Audio = new SilentAudio();
+        Audio = new SilentAudio(recordSounds);
         Runtime.AddSystem(Audio);
     }
 

@@ -114,7 +114,7 @@ sealed class ColliderShape : TransformedShape, IColliderShape
     }
 }
 
-/// <summary>One triangle of a static mesh, which remembers its collider.</summary>
+/// <summary>One triangle of a static mesh (built in world space), which remembers its collider.</summary>
 sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider collider) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Collider { get; } = collider;

@@ -15,6 +15,7 @@ sealed class ContactEvents(PhysicsWorld world)
     readonly Dictionary<Arbiter, (Collider, Collider)> touching = [];
     readonly Dictionary<(Collider, Collider), int> pairs = [];
     readonly Collision record = new();
+    int subscribed;
 
     public void OnBeginCollide(Arbiter arbiter)
     {
@@ -47,12 +48,18 @@ sealed class ContactEvents(PhysicsWorld world)
 
     public void Subscribe(JBody body)
     {
+        // Room for a few contacts a body, made as bodies join rather than in the step where a crowd first collides.
+        var room = 8 * ++subscribed;
+        if (touching.EnsureCapacity(0) < room) touching.EnsureCapacity(2 * room);
+        if (pairs.EnsureCapacity(0) < room) pairs.EnsureCapacity(2 * room);
+        if (pending.Capacity < room) pending.Capacity = 2 * room;
         body.BeginCollide += OnBeginCollide;
         body.EndCollide += OnEndCollide;
     }
 
     public void Unsubscribe(JBody body)
     {
+        subscribed--;
         Forget(body);
         body.BeginCollide -= OnBeginCollide;
         body.EndCollide -= OnEndCollide;

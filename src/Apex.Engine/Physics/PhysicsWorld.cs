@@ -32,7 +32,7 @@ sealed class PhysicsWorld : IRuntimeSystem
     {
         contacts = new ContactEvents(this);
         // Sleep stays on so the static ground rests (20,000 awake triangles cost most of a step); bodies refuse it themselves.
-        world.BroadPhaseFilter = new LayerFilter(Layers);
+        world.BroadPhaseFilter = new PairFilter(Layers);
         world.DynamicTree.Filter = MayTouch;
     }
 
@@ -305,11 +305,16 @@ sealed class PhysicsWorld : IRuntimeSystem
         return bodyA != bodyB && (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
     }
 
-    /// <summary>Skips shape pairs whose layers are set to ignore each other; read every step, so layer changes act at once.</summary>
-    sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter
+    /// <summary>
+    /// Skips shape pairs whose layers are set to ignore each other (read every step, so layer changes act at
+    /// once) and shapes shown to be apart by a cheap test.
+    /// </summary>
+    sealed class PairFilter(LayerMatrix matrix) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not IColliderShape a || proxyB is not IColliderShape b ||
-            matrix.Collide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            return matrix.Collide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer) && !QuickSeparation.Apart(proxyA, proxyB);
+        }
     }
 }

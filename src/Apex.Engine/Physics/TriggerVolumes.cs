@@ -16,7 +16,8 @@ sealed class TriggerVolumes
     {
         public readonly Collider Collider = collider;
         public RigidBodyShape Shape = shape;
-        public readonly List<RigidBody> Inside = [];
+        // A set: a volume that holds the whole field (a braking zone on the grid) is asked about every body every step.
+        public readonly HashSet<RigidBody> Inside = [];
         // The pose and box where the volume was last seen; most volumes never move.
         public long PoseVersion = -1;
         public JVector Position;
@@ -80,9 +81,12 @@ sealed class TriggerVolumes
     public void Update(List<RigidBody> bodies)
     {
         if (volumes.Count == 0) return;
+        // Room for every body at once, made when bodies join rather than when a crowd first drives in.
+        if (entered.Capacity < bodies.Count) entered.Capacity = bodies.Count;
         SweepBodies(bodies);
         foreach (var v in volumes)
         {
+            v.Inside.EnsureCapacity(bodies.Count);
             var c = v.Collider;
             v.TakePose();
             for (var i = 0; i < bodies.Count; i++)
@@ -90,13 +94,8 @@ sealed class TriggerVolumes
                 var rb = bodies[i];
                 if (rb == c.attached || rb.shapes.Count == 0) continue;
                 var touched = JBoundingBox.Disjoint(in sweeps[i], in v.Box) ? null : Touch(v.Shape, ref v.Orientation, ref v.Position, in v.Box, rb);
-                var index = v.Inside.IndexOf(rb);
-                if (touched is not null && index < 0)
-                {
-                    v.Inside.Add(rb);
-                    entered.Add((c, rb, touched));
-                }
-                else if (touched is null && index >= 0) v.Inside.RemoveAt(index);
+                if (touched is null) v.Inside.Remove(rb);
+                else if (v.Inside.Add(rb)) entered.Add((c, rb, touched));
             }
         }
         if (entered.Count == 0) return;

@@ -21,7 +21,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    Particle[] particles = [];
+    // Sized with the cap, so emitting in the middle of a race allocates nothing.
+    Particle[] particles = new Particle[200];
     int count;
     float emitDebt;
     Random random = new(7);
@@ -54,7 +55,15 @@ public sealed class ParticleSystem : Component
     public bool EmissionEnabled { get; set; } = true;
 
     /// <summary>The most particles alive at once at the high quality level.</summary>
-    public int MaxParticles { get; set; } = 200;
+    public int MaxParticles
+    {
+        get => particles.Length;
+        set
+        {
+            Array.Resize(ref particles, Math.Max(0, value));
+            count = Math.Min(count, particles.Length);
+        }
+    }
 
     public int ParticleCount => count;
 
@@ -67,8 +76,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits particles at once, as far as the budget allows.</summary>
     public void Emit(int number)
     {
-        var budget = Budget;
-        if (particles.Length < budget) Array.Resize(ref particles, budget);
+        var budget = Math.Min(Budget, particles.Length);
         var origin = Transform.Position;
         var rotation = Transform.WorldRotation;
         for (var i = 0; i < number && count < budget; i++)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Apex.Engine;
 
@@ -120,7 +119,6 @@ public class OpponentControl : Component
     protected override void OnDisabled()
     {
         // A driver switched off leaves the bike nothing half-done: no reversing, no overtake, no nitro.
-        StopAllRoutines();
         reverse = false;
         reverseTimer = 0f;
         overtakeNow = false;
@@ -182,7 +180,7 @@ public class OpponentControl : Component
         else
         {
             stuckTimer += GameTime.Delta;
-            if (stuckTimer >= 3f && !reverse && somethingFront) StartRoutine(nameof(Reverse), Reverse());
+            if (stuckTimer >= 3f && !reverse && somethingFront) reverse = true;
         }
         // A rider that has left the course (over a wall, through the ground) would ride on for ever without
         // crossing another gate, so it is put back as a stuck one is.
@@ -392,19 +390,18 @@ public class OpponentControl : Component
         overtakeCounter = 0f;
     }
 
-    /// <summary>Three seconds of full brake with mirrored steering: the bike rolls back off what stopped it.</summary>
-    IEnumerator Reverse()
+    /// <summary>
+    /// Three seconds of full brake with mirrored steering: the bike rolls back off what stopped it. Counted
+    /// after the frame's updates, where a routine would step, so starting one allocates nothing.
+    /// </summary>
+    protected override void AfterFrameUpdates()
     {
-        reverse = true;
-        while (reverse)
+        if (!reverse) return;
+        if (reverseTimer < 3f) reverseTimer += GameTime.Delta;
+        else
         {
-            if (reverseTimer < 3f) reverseTimer += GameTime.Delta;
-            else
-            {
-                reverseTimer = 0f;
-                reverse = false;
-            }
-            yield return null;
+            reverseTimer = 0f;
+            reverse = false;
         }
     }
 

@@ -41,11 +41,15 @@ public class SoundManager : Component
     public int trackIndex;
     public int lastIndex;
 
+    /// <summary>Crash sounds at once that play without making an object: a few riders bumping, a few contact points each.</summary>
+    const int PointSoundHolders = 16;
+
     protected override void OnCreated()
     {
         instance = this;
         audioSource = GetComponent<AudioSource>();
         SetVolume();
+        AudioSource.ReserveHolders(PointSoundHolders);
     }
 
     protected override void OnDestroyed()
@@ -124,9 +128,9 @@ public class SoundManager : Component
 
     void PlayMusicTrack(int index)
     {
-        Log.Info("mainplayera_AAA_full ----> " + bgmAudio!.Clip?.Name);
+        Log.Info("mainplayera_AAA_full ----> ", bgmAudio!.Clip?.Name);
         bgmAudio.Clip = backgroundMusic[index];
-        Log.Info("mainplayera_full__1 ----> " + bgmAudio.Clip?.Name);
+        Log.Info("mainplayera_full__1 ----> ", bgmAudio.Clip?.Name);
         bgmAudio.Play();
         lastIndex = index;
     }

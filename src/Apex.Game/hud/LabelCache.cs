@@ -39,8 +39,29 @@ sealed class LabelCache
         Same(prefix, null, n, 0) ? text : text = prefix + n.ToString(CultureInfo.CurrentCulture);
 
     /// <summary>prefix + n + separator + m, e.g. "Pos 2/4".</summary>
-    public string Of(string prefix, int n, string separator, int m) =>
-        Same(prefix, separator, n, m) ? text : text = prefix + n.ToString(CultureInfo.CurrentCulture) + separator + m.ToString(CultureInfo.CurrentCulture);
+    public string Of(string prefix, int n, string separator, int m)
+    {
+        if (Same(prefix, separator, n, m)) return text;
+        if (m is < 0 or > MaxCounted) return text = Counted(prefix, n, separator, m);
+        // Every n from 0 to m is written once, when the parts or m change, so a rank that moves allocates nothing.
+        if (!ReferenceEquals(prefix, countedPrefix) || !ReferenceEquals(separator, countedSeparator) || counted.Length != m + 1)
+        {
+            countedPrefix = prefix;
+            countedSeparator = separator;
+            counted = new string[m + 1];
+            for (var k = 0; k <= m; k++) counted[k] = Counted(prefix, k, separator, m);
+        }
+        return text = n >= 0 && n <= m ? counted[n] : Counted(prefix, n, separator, m);
+    }
+
+    /// <summary>Above this many, "n of m" texts are written as they come.</summary>
+    const int MaxCounted = 500;
+
+    string[] counted = [];
+    string? countedPrefix, countedSeparator;
+
+    static string Counted(string prefix, int n, string separator, int m) =>
+        prefix + n.ToString(CultureInfo.CurrentCulture) + separator + m.ToString(CultureInfo.CurrentCulture);
 
     /// <summary>name + open + value + close, e.g. "Kai [212 mph]".</summary>
     public string Of(string name, string open, float value, string close) =>
