@@ -115,10 +115,12 @@ static class WholeRace
         var route = race.pathContainer!.SceneObject.GetComponent<WaypointCircuit>()!;
         var last = grid.GetChild(grid.ChildCount - 1);
         var behind = -Vector3.Distance(last.Position, route.GetRoutePosition(0f)) - 6f;
-        for (var k = grid.ChildCount; k < slots; k++)
+        // Counted once: each new slot joins the grid, and rows counted from the growing grid all fell on one spot.
+        var first = grid.ChildCount;
+        for (var k = first; k < slots; k++)
         {
-            var row = (k - grid.ChildCount) / 4;
-            var lateral = ((k - grid.ChildCount) % 4 - 1.5f) * 2.5f;
+            var row = (k - first) / 4;
+            var lateral = ((k - first) % 4 - 1.5f) * 2.5f;
             var point = route.GetRoutePoint(behind - 5f * row);
             var slot = new SceneObject($"Slot {k + 1}");
             slot.Transform.SetParent(grid);
