@@ -286,8 +286,9 @@ sealed class PhysicsWorld : IRuntimeSystem
         Flush();
         var dir = direction / length;
         var best = new ClosestHit(maxDistance);
-        staticRays.Cast(statics, origin, dir, layerMask, ref best);
+        // Bodies first: a hit among them shortens the walk over the ground's columns.
         movingRays.Cast(bodies, origin, dir, layerMask, ignore, ref best);
+        staticRays.Cast(statics, origin, dir, layerMask, ref best);
         if (best.Collider is null) return false;
         hit = new RaycastHit { Point = origin + dir * best.Distance, Normal = best.Normal, Distance = best.Distance, Collider = best.Collider };
         return true;
