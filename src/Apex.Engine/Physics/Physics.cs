@@ -19,6 +19,13 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore) =>
         PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, ignore, out hit);
 
+    /// <summary>
+    /// The closest collider of a moving body a ray meets, passing through static ground: far cheaper than a whole
+    /// ray, so a look that only counts when a body is met first (a slipstream) can begin with it.
+    /// </summary>
+    public static bool RaycastBodies(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore) =>
+        PhysicsWorld.Current.RaycastBodies(origin, direction, maxDistance, layerMask, ignore, out hit);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything) =>
         PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, null, out _);
 

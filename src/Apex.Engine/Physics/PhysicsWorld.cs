@@ -278,7 +278,13 @@ sealed class PhysicsWorld : IRuntimeSystem
 
     // ---- Queries ----
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RaycastHit hit) =>
+        Cast(origin, direction, maxDistance, layerMask, ignore, withStatics: true, out hit);
+
+    public bool RaycastBodies(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RaycastHit hit) =>
+        Cast(origin, direction, maxDistance, layerMask, ignore, withStatics: false, out hit);
+
+    bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, bool withStatics, out RaycastHit hit)
     {
         hit = default;
         var length = direction.Length();
@@ -288,7 +294,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         var best = new ClosestHit(maxDistance);
         // Bodies first: a hit among them shortens the walk over the ground's columns.
         movingRays.Cast(bodies, origin, dir, layerMask, ignore, ref best);
-        staticRays.Cast(statics, origin, dir, layerMask, ref best);
+        if (withStatics) staticRays.Cast(statics, origin, dir, layerMask, ref best);
         if (best.Collider is null) return false;
         hit = new RaycastHit { Point = origin + dir * best.Distance, Normal = best.Normal, Distance = best.Distance, Collider = best.Collider };
         return true;

@@ -64,10 +64,6 @@ public class Statistics : Component
 
     bool IsPlayer => SceneObject.Tag == RaceManager.PlayerTag;
 
-    protected override void OnCreated() => RacerReach.Add(this);
-
-    protected override void OnDestroyed() => RacerReach.Remove(this);
-
     protected override void BeforeFirstFrame()
     {
         var race = RaceManager.instance;

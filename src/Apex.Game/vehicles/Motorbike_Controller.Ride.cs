@@ -133,16 +133,15 @@ public partial class Motorbike_Controller
 
     void Slipstream()
     {
-        // The ray is the dear part: cast it only when a rider ahead could pull this one along.
         if (!(currentSpeed > 40f && motorInput > 0f)) return;
         var origin = Transform.Position + Vector3.UnitY * slipstreamRayHeight;
         var forward = Transform.Forward;
-        // Only a racer as the first thing hit pulls, so the ray need not go past the last racer near its line.
-        var length = RacerReach.Along(origin, forward, slipstreamRayLength, Transform);
-        if (length <= 0f) return;
-        if (!Physics.Raycast(origin, forward, out var hit, length, Layers.Everything, rigid)) return;
-        if (hit.Collider.SceneObject.Layer == Layers.IgnoreCollision) return;
-        if (hit.Transform.Root.SceneObject.GetComponent<Statistics>() is null) return;
+        // Only a racer first on the ray pulls, and racers are moving bodies: look among those first, then make
+        // sure nothing static stands nearer. The walk over the ground is the dear part of a ray.
+        if (!Physics.RaycastBodies(origin, forward, out var ahead, slipstreamRayLength, Layers.Everything, rigid)) return;
+        if (Physics.Raycast(origin, forward, out _, ahead.Distance, Layers.Everything, rigid)) return;
+        if (ahead.Collider.SceneObject.Layer == Layers.IgnoreCollision) return;
+        if (ahead.Transform.Root.SceneObject.GetComponent<Statistics>() is null) return;
         rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
     }
 

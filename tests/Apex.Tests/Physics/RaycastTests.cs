@@ -86,6 +86,28 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_body_ray_passes_through_static_ground_to_the_first_body()
+    {
+        new HeadlessHost();
+        Floor();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 3f, 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.5f);
+        var near = Box("Near", new Vector3(0f, 3f, 10f));
+        Box("Far", new Vector3(0f, 3f, 20f));
+        var from = new Vector3(0f, 3f, 0f);
+
+        Assert.True(Apex.Engine.Physics.Raycast(from, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal("Wall", hit.Collider.Name);
+        Assert.True(Apex.Engine.Physics.RaycastBodies(from, Vector3.UnitZ, out hit, 50f, Layers.Everything, null));
+        Assert.Equal("Near", hit.Collider.Name);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.True(Apex.Engine.Physics.RaycastBodies(from, Vector3.UnitZ, out hit, 50f, Layers.Everything, near));
+        Assert.Equal("Far", hit.Collider.Name);
+        Assert.False(Apex.Engine.Physics.RaycastBodies(from, -Vector3.UnitY, out _, 50f, Layers.Everything, null));
+    }
+
+    [Fact]
     public void Triggers_and_a_zero_direction_are_not_hit()
     {
         new HeadlessHost();

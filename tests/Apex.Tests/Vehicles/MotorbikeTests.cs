@@ -108,7 +108,7 @@ public class MotorbikeTests
     // The racer stands 6 m to the side, but its collider reaches across the ray.
     [InlineData(6f, -6f, true, false, true)]
     [InlineData(6f, 0f, true, false, false)]
-    // Something ahead that is no racer, and a wall between the bike and the racer.
+    // A body ahead that is no racer, and a wall between the bike and the racer.
     [InlineData(0f, 0f, false, false, false)]
     [InlineData(0f, 0f, true, true, false)]
     public void Slipstream_pulls_only_behind_a_racer_first_on_the_ray(float side, float colliderOffset, bool racer, bool wall, bool pulls)
@@ -117,7 +117,7 @@ public class MotorbikeTests
         var behind = SpeedAfterAQuarterSecond(() =>
         {
             Block(new Vector3(side, 0f, 15f), new Vector3(colliderOffset, 0.9f, 0f), new Vector3(0.5f, 0.6f, 1.5f), racer);
-            if (wall) Block(new Vector3(0f, 0f, 10f), new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 0.3f), racer: false);
+            if (wall) Block(new Vector3(0f, 0f, 10f), new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 0.3f), racer: false, moving: false);
         });
         AssertPull(pulls, alone, behind);
     }
@@ -145,8 +145,11 @@ public class MotorbikeTests
         return f.ForwardSpeed;
     }
 
-    /// <summary>A box on an object of its own (and, with <paramref name="pivot"/>, on a part in between), a racer's or not.</summary>
-    static SceneObject Block(Vector3 at, Vector3 offset, Vector3 size, bool racer, Vector3? pivot = null)
+    /// <summary>
+    /// A box on an object of its own (and, with <paramref name="pivot"/>, on a part in between), a racer's or
+    /// not; a moving one rides on a body held still, as a racer's hull does.
+    /// </summary>
+    static SceneObject Block(Vector3 at, Vector3 offset, Vector3 size, bool racer, Vector3? pivot = null, bool moving = true)
     {
         var root = new SceneObject("Ahead");
         root.SetActive(false);
@@ -163,6 +166,7 @@ public class MotorbikeTests
         hull.Transform.LocalPosition = offset;
         hull.AddComponent<BoxCollider>().Size = size;
         if (racer) root.AddComponent<Statistics>();
+        if (moving) root.AddComponent<RigidBody>().IsKinematic = true;
         root.SetActive(true);
         return hull;
     }
