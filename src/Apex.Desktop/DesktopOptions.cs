@@ -14,8 +14,9 @@ static class DesktopOptions
         new("data-dir", "DIR", "keep settings and progress in DIR instead of the user's data folder"),
         new("seed", "N", "seed of the scenes' randomness (default 1)"),
         new("fps", null, "show the frame-rate counter"),
-        new("demo", "NAME", "start a demo scene instead of the game: gallery"),
+        new("demo", "NAME", "start a demo scene instead of the game: " + string.Join(", ", GameSetup.Demos)),
         new("bench", "NAME", "run a benchmark that needs the window (render) and print its METRIC lines"),
+        new("level", "N", "the level (1 to 20) to start"),
         new("window-size", "WIDTHxHEIGHT", "open the window at this size in pixels (default 1280x720)"),
         new("input-script", "FILE", "drive the game from timed input lines such as '2.0 down Up' or '6.0 click 640 360'"),
     ];

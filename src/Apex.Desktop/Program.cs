@@ -17,6 +17,7 @@ static class Program
             if (options.Get("demo") is { } name && !GameSetup.Demos.Contains(name))
                 throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
             WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
+            GameSetup.Level = GameSetup.ParseLevel(options.GetInt("level"));
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)

@@ -16,7 +16,7 @@ public static class BarrierBuilder
     public const float Offset = RoadBuilder.KerbWidth + 2.8f;
     public const float Height = 1.2f;
     public const float Thickness = 0.6f;
-    const float Sink = 0.8f;
+    const float Sink = 1.4f;
     const int SamplesPerCollider = 4;
     const float ColliderOverlap = 0.4f;
 

@@ -1,23 +1,24 @@
 namespace Apex.Content.Tracks;
 
-/// <summary>Everything generated for one level, as plain data for the scene to turn into objects.</summary>
-public sealed record TrackData(
-    LevelDefinition Level,
-    TrackPath Path,
+/// <summary>A level's racing line and race objects: cheap to make, needed for every level of the race scene.</summary>
+public sealed record TrackData(LevelDefinition Level, TrackPath Path, RaceMarkers Markers)
+{
+    public TrackTheme Theme => Level.Theme;
+}
+
+/// <summary>Everything that is seen and ridden on: made only for the level being raced.</summary>
+public sealed record TrackWorld(
     RoadMeshes Road,
     Barriers Barriers,
     Heightfield Ground,
     IReadOnlyList<MeshData> GroundMeshes,
     IReadOnlyList<WaterBody> Lakes,
-    IReadOnlyList<SceneryItem> Scenery,
-    RaceMarkers Markers)
-{
-    public TrackTheme Theme => Level.Theme;
-}
+    IReadOnlyList<SceneryItem> Scenery);
 
 /// <summary>
 /// Turns a level into its track: the layout's loop sampled every 2 m, turned to the level's direction and
-/// started on its longest straight, then road, walls, ground, water, scenery and race objects.
+/// started on its longest straight, then the race objects; and on demand the road, walls, ground, water
+/// and scenery.
 /// </summary>
 public static class TrackGenerator
 {
@@ -38,13 +39,17 @@ public static class TrackGenerator
         return loop.Rebased(start);
     }
 
-    public static TrackData Build(LevelDefinition level)
+    public static TrackData Race(LevelDefinition level)
     {
         var path = Path(level.Layout, level.Reversed);
-        var markers = RaceMarkerPlanner.Plan(path, RiderPace.Profile(path, level.Difficulty), InitialCheckpointTime);
-        var (ground, lakes) = TerrainBuilder.Build(path, level.Theme, level.Number);
-        var scenery = SceneryPlanner.Place(path, level.Theme, ground, lakes, markers.CameraSpots, level.Number);
-        return new TrackData(level, path, RoadBuilder.Build(path), BarrierBuilder.Build(path), ground,
-            TerrainBuilder.Mesh(ground), lakes, scenery, markers);
+        return new TrackData(level, path, RaceMarkerPlanner.Plan(path, RiderPace.Profile(path, level.Difficulty), InitialCheckpointTime));
+    }
+
+    public static TrackWorld World(TrackData track)
+    {
+        var (ground, lakes) = TerrainBuilder.Build(track.Path, track.Theme, track.Level.Number);
+        var scenery = SceneryPlanner.Place(track.Path, track.Theme, ground, lakes, track.Markers.CameraSpots, track.Level.Number);
+        return new TrackWorld(RoadBuilder.Build(track.Path), BarrierBuilder.Build(track.Path), ground,
+            TerrainBuilder.Mesh(ground), lakes, scenery);
     }
 }

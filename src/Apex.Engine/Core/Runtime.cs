@@ -98,7 +98,8 @@ public static class Runtime
         GameTime.FrameDelta = scaled;
         GameTime.Elapsed += scaled;
 
-        foreach (var s in SystemList) s.FrameStarted();
+        // By index: a system may add another while it runs (a canvas made in a callback brings the UI).
+        for (var i = 0; i < SystemList.Count; i++) SystemList[i].FrameStarted();
         RunStarts();
 
         stepAccumulator += scaled;
@@ -109,7 +110,7 @@ public static class Runtime
             RunStarts();
             GameTime.InFixedStep = true;
             StepList.ForEach(static c => c.CallStep());
-            foreach (var s in SystemList) s.PhysicsStep(fixedDelta);
+            for (var i = 0; i < SystemList.Count; i++) SystemList[i].PhysicsStep(fixedDelta);
             GameTime.InFixedStep = false;
             GameTime.FixedElapsed += fixedDelta;
             stepAccumulator -= fixedDelta;
@@ -123,7 +124,7 @@ public static class Runtime
         Calls.Run();
         RunStarts();
         LateList.ForEach(static c => c.CallLate());
-        foreach (var s in SystemList) s.Render();
+        for (var i = 0; i < SystemList.Count; i++) SystemList[i].Render();
         Routines.Resume(endOfFrame: true);
         RunDestroys();
         SceneLoader.Advance();
@@ -216,7 +217,7 @@ public static class Runtime
     /// <summary>Unloads the active scene (keeping the persistent one) and makes the built scene run.</summary>
     internal static void ActivateScene(Scene scene)
     {
-        foreach (var s in SystemList) s.SceneUnloading(ActiveScene);
+        for (var i = 0; i < SystemList.Count; i++) SystemList[i].SceneUnloading(ActiveScene);
         var old = ActiveScene;
         old.IsLive = false;
         old.DestroyAll();

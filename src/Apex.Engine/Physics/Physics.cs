@@ -15,6 +15,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything) =>
         PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, null, out hit);
 
+    /// <summary>As above, passing through the colliders of <paramref name="ignore"/> (a vehicle looking ahead from inside itself).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore) =>
+        PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, ignore, out hit);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything) =>
         PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, null, out _);
 

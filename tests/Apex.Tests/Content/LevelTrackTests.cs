@@ -6,12 +6,19 @@ namespace Apex.Tests.Content;
 /// <summary>Each level's generated track, checked as a rider and a race would meet it.</summary>
 public class LevelTrackTests
 {
-    static readonly Dictionary<int, TrackData> Built = new();
+    static readonly Dictionary<int, TrackData> Races = new();
+    static readonly Dictionary<int, TrackWorld> Worlds = new();
 
     static TrackData Track(int level)
     {
-        if (!Built.TryGetValue(level, out var data)) Built[level] = data = TrackGenerator.Build(LevelTable.Level(level));
+        if (!Races.TryGetValue(level, out var data)) Races[level] = data = TrackGenerator.Race(LevelTable.Level(level));
         return data;
+    }
+
+    static TrackWorld World(int level)
+    {
+        if (!Worlds.TryGetValue(level, out var world)) Worlds[level] = world = TrackGenerator.World(Track(level));
+        return world;
     }
 
     public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTable.Levels.Count));
@@ -69,17 +76,18 @@ public class LevelTrackTests
     public void No_scenery_or_water_stands_on_the_road_or_inside_the_walls(int level)
     {
         var t = Track(level);
+        var w = World(level);
         var proximity = new RoadProximity(t.Path);
-        foreach (var item in t.Scenery)
+        foreach (var item in w.Scenery)
         {
             var reach = BarrierBuilder.Lateral(t.Path[0]) + 20f + item.Radius;
             if (proximity.Nearest(item.Position, reach) is not { } hit) continue;
             var wall = BarrierBuilder.Lateral(t.Path[hit.SampleIndex]) + BarrierBuilder.Thickness * 0.5f;
             Assert.True(hit.Distance >= wall + item.Radius, $"{item.Kind} at {item.Position} is {hit.Distance:0.0} m from the centre line");
         }
-        foreach (var lake in t.Lakes)
+        foreach (var lake in w.Lakes)
             Assert.Null(proximity.Nearest(lake.Center, lake.Radius + BarrierBuilder.Lateral(t.Path[0]) + 10f));
-        Assert.NotEmpty(t.Scenery);
+        Assert.NotEmpty(w.Scenery);
     }
 
     [Theory]
@@ -87,8 +95,9 @@ public class LevelTrackTests
     public void Meshes_fit_sixteen_bit_indices_and_the_ground_stays_below_the_road(int level)
     {
         var t = Track(level);
-        var all = t.GroundMeshes.Concat(t.Road.Surface).Concat(t.Road.Markings).Concat(t.Road.KerbRed)
-            .Concat(t.Road.KerbWhite).Concat(t.Road.Verge).Concat(t.Barriers.Meshes).ToList();
+        var w = World(level);
+        var all = w.GroundMeshes.Concat(w.Road.Surface).Concat(w.Road.Markings).Concat(w.Road.KerbRed)
+            .Concat(w.Road.KerbWhite).Concat(w.Road.Verge).Concat(w.Barriers.Meshes).ToList();
         Assert.All(all, m =>
         {
             Assert.InRange(m.VertexCount, 3, MeshData.MaxVertices);
@@ -99,7 +108,7 @@ public class LevelTrackTests
             foreach (var lateral in new[] { -s.HalfWidth, 0f, s.HalfWidth })
             {
                 var p = s.Across(lateral);
-                var below = p.Y - t.Ground.HeightAt(p.X, p.Z);
+                var below = p.Y - w.Ground.HeightAt(p.X, p.Z);
                 Assert.InRange(below, 0.05f, 1.5f);
             }
     }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex.Content.Bikes;
+
+/// <summary>
+/// Builds an inactive motorbike template for the race to copy: the rigid body, two wheel colliders with their
+/// ground effects, the controller with its sounds and nitro flames, and a procedural model — frame, tank,
+/// fairing, seat, spoked wheels, handlebars, exhaust and a rider — on a chassis that leans into bends.
+/// </summary>
+public static class BikeTemplate
+{
+    public const string ChassisName = "Chassis";
+
+    /// <summary>A player's bike carries <see cref="PlayerControl"/> and the mounted camera viewpoints; a computer's leans its rider by animation.</summary>
+    public static SceneObject Build(BikeSetup setup, bool player, string name = "Bike")
+    {
+        var root = new SceneObject(name);
+        root.SetActive(false);
+
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = setup.Mass;
+        var hull = Child(root, "Body collider", new Vector3(0f, 0.9f, 0f));
+        hull.AddComponent<BoxCollider>().Size = new Vector3(0.45f, 0.6f, 1.5f);
+
+        var bike = root.AddComponent<Motorbike_Controller>();
+        bike.IsAi = !player;
+        bike.centerOfMass = setup.CenterOfMass;
+        bike.brakeForce = setup.BrakeForce;
+        bike.enableNitro = true;
+        bike.enableSlipstream = true;
+        bike.slipstreamRayHeight = 0.9f;
+
+        var kit = new BikeModel(setup);
+        var chassis = Child(root, ChassisName, Vector3.Zero);
+        bike.chassis = chassis;
+        kit.Frame(chassis, setup);
+        kit.Rider(chassis);
+
+        bike.frontWheelCollider = WheelCollider(root, "Front wheel collider", setup.FrontWheelMount, setup.FrontWheelRadius, setup.SuspensionDistance);
+        bike.rearWheelCollider = WheelCollider(root, "Rear wheel collider", setup.RearWheelMount, setup.RearWheelRadius, setup.SuspensionDistance);
+        bike.frontWheelTransform = kit.Wheel(chassis, "Front wheel", RestCentre(setup.FrontWheelMount, setup.SuspensionDistance), setup.FrontWheelRadius).Transform;
+        bike.rearWheelTransform = kit.Wheel(chassis, "Rear wheel", RestCentre(setup.RearWheelMount, setup.SuspensionDistance), setup.RearWheelRadius).Transform;
+        bike.handlebars = kit.Handlebars(chassis, setup.FrontWheelMount + new Vector3(0f, 0.62f, -0.18f));
+
+        bike.brakelightGroup = kit.Lamp(chassis, "Brake lights", new Vector3(0f, 0.92f, -0.98f), Color.FromHex(0xFF2020));
+        bike.nitroGroup = NitroFlames(root);
+
+        bike.engineSound = BikeSounds.Engine;
+        bike.nitroSound = BikeSounds.Nitro;
+        bike.crashSounds = [BikeSounds.Crash];
+        bike.engineAudioSource = Child(root, "Engine sound", new Vector3(0f, 0.5f, 0f)).AddComponent<AudioSource>();
+        bike.nitroAudioSource = Child(root, "Nitro sound", new Vector3(0f, 0.6f, -0.9f)).AddComponent<AudioSource>();
+
+        if (player)
+        {
+            root.Tag = RaceManager.PlayerTag;
+            // The desktop reads keyboard and pad; the touch layouts are for scenes that choose them.
+            root.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
+            Child(root, "Bonnet view", new Vector3(0f, 1.25f, 0.55f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
+            Child(chassis, "Rider view", new Vector3(0f, 1.5f, 0.12f)).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
+        }
+        return root;
+    }
+
+    /// <summary>Where the wheel's centre sits with the bike at rest: a quarter of the travel below the mount, the spring at half travel under the static load.</summary>
+    static Vector3 RestCentre(Vector3 mount, float travel) => mount - new Vector3(0f, travel * 0.25f, 0f);
+
+    static WheelCollider WheelCollider(SceneObject root, string name, Vector3 mount, float radius, float travel)
+    {
+        var o = Child(root, name, mount);
+        var wheel = o.AddComponent<WheelCollider>();
+        wheel.Radius = radius;
+        wheel.SuspensionDistance = travel;
+        o.AddComponent<Wheels>();
+        o.AddComponent<AudioSource>();
+        return wheel;
+    }
+
+    /// <summary>Two flames at the exhaust tip; they only burn through the controller's explicit emission.</summary>
+    static SceneObject NitroFlames(SceneObject root)
+    {
+        var group = Child(root, "Nitro", new Vector3(0.2f, 0.48f, -1.08f));
+        group.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        foreach (var (name, colour) in new[] { ("Flame core", Color.FromHex(0x9FD8FF)), ("Flame", Color.FromHex(0x2F6BFF)) })
+        {
+            var flame = Child(group, name, Vector3.Zero).AddComponent<ParticleSystem>();
+            flame.Lifetime = 0.18f;
+            flame.StartSpeed = 4f;
+            flame.StartSize = 0.12f;
+            flame.EndSize = 0.02f;
+            flame.SpreadAngle = 6f;
+            flame.StartColor = colour;
+            flame.EndColor = colour.WithAlpha(0f);
+            flame.MaxParticles = 60;
+        }
+        return group;
+    }
+
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+}

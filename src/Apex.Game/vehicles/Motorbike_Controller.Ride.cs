@@ -1,0 +1,206 @@
+using System.Numerics;
+using Apex.Engine;
+
+namespace Apex;
+
+// The physics step: torques, steering, forces, the speed limiter, lean and nitro.
+public partial class Motorbike_Controller
+{
+    const float StoppedSpeed = 0.01f;
+
+    protected override void EveryPhysicsStep()
+    {
+        if (rigid is null || frontWheelCollider is null || rearWheelCollider is null) return;
+        var dt = GameTime.FixedDelta;
+
+        Ride(dt);
+        LimitSpeed();
+        UpdateWheelVisuals(dt);
+        rigid.AddForce(-Transform.Up * downforce * rigid.Velocity.Length());
+        Lean(dt);
+        velocityDir = Transform.InverseTransformDirection(rigid.Velocity);
+    }
+
+    void Ride(float dt)
+    {
+        if (!controllable) return;
+        var rear = rearWheelCollider!;
+
+        if (currentSpeed <= speedLimit)
+            rear.MotorTorque = reversing ? -engineTorque * brakeInput : engineTorque * motorInput;
+
+        currentSteerAngle = SteerLock(maxSteerAngle, currentSpeed, topSpeed);
+        frontWheelCollider!.SteerAngle = Math.Clamp(steerInput * currentSteerAngle, -maxSteerAngle, maxSteerAngle);
+
+        Brake();
+        SteerHelper();
+        var sideways = rear.SidewaysFriction;
+        sideways.Stiffness = 1f + traction;
+        rear.SidewaysFriction = sideways;
+
+        if (brakeInput > 0f && velocityDir.Z <= StoppedSpeed)
+        {
+            reversing = true;
+            speedLimit = 10f;
+        }
+        else
+        {
+            reversing = false;
+            speedLimit = topSpeed;
+        }
+
+        if (currentSpeed < speedLimit && motorInput > 0f) rigid!.AddForce(Transform.Forward * boost);
+
+        if (IsAi) AnimateAiRider();
+        else
+        {
+            maxLeanAngle = PlayerLeanLimit(currentSpeed);
+            if (velocityDir.Z >= 1f) MovingDirection = 1f;
+            else if (velocityDir.Z <= -1f) MovingDirection = -1f;
+        }
+
+        if (enableSlipstream) Slipstream();
+        if (enableNitro) Nitro(dt);
+    }
+
+    void Brake()
+    {
+        var rear = rearWheelCollider!;
+        if (!reversing && brakeInput > 0f)
+        {
+            rigid!.AddForce(-Transform.Forward * brakeForce);
+            rear.BrakeTorque = brakeInput * brakeTorque;
+            rear.MotorTorque = 0f;
+        }
+        else
+        {
+            rear.BrakeTorque = 0f;
+            frontWheelCollider!.BrakeTorque = 0f;
+        }
+
+        // Coasting: a light pull against the motion along the bike.
+        if (motorInput == 0f && brakeInput == 0f && rigid!.Velocity.Length() > 1f)
+            rigid.AddForce(Transform.Forward * (velocityDir.Z < StoppedSpeed ? 250f : -250f));
+
+        brakelightGroup?.SetActive(motorInput < 0f);
+    }
+
+    /// <summary>Turns part of each step's change of heading into the velocity, so the bike carves instead of sliding wide.</summary>
+    void SteerHelper()
+    {
+        frontWheelCollider!.GetGroundHit(out var front);
+        rearWheelCollider!.GetGroundHit(out var rear);
+        if (front.Normal.LengthSquared() < 1e-10f || rear.Normal.LengthSquared() < 1e-10f) return;
+
+        var y = Transform.EulerAngles.Y;
+        TempEulerY = y;
+        if (MathF.Abs(currentRotation - y) < 10f)
+        {
+            turnadjust = (y - currentRotation) * steerHelper;
+            rigid!.Velocity = Vector3.Transform(rigid.Velocity, Rotation.AngleAxis(turnadjust, Vector3.UnitY));
+        }
+        currentRotation = y;
+    }
+
+    void LimitSpeed()
+    {
+        if (currentSpeed <= speedLimit) return;
+        var velocity = rigid!.Velocity;
+        var length = velocity.Length();
+        rigid.Velocity = length > 1e-5f ? velocity / length * (speedLimit / UnitFactor) : Vector3.Zero;
+        rearWheelCollider!.MotorTorque = 0f;
+    }
+
+    void Lean(float dt)
+    {
+        if (chassis is not null && !(IsAi && !canlean))
+        {
+            var forward = Vector3.Dot(rigid!.Velocity, Transform.Forward);
+            var s = forward > 0f ? -1f : 1f;
+            var yawRate = Vector3.Dot(rigid.AngularVelocity, Transform.Up);
+            lean += (leanAmount * s * yawRate - lean) * Mathx.Clamp01(dt * leanDamping);
+            lean = Math.Clamp(lean, -maxLeanAngle, maxLeanAngle);
+            targetAngle = Rotation.Euler(0f, chassis.Transform.LocalEulerAngles.Y, lean);
+            chassis.Transform.LocalRotation = targetAngle;
+
+            // The body itself never rolls: only the chassis above leans.
+            var euler = Transform.EulerAngles;
+            if (euler.Z != 0f) Transform.EulerAngles = new Vector3(euler.X, euler.Y, 0f);
+        }
+        rigid!.CenterOfMass = centerOfMass * Transform.LocalScale;
+    }
+
+    void Slipstream()
+    {
+        var origin = Transform.Position + Vector3.UnitY * slipstreamRayHeight;
+        if (!Physics.Raycast(origin, Transform.Forward, out var hit, slipstreamRayLength, Layers.Everything, rigid)) return;
+        if (hit.Collider.SceneObject.Layer == Layers.IgnoreCollision) return;
+        if (hit.Transform.Root.SceneObject.GetComponent<Statistics>() is null) return;
+        if (currentSpeed > 40f && motorInput > 0f) rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
+    }
+
+    void Nitro(float dt)
+    {
+        if (usingNitro && nitroCapacity > 0f && motorInput > 0f)
+        {
+            topSpeed = nitroTopSpeed;
+            nitroCapacity = Mathx.MoveTowards(nitroCapacity, 0f, nitroDepletionRate * dt);
+            rigid!.AddForce(Transform.Forward * nitroStrength, ForceMode.Acceleration);
+            if (IsAi) return;
+            if (nitroAudioSource is { } source)
+            {
+                if (!source.IsPlaying) source.Play();
+                source.Volume = Mathx.Lerp(source.Volume, 1f, 2f * dt);
+                source.Pitch = Mathx.Lerp(source.Pitch, 1.5f, 2f * dt);
+            }
+            if (nitroGroup is not null)
+                foreach (var flame in nitroGroup.Transform.Children)
+                    flame.SceneObject.GetComponent<ParticleSystem>()?.Emit(1);
+            return;
+        }
+
+        if (nitroAudioSource is { } quiet)
+        {
+            quiet.Volume = Mathx.Lerp(quiet.Volume, 0f, 2f * dt);
+            quiet.Pitch = Mathx.Lerp(quiet.Pitch, 1f, 2f * dt);
+        }
+        topSpeed = topspeedCache;
+        if (!usingNitro && nitroRegenerationRate > 0f)
+            nitroCapacity = Mathx.MoveTowards(nitroCapacity, 1f, nitroRegenerationRate * dt);
+    }
+
+    /// <summary>Picks the computer rider's animation from its lean and speed.</summary>
+    void AnimateAiRider()
+    {
+        var z = targetAngle.Z;
+        var moving = currentSpeed != 0f;
+        if (MovingDirection == -1f && moving) ChangeAiAnim("BackWardAnim", 1f);
+        else if (z <= -0.1f && moving) ChangeAiAnim("leanrightAnim", 0.3f);
+        else if (z >= 0.1f && moving) ChangeAiAnim("leanleftAnim", 0.3f);
+        else if (currentSpeed <= 2f)
+        {
+            if (RaceManager.instance is { _raceState: RaceManager.RaceState.Racing }) ChangeAiAnim("OneLegControlAnim", 1f);
+        }
+        else if (currentSpeed is >= 3f and <= 4f) ChangeAiAnim("startfromzeroAnim", 1f);
+        else if (currentSpeed >= 5f) ChangeAiAnim("driveloopanim", 0.5f);
+    }
+
+    /// <summary>Spins the visual wheels by their colliders' rpm, steers the front one and turns the handlebars.</summary>
+    void UpdateWheelVisuals(float dt)
+    {
+        if (frontWheelCollider is null || rearWheelCollider is null) return;
+        Spin(frontWheelTransform, frontWheelCollider, dt);
+        Spin(rearWheelTransform, rearWheelCollider, dt);
+        var steer = frontWheelCollider.SteerAngle;
+        if (frontWheelTransform is { } front)
+        {
+            var e = front.LocalEulerAngles;
+            front.LocalEulerAngles = new Vector3(e.X, steer - e.Z, e.Z);
+        }
+        if (handlebars is not null)
+            handlebars.Transform.WorldRotation = Rotation.Combine(frontWheelCollider.Transform.WorldRotation, Rotation.Euler(0f, steer, 0f));
+    }
+
+    static void Spin(Transform? wheel, WheelCollider collider, float dt) =>
+        wheel?.Rotate(new Vector3(collider.Rpm / 60f * 360f * dt, 0f, 0f));
+}
