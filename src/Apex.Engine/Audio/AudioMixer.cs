@@ -105,7 +105,7 @@ public static class AudioMixer
         }
     }
 
-    static Ear CurrentEar()
+    internal static Ear CurrentEar()
     {
         var listener = ActiveListener;
         // Without a listener 3D sounds are heard from the world's origin, facing +z.

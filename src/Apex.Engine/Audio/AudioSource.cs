@@ -128,6 +128,7 @@ public sealed class AudioSource : Component
             return;
         }
         if (!CanPlay("PlayOneShot")) return;
+        UpdateGains(AudioMixer.CurrentEar());
         lock (AudioMixer.Gate)
         {
             if (oneShotCount == oneShots.Length && oneShots.Length < MaxOneShots)
@@ -233,6 +234,8 @@ public sealed class AudioSource : Component
 
     void StartMain(PlayKind kind)
     {
+        // Gains as the source is now, not as the last frame left them: the device may mix before the next frame.
+        UpdateGains(AudioMixer.CurrentEar());
         lock (AudioMixer.Gate)
         {
             paused = false;

@@ -264,6 +264,12 @@ public class AudioThreadTests
         AudioMixer.MixBlock(block);
         AudioMixer.MixBlock(block);
         Assert.Equal(0.25f, block[^1], 3);
+
+        o.Transform.Position = new Vector3(0f, 0f, 2f);
+        source.Play(); // starting a sound takes the place it has now
+        AudioMixer.MixBlock(block);
+        AudioMixer.MixBlock(block);
+        Assert.Equal(0.5f, block[^1], 3);
     }
 
     [Fact]
