@@ -146,6 +146,9 @@ sealed class PhysicsWorld : IRuntimeSystem
         if (!dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
     }
 
+    /// <summary>A body was placed outside the step (its centre of mass moved): rays must see it where it now is.</summary>
+    public void BodyMoved() => movingRays.MarkStale();
+
     public void RememberShape(RigidBodyShape s) => shapeOwners[s.ShapeId] = ((IColliderShape)s).Collider;
 
     public void ForgetShape(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);

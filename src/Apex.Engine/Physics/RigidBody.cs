@@ -313,6 +313,7 @@ public sealed class RigidBody : Component
         foreach (var s in shapes) s.Translation = s.Offset - centre;
         RefreshMass();
         body.Position = Transform.Position + Vector3.Transform(centre, Transform.WorldRotation);
+        PhysicsWorld.Current.BodyMoved();
     }
 
     void RefreshMass()
