@@ -55,8 +55,6 @@ static class AudioBench
         Program.Metric("audio.mix.alloc", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / blocks, "bytes");
 
         host.Step(60);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        Program.Metric("audio.headless.frame.alloc", (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0, "bytes");
+        Program.Metric("audio.headless.frame.alloc", Program.AllocatedPerFrame(host, 600), "bytes");
     }
 }

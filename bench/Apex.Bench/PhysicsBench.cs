@@ -59,9 +59,7 @@ static class PhysicsBench
         if (metric is null) return;
         Program.Metric(metric, clock.Elapsed.TotalMilliseconds / steps, "ms");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(500);
-        Program.Metric(metric + ".alloc", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / 500, "bytes");
+        Program.Metric(metric + ".alloc", Program.AllocatedPerFrame(host, 500), "bytes");
     }
 
     /// <summary>A gently rolling square of 100 × 100 cells, two triangles each.</summary>

@@ -34,9 +34,15 @@ static class Program
         clock.Stop();
         Metric(timeMetric, clock.Elapsed.TotalMicroseconds / frames, "us");
 
+        Metric(allocMetric, AllocatedPerFrame(host, frames), "bytes");
+    }
+
+    /// <summary>Bytes allocated per frame over this many frames.</summary>
+    public static double AllocatedPerFrame(Apex.Engine.HeadlessHost host, int frames)
+    {
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
-        Metric(allocMetric, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
     }
 
     public static void Metric(string name, double value, string unit) =>

@@ -32,14 +32,6 @@ static class WholeRace
         return host;
     }
 
-    /// <summary>Bytes per frame over this many frames.</summary>
-    static double AllocatedPerFrame(HeadlessHost host, int frames)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-    }
-
     static void SixRacers()
     {
         var host = Load(SixRacerLevel);
@@ -53,7 +45,7 @@ static class WholeRace
         var race = RaceManager.instance!;
         host.RunUntil(() => race.raceStarted, 30f);
         host.RunSeconds(10f);
-        Program.Metric("race.frame.alloc", AllocatedPerFrame(host, 1200), "bytes");
+        Program.Metric("race.frame.alloc", Program.AllocatedPerFrame(host, 1200), "bytes");
     }
 
     /// <summary>
@@ -71,7 +63,7 @@ static class WholeRace
         host.RunUntil(() => race.raceStarted, 30f);
         host.RunSeconds(10f);
         var lap = player.GetComponent<Statistics>()!.lap;
-        Program.Metric("race.frame.alloc.player", AllocatedPerFrame(host, 3600), "bytes");
+        Program.Metric("race.frame.alloc.player", Program.AllocatedPerFrame(host, 3600), "bytes");
         if (player.GetComponent<Statistics>()!.lap == lap) Console.Error.WriteLine("the player's bike did not reach the line in the measured minute");
     }
 
