@@ -32,6 +32,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        // Escape belongs to the game (pause, back); only the window's close button ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
         DesktopInput.Install(windowed: true);
         var audio = DesktopAudio.Open();
         Runtime.AddSystem(audio);
@@ -59,6 +61,9 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         return 0;
     }
 
+    /// <summary>What the frame in the picture drew, so a script can tell a map inset or 3D labels were on screen.</summary>
+    static string DrawnSummary() => SceneRenderer.Current?.LastFrame is { } drawn ? $"{drawn.Cameras} cameras, {drawn.Texts} 3D texts" : "nothing drawn";
+
     static void SaveScreenshot(string path)
     {
         // Flush what is batched, then read the frame back: Raylib's own screenshot call ignores folders.
@@ -67,7 +72,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
         if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot '{path}' could not be written");
-        else Log.Info($"Screenshot saved to {path}");
+        else Log.Info($"Screenshot saved to {path}: {DrawnSummary()}");
         Raylib.UnloadImage(image);
     }
 }

@@ -23,14 +23,19 @@ public static class KestrelScene
         var level = LevelTable.Level(MenuManager.CurrentLevel);
         Daylight.Set();
 
-        new SceneObject("Input manager").AddComponent<InputManager>();
+        var input = new SceneObject("Input manager");
+        input.AddComponent<InputManager>();
+        input.AddComponent<PauseKeys>();
         new SceneObject("Rank manager").AddComponent<RankManager>();
         Sounds();
-        HudLayout.Build(Cameras());
         yield return 0.2f;
 
         var tracks = new SceneObject("Tracks");
         var managers = LevelTracks.Build(level.Number, tracks);
+        var track = managers[level.Number - 1];
+        var cameras = RaceCameras.Build(track);
+        var hud = HudLayout.Build(cameras.Player, cameras.MinimapPicture);
+        MinimapArt.Build(track, track.Transform);
         yield return 0.6f;
 
         var main = new SceneObject("Race");
@@ -45,12 +50,14 @@ public static class KestrelScene
         race.playerCar = RaceBikes.Players(templates, Autopilot);
         race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
+        Presentation(race, templates.Transform, track, hud, cameras);
         yield return 0.8f;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
         setup.MainContainer = main;
         setup.RaceMObj = race;
         setup.AllMyTracks = managers;
+        setup.MiniCamera = cameras.Minimap;
         // A computer-ridden race has nobody to close a help page.
         if (!Autopilot) setup.HelpPages = HelpPages.Build();
         setup.SetUpLevel(level.Number);
@@ -67,18 +74,18 @@ public static class KestrelScene
         holder.SetActive(true);
     }
 
-    static Camera Cameras()
+    /// <summary>
+    /// Name tags over the opponents, a marker per racer on the minimap (the player's in the standings' own colour),
+    /// and the waypoint arrow that the player's bikes turn toward the next route node.
+    /// </summary>
+    static void Presentation(RaceManager race, Transform templates, TrackManager track, RaceUI hud, RaceCameraSet cameras)
     {
-        var camera = new SceneObject("Player camera");
-        var view = camera.AddComponent<Camera>();
-        view.FieldOfView = 60f;
-        view.FarClipPlane = 1500f;
-        camera.AddComponent<PlayerCamera>();
-
-        var cameras = new SceneObject("Camera manager");
-        cameras.SetActive(false);
-        cameras.AddComponent<CameraManager>().playerCamera = view;
-        cameras.SetActive(true);
-        return view;
+        race.racerName = RacerTags.NameTag(templates);
+        // Markers grow with the map, so a rider reads as well on the largest track as on the smallest.
+        var length = MathF.Max(12f, track.MiniMapCameraSize / 9f);
+        race.opponentPointer = RacerTags.Pointer(templates, "Opponent pointer", Color.FromHex(0xFF7A1A), length, 25f);
+        race.playerPointer = RacerTags.Pointer(templates, "Player pointer", hud.racingUI.playerColor, length * 1.25f, 30f);
+        RacerTags.WaypointArrow(cameras.Player);
+        foreach (var bike in race.playerCar) bike.AddComponent<WaypointArrow>();
     }
 }

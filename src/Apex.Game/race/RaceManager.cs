@@ -261,6 +261,7 @@ public partial class RaceManager : Component
             if (racerObject.Tag == PlayerTag)
             {
                 if (assignPlayerName) racer.racerDetails.racerName = playerName;
+                if (showRacerPointers && playerPointer is not null) AddPointer(playerPointer, racer.Transform);
                 continue;
             }
             if (assignAiRacerNames && opponentNamesList.Count > 0)
@@ -269,8 +270,27 @@ public partial class RaceManager : Component
                 racer.racerDetails.racerName = opponentNamesList[index];
                 opponentNamesList.RemoveAt(index);
             }
+            if (showRacerNames && racerName is not null && Presented(racerName).GetComponent<RacerName>() is { } tag)
+            {
+                tag.target = racer.Transform;
+                tag.Initialize();
+            }
+            if (showRacerPointers && opponentPointer is not null) AddPointer(opponentPointer, racer.Transform);
             racer.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
         }
+    }
+
+    /// <summary>A live copy of a tag or pointer template (templates may be kept inactive).</summary>
+    static SceneObject Presented(SceneObject template)
+    {
+        var copy = SceneObject.Copy(template);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    static void AddPointer(SceneObject template, Transform racer)
+    {
+        if (Presented(template).GetComponent<RacerPointer>() is { } pointer) pointer.target = racer;
     }
 
     public void LoadRacerNames()
