@@ -33,7 +33,12 @@ public class RacerName : Component
         Transform.SetParent(target, keepWorld: true);
         target_stats = target.SceneObject.GetComponent<Statistics>();
         player = SceneObject.FindWithTag(RaceManager.PlayerTag);
+        // Every place a scene can hold and every distance the tag shows, written now rather than mid-race.
+        Cached(NumberTexts, MaxRacers, "");
+        Cached(DistanceTexts, (int)MathF.Min(visibleDistance, MaxCachedNumber), "M");
     }
+
+    const int MaxRacers = 100, MaxCachedNumber = 10_000;
 
     public float GetDistanceFromPlayer() => player is null ? float.PositiveInfinity : Vector3.Distance(Transform.Position, player.Transform.Position);
 
@@ -69,7 +74,7 @@ public class RacerName : Component
 
     static string Cached(List<string> texts, int n, string suffix)
     {
-        if (n < 0 || n > 10_000) return n.ToString(System.Globalization.CultureInfo.CurrentCulture) + suffix;
+        if (n < 0 || n > MaxCachedNumber) return n.ToString(System.Globalization.CultureInfo.CurrentCulture) + suffix;
         while (texts.Count <= n) texts.Add(texts.Count.ToString(System.Globalization.CultureInfo.CurrentCulture) + suffix);
         return texts[n];
     }
