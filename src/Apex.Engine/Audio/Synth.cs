@@ -174,7 +174,7 @@ public static class Synth
     };
 
     /// <summary>The polynomial band-limited step: the correction around a jump at phase 0.</summary>
-    static double Blep(double t, double step)
+    internal static double Blep(double t, double step)
     {
         if (t < step)
         {
