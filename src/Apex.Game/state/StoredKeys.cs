@@ -70,6 +70,10 @@ public static class StoredKeys
     public const string MasterVolume = "MasterVolume";
     public const float MasterVolumeWhenAbsent = 1f;
 
+    /// <summary>float 0 to 1: the music's and the effects' own volumes under the master volume; 1 when absent.</summary>
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+
     /// <summary>int 0, 1 or 2: quality level.</summary>
     public const string GraphicLevel = "GraphicLevel";
 
