@@ -165,6 +165,16 @@ public sealed class InputSystem : IRuntimeSystem
         return false;
     }
 
+    /// <summary>New keys for a key axis or button; an axis the table lacks is reported once and left alone.</summary>
+    public void SetKeys(string name, KeyCode positive, KeyCode negative, KeyCode altPositive, KeyCode altNegative)
+    {
+        if (Find(name) is not { } axis) return;
+        axis.Positive = positive;
+        axis.Negative = negative;
+        axis.AltPositive = altPositive;
+        axis.AltNegative = altNegative;
+    }
+
     internal float Axis(string name, bool raw)
     {
         var axis = Find(name);

@@ -72,6 +72,9 @@ public static class StoredKeys
 
     /// <summary>float 0 to 1: the music's and the effects' own volumes under the master volume; 1 when absent.</summary>
     public const string MusicVolume = "MusicVolume";
+
+    /// <summary>int key code: the player's key in one slot (1 or 2) of an action ("KeyNitro1").</summary>
+    public static string KeyBinding(string action, int slot) => "Key" + action + slot;
     public const string EffectsVolume = "EffectsVolume";
 
     /// <summary>int 0, 1 or 2: quality level.</summary>
