@@ -175,6 +175,13 @@ public sealed class InputSystem : IRuntimeSystem
         axis.AltNegative = altNegative;
     }
 
+    /// <summary>One dead zone for every stick and trigger of the pad.</summary>
+    public void SetPadDeadZone(float deadZone)
+    {
+        foreach (var axis in axes.Values)
+            if (axis.Source == AxisSource.Pad) axis.DeadZone = Math.Clamp(deadZone, 0f, 0.95f);
+    }
+
     internal float Axis(string name, bool raw)
     {
         var axis = Find(name);

@@ -18,7 +18,7 @@ public sealed class InputAxis
     public KeyCode AltNegative { get; set; }
     public float Gravity { get; init; } = 1000f;
     public float Sensitivity { get; init; } = 1000f;
-    public float DeadZone { get; init; } = 0.001f;
+    public float DeadZone { get; set; } = 0.001f;
     public bool Snap { get; init; }
     public bool Invert { get; init; }
 

@@ -65,12 +65,11 @@ public class SoundManager : Component
     /// <summary>Reapplies the stored master, music and effects volumes (full volume where none is stored).</summary>
     public void SetVolume()
     {
-        AudioListener.Volume = StoredVolume(StoredKeys.MasterVolume);
-        AudioListener.MusicVolume = StoredVolume(StoredKeys.MusicVolume);
-        AudioListener.EffectsVolume = StoredVolume(StoredKeys.EffectsVolume);
+        AudioListener.Volume = KeyValueStore.HasKey(StoredKeys.MasterVolume)
+            ? KeyValueStore.GetFloat(StoredKeys.MasterVolume)
+            : StoredKeys.MasterVolumeWhenAbsent;
+        PlayerOptions.ApplyNow();
     }
-
-    static float StoredVolume(string key) => KeyValueStore.HasKey(key) ? KeyValueStore.GetFloat(key) : StoredKeys.MasterVolumeWhenAbsent;
 
     public void PlayDefaultSound(AudioClip? clip)
     {
