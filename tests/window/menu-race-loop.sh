@@ -53,7 +53,7 @@ play_first() {
 
   await "aaa    " 120; click_until 393 319 "clevel 1"             # PLAY
   click_until 770 622 "Selected vehicle"                          # RACE on level 1
-  await "Race theme" 120; sleep 8                                 # the music starts at "GO!"
+  await "rider texture" 120; sleep 12                             # the racers are on the grid; "GO!" comes about 7 s later
   key Escape; await "Race paused" 10; sleep 6
   key Escape; await "Race resumed" 10
   await "set reward" 400; click_until 1015 597 "Showing interstitial ad."   # NEXT LEVEL on the results
