@@ -257,7 +257,8 @@ public partial class RaceUI : Component
         var lap = player?.lap ?? 0;
         if (bestTime is null || lap != bestTimeLap || !ReferenceEquals(scene, bestTimeScene))
         {
-            var key = StoredKeys.BestTime(scene);
+            // Every level is raced in this one scene, so the level's own best is the one to beat.
+            var key = StoredKeys.BestTime(scene, MenuManager.CurrentLevel);
             bestTime = KeyValueStore.HasKey(key) ? "Best " + KeyValueStore.GetString(key) : "Best --:--:--";
             (bestTimeLap, bestTimeScene) = (lap, scene);
         }

@@ -267,24 +267,26 @@ public class Statistics : Component
         if (IsPlayer) StoreBestTime();
     }
 
-    /// <summary>The player's stored best lap. Every level is raced in the one race scene, so all levels share it.</summary>
+    /// <summary>The player's stored best lap: the scene's keys, which every level shares, and the level's own.</summary>
     void StoreBestTime()
     {
-        var lapTime = prevLapCounter;
         var sceneName = SceneObject.Scene.Name;
-        var numberKey = StoredKeys.BestTimeFloat(sceneName);
-        if (!KeyValueStore.HasKey(numberKey))
-        {
-            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
-            KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTime));
-            ShowRaceInfo("New best time!", 2f);
-        }
-        if (KeyValueStore.GetFloat(numberKey) > lapTime)
-        {
-            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
-            KeyValueStore.SetFloat(numberKey, lapTime);
-            ShowRaceInfo("New best time!", 2f);
-        }
+        var sceneRecord = StoreBestTime(StoredKeys.BestTime(sceneName), StoredKeys.BestTimeFloat(sceneName));
+        var level = MenuManager.CurrentLevel;
+        var levelRecord = StoreBestTime(StoredKeys.BestTime(sceneName, level), StoredKeys.BestTimeFloat(sceneName, level));
+        if (sceneRecord || levelRecord) ShowRaceInfo("New best time!", 2f);
+    }
+
+    /// <summary>Keeps the lap under the text and number keys when there is none yet or it is faster; true when it was kept.</summary>
+    bool StoreBestTime(string textKey, string numberKey)
+    {
+        var lapTime = prevLapCounter;
+        if (KeyValueStore.HasKey(numberKey) && KeyValueStore.GetFloat(numberKey) <= lapTime) return false;
+        // The first lap stored is kept as a length of time, whichever way the clock ran.
+        var stored = KeyValueStore.HasKey(numberKey) ? lapTime : MathF.Abs(lapTime);
+        KeyValueStore.SetString(textKey, RaceManager.FormatTime(lapTime));
+        KeyValueStore.SetFloat(numberKey, stored);
+        return true;
     }
 
     void RegisterCheckpoint(Checkpoint.CheckpointType type, float timeAdd)

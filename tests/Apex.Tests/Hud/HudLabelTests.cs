@@ -55,11 +55,13 @@ public class HudLabelTests
         Assert.Equal("Total " + scene.Player.totalRaceTime, hud.racingUI.totalTime!.text);
 
         // Completing a lap stores the best time and the previous lap.
-        scene.Player.prevLapTime = "0:41:5";
-        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name), "0:39:80");
+        // The level's own best is shown, not the one every level of the scene shares.
+        scene.Player.prevLapTime = "0:41:05";
+        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name), "0:30:00");
+        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name, MenuManager.CurrentLevel), "0:39:80");
         scene.Player.lap = 5;
         hud.UpdateUI();
-        Assert.Equal("Last 0:41:5", hud.racingUI.previousLapTime.text);
+        Assert.Equal("Last 0:41:05", hud.racingUI.previousLapTime.text);
         Assert.Equal("Best 0:39:80", hud.racingUI.bestLapTime.text);
     }
 
