@@ -56,9 +56,11 @@ public sealed class Text : Graphic
         var showCaret = caret && (long)(GameTime.UnscaledElapsed * 2.0) % 2 == 0;
         var shownChars = Chars;
         if (shownChars.IsEmpty && !showCaret) return;
-        var style = new TextStyle(fontSize * scale, DrawColor(alpha), alignment, bold, wrap,
-            outlineColor.WithAlpha(outlineColor.A * alpha), outlineWidth * scale,
-            shadowColor.WithAlpha(shadowColor.A * alpha), new Vector2(shadowOffset.X, -shadowOffset.Y) * scale, lineSpacing, showCaret);
+        var color = DrawColor(alpha);
+        // Outline and shadow fade with the letters, or a fading label would leave a dark ghost behind.
+        var style = new TextStyle(fontSize * scale, color, alignment, bold, wrap,
+            outlineColor.WithAlpha(outlineColor.A * color.A), outlineWidth * scale,
+            shadowColor.WithAlpha(shadowColor.A * color.A), new Vector2(shadowOffset.X, -shadowOffset.Y) * scale, lineSpacing, showCaret);
         painter.DrawText(shownChars, rect, style);
     }
 }

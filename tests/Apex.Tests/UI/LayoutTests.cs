@@ -152,6 +152,29 @@ public class PaintTests
         }
     }
 
+    [Fact]
+    public void A_fading_label_fades_its_outline_and_shadow_with_it()
+    {
+        var ui = new UiFixture();
+        var painter = new RecordingPainter();
+        UiSystem.Painter = painter;
+        try
+        {
+            var label = Ui.Label(ui.Canvas.Transform, "Final Lap!", 20);
+            (label.outlineColor, label.outlineWidth, label.shadowColor) = (Color.Black, 2f, Color.Black.WithAlpha(0.5f));
+            label.color = Color.White.WithAlpha(0.25f);
+            label.SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+            ui.Host.Step();
+            Assert.Equal(0.125f, painter.LastText.Color.A, 4);
+            Assert.Equal(0.125f, painter.LastText.OutlineColor.A, 4);
+            Assert.Equal(0.0625f, painter.LastText.ShadowColor.A, 4);
+        }
+        finally
+        {
+            UiSystem.Painter = null;
+        }
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, "rect 0 0 25 100 a=1 r=0")]
     [InlineData(FillMethod.Horizontal, 1, "rect 75 0 25 100 a=1 r=0")]
