@@ -169,6 +169,21 @@ public partial class RaceUI : Component
                 break;
             case RaceManager.RaceState.Replay: ShowReplayUI(); break;
         }
+        ShowWrittenClocksOnly();
+    }
+
+    /// <summary>A clock line the race type leaves empty is hidden, so the card shows no blank rows.</summary>
+    void ShowWrittenClocksOnly()
+    {
+        ShowIfWritten(racingUI.currentLapTime);
+        ShowIfWritten(racingUI.previousLapTime);
+        ShowIfWritten(racingUI.bestLapTime);
+        ShowIfWritten(racingUI.totalTime);
+    }
+
+    static void ShowIfWritten(Text? label)
+    {
+        if (label is not null && label.SceneObject.ActiveSelf == label.Chars.IsEmpty) label.SceneObject.SetActive(!label.Chars.IsEmpty);
     }
 
     int CurrentRacers => RankManager.instance?.currentRacers ?? 0;
@@ -185,6 +200,10 @@ public partial class RaceUI : Component
         SetRankLabel(r);
         SetLapOfLaps(r);
         SetClock(racingUI.currentLapTime, "Current         ", r.LapClock);
+        // The last and best laps once there is a lap to show.
+        var lapDone = !string.IsNullOrEmpty(r.prevLapTime);
+        Set(racingUI.previousLapTime, lapDone ? GetPrevLapTime() : string.Empty);
+        Set(racingUI.bestLapTime, lapDone ? GetBestLapTime() : string.Empty);
     }
 
     public void TimeTrialUI()
@@ -374,7 +393,7 @@ public partial class RaceUI : Component
         if (label is not null) label.text = value;
     }
 
-    /// <summary>prefix + seconds as a race clock, e.g. "Total 1:5:50", without building a string.</summary>
+    /// <summary>prefix + seconds as a race clock, e.g. "Total 1:05:50", without building a string.</summary>
     static void SetClock(Text? label, string prefix, float seconds)
     {
         if (label is null) return;

@@ -41,6 +41,28 @@ public class HudLabelTests
         Assert.Equal(timePrefix + clock, ui.currentLapTime!.text);
     }
 
+    [Theory]
+    [InlineData(RaceType.Circuit)]
+    [InlineData(RaceType.LapKnockout)]
+    [InlineData(RaceType.SpeedTrap)]
+    public void The_lap_card_adds_last_and_best_once_a_lap_is_done_and_hides_empty_lines(RaceType type)
+    {
+        var (scene, hud) = HudFixture.Race(type, racers: 2);
+        var ui = hud.racingUI;
+        hud.UpdateUI();
+        Assert.True(ui.currentLapTime!.SceneObject.ActiveSelf);
+        var (previous, best, total) = (ui.previousLapTime!, ui.bestLapTime!, ui.totalTime!);
+        Assert.All(new[] { previous, best, total }, line => Assert.False(line.SceneObject.ActiveSelf));
+
+        scene.Player.prevLapTime = "0:41:05";
+        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name, MenuManager.CurrentLevel), "0:39:80");
+        scene.Player.lap = 2;
+        hud.UpdateUI();
+        Assert.Equal(("Last 0:41:05", "Best 0:39:80"), (previous.text, best.text));
+        Assert.True(previous.SceneObject.ActiveSelf && best.SceneObject.ActiveSelf);
+        Assert.False(total.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_time_trial_counts_laps_without_a_total_and_shows_unset_lap_times_as_dashes()
     {

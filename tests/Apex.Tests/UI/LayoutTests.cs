@@ -124,6 +124,14 @@ public class AnchorTests
         var rb = b.rectTransform.CanvasRect!.Value;
         Assert.Equal((top - 10, 260f, 510f), (ra.Max.Y, ra.Size.X, ra.Min.X));
         Assert.Equal((top - 55, 30f), (rb.Max.Y, rb.Size.Y));
+
+        // Fitted, the group is as tall as what it shows.
+        (layout.fitContent, layout.paddingBottom) = (true, 6);
+        ui.Host.Step();
+        Assert.Equal(91f, panel.rectTransform.CanvasRect!.Value.Size.Y);
+        hidden.SceneObject.SetActive(true);
+        ui.Host.Step();
+        Assert.Equal(136f, panel.rectTransform.CanvasRect!.Value.Size.Y);
     }
 }
 
