@@ -81,6 +81,7 @@ public partial class RaceUI : Component
         public Color[] RefColor = [];
         public Color playerColor = new(0f, 1f, 0f, 1f);
         public Color normalColor = new(1f, 1f, 1f, 1f);
+        public Color knockedOutColor = new(0.6f, 0.6f, 0.6f, 0.8f);
         public Text? wrongwayText;
         public Image? wrongwayImage;
     }
@@ -190,7 +191,21 @@ public partial class RaceUI : Component
 
     int TotalLaps => RaceManager.instance?.totalLaps ?? 0;
 
-    void SetRankLabel(Statistics r) => Set(racingUI.rank, rankText.Of("Pos ", r.rank, "/", CurrentRacers));
+    void SetRankLabel(Statistics r)
+    {
+        // Before the first ranking there is no place to show, rather than "Pos 0".
+        var place = PlaceInStandings(r);
+        Set(racingUI.rank, place > 0 ? rankText.Of("Pos ", place, "/", CurrentRacers) : string.Empty);
+    }
+
+    /// <summary>The racer's place in the sorted ranking the standings list shows, so the two always agree.</summary>
+    static int PlaceInStandings(Statistics r)
+    {
+        if (RankManager.instance is not { } ranks) return r.rank;
+        for (var i = 0; i < ranks.totalRacers && i < ranks.racerRanks.Count; i++)
+            if (ranks.racerRanks[i]?.racer == r.SceneObject) return i + 1;
+        return r.rank;
+    }
 
     void SetLapOfLaps(Statistics r) => Set(racingUI.lap, lapText.Of("Lap ", r.lap, "/", TotalLaps));
 
@@ -302,8 +317,9 @@ public partial class RaceUI : Component
             if (entry is null || record is null) break;
             var row = rows[i];
             var name = record.racerDetails.racerName;
-            Set(row.name, speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
-            var color = record == player ? racingUI.playerColor : racingUI.normalColor;
+            Set(row.name, record.knockedOut ? standingNames[i].Of(name, "  OUT")
+                : speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
+            var color = record.knockedOut ? racingUI.knockedOutColor : record == player ? racingUI.playerColor : racingUI.normalColor;
             if (row.position is not null) row.position.color = color;
             if (row.name is not null) row.name.color = color;
         }

@@ -35,7 +35,9 @@ public class HudLabelTests
         hud.UpdateUI();
 
         var ui = hud.racingUI;
-        Assert.Equal(rank, ui.rank!.text);
+        // The place is the player's in the sorted ranking, as the standings list shows it.
+        var place = RankManager.instance!.racerRanks.FindIndex(e => e.racer == player.SceneObject) + 1;
+        Assert.Equal(rank.Replace("Pos 2", $"Pos {place}"), ui.rank!.text);
         Assert.Equal(lap, ui.lap!.text);
         var clock = type == RaceType.Elimination ? FormatTime(scene.Race.eliminationCounter) : player.currentLapTime;
         Assert.Equal(timePrefix + clock, ui.currentLapTime!.text);
@@ -107,6 +109,26 @@ public class HudLabelTests
             Assert.Equal(record == scene.Player ? hud.racingUI.playerColor : hud.racingUI.normalColor, rows[i].name!.color);
         }
         Assert.Equal("", rows[3].name!.text);
+    }
+
+    [Fact]
+    public void The_position_label_reads_the_standings_order_and_knocked_out_riders_are_marked()
+    {
+        var (scene, hud) = HudFixture.Race(RaceType.Checkpoints, racers: 4);
+        var ranks = RankManager.instance!;
+        var rival = scene.Racers.First(r => r != scene.Player);
+        scene.Race.KnockoutRacer(rival);
+        // Between the half-second rank writes the record lags the sorted list; the label follows the list.
+        scene.Player.rank = 4;
+        scene.Host.Step();
+        hud.ShowInRaceStandings();
+
+        var rows = hud.racingUI.inRaceStandings;
+        var at = ranks.racerRanks.FindIndex(e => e.racer == scene.Player.SceneObject);
+        Assert.Equal($"Pos {at + 1}/3", hud.racingUI.rank!.text);
+        Assert.Equal(scene.Player.racerDetails.racerName, rows[at].name!.text);
+        Assert.Equal(rival.racerDetails.racerName + "  OUT", rows[3].name!.text);
+        Assert.Equal(hud.racingUI.knockedOutColor, rows[3].name!.color);
     }
 
     [Fact]
