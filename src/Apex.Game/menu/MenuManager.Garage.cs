@@ -143,10 +143,12 @@ public partial class MenuManager
             Tween.MoveTo(model.SceneObject, AtHeight(model, HiddenHeight), local: true).SetTime(seconds).SetEase(EaseType.easeInBack);
     }
 
-    /// <summary>One press per 0.8 s: the pressed arrow rests until <see cref="resetClick"/>.</summary>
+    /// <summary>
+    /// One press per 0.8 s: the pressed arrow rests until <see cref="resetClick"/>. Each press has its own reset,
+    /// so a second press never holds both arrows off for longer.
+    /// </summary>
     void GuardArrows(Button? pressed)
     {
-        CancelCalls(nameof(resetClick));
         CallLater(resetClick, ArrowGuardSeconds);
         if (pressed is not null) pressed.interactable = false;
         ObjClik = false;

@@ -44,7 +44,8 @@ public sealed class GarageTests : MenuTestBase
         menu.NextArrow();
         menu.PreviousArrow();
         Assert.Equal(1, menu.vehicleIndex);
-        host.RunSeconds(0.85f);
+        // The first press's own reset, 0.8 s after it: a later press does not push it back.
+        host.RunSeconds(0.35f);
         Assert.True(menu.VnextArrow.interactable);
         Assert.True(menu.VprevArrow!.interactable);
         menu.NextArrow();

@@ -22,6 +22,23 @@ public sealed class MenuFlowTests : MenuTestBase
     }
 
     [Fact]
+    public void Back_to_the_main_panel_brings_back_its_own_title()
+    {
+        var menu = OpenWithoutFades();
+        var title = menu.menuState!.text;
+        menu.Settings();
+        Assert.Equal("SETTINGS", menu.menuState.text);
+        menu.Settings();
+        Assert.Equal(title, menu.menuState.text);
+        menu.VehicleSelect();
+        Redraw(menu);
+        menu.Back();
+        Redraw(menu);
+        Assert.Equal(MenuManager.State.Main, menu.state);
+        Assert.Equal(title, menu.menuState.text);
+    }
+
+    [Fact]
     public void With_fades_the_panels_switch_while_the_screen_is_dark_and_the_fade_clears()
     {
         var menu = Open();
