@@ -64,6 +64,7 @@ public static class BikeTemplate
         if (player)
         {
             root.Tag = RaceManager.PlayerTag;
+            bike.maxSteerAngle = setup.PlayerSteerLock;
             // The desktop reads keyboard and pad; the touch layouts are for scenes that choose them.
             root.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
             Child(chassis, "Rider view", kit.EyePosition).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
