@@ -124,6 +124,9 @@ public class PlayerCamera : Component
 
     Transform? Viewpoint() => index >= 0 && index < fixedCamPosition.Count ? fixedCamPosition[index].Transform : null;
 
+    /// <summary>The look direction the chase view shows, degrees off the bike's heading.</summary>
+    float shownLook;
+
     void Chase(float dt)
     {
         var targetTransform = target!.Transform;
@@ -133,6 +136,13 @@ public class PlayerCamera : Component
         currentRotationAngle = Transform.EulerAngles.Y;
 
         if (!lookLeft && !lookRight && !lookBack) wantedRotationAngle = heading;
+        // Looking round, and looking ahead again, is a cut: a glance that swings round takes too long to be of use.
+        var look = lookBack ? 180f : lookRight ? 90f : lookLeft ? -90f : 0f;
+        if (look != shownLook)
+        {
+            shownLook = look;
+            currentRotationAngle = heading + look;
+        }
         currentRotationAngle += Mathx.DeltaAngle(currentRotationAngle, wantedRotationAngle) * Mathx.Clamp01(rotationDamping * dt);
         currentHeight += (wantedHeight - currentHeight) * Mathx.Clamp01(heightDamping * dt);
 
