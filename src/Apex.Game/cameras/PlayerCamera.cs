@@ -87,6 +87,8 @@ public class PlayerCamera : Component
         lookBack = (left && right) || back || velocityDir.Z <= -2f;
     }
 
+    const float ChaseNearClip = 0.3f, MountedNearClip = 0.05f;
+
     /// <summary>On to the next viewpoint: chase, each mounted viewpoint in hierarchy order, chase again.</summary>
     public void SwitchCameras()
     {
@@ -96,6 +98,8 @@ public class PlayerCamera : Component
 
     public void CycleCameraPositions()
     {
+        // On the bike the fairing and the bars are a hand's breadth from the lens; the chase view keeps its depth range.
+        if (GetComponent<Camera>() is { } lens) lens.NearClipPlane = index >= 0 && index < fixedCamPosition.Count ? MountedNearClip : ChaseNearClip;
         if (index >= 0 && index < fixedCamPosition.Count)
         {
             cameraMode = fixedCamPosition[index].mode == CameraMode.FirstPerson ? CameraMode.FirstPerson : CameraMode.Fixed;
