@@ -26,6 +26,8 @@ public partial class MenuManager
         public int ID;
         public int price;
         public Text? priceText;
+        /// <summary>Shown on the offer the bike has, or the one being previewed.</summary>
+        public SceneObject? chosenMark;
         public bool unlocked;
     }
 
@@ -135,6 +137,16 @@ public partial class MenuManager
         }
         else if (state == State.TrackSelect) PreviousTrack();
         GuardArrows(VprevArrow);
+    }
+
+    /// <summary>Leaving the garage on a bike not owned puts the chosen one back on the turntable: the one RACE hands over.</summary>
+    void ShowRacedBike()
+    {
+        if (CurrentBike is not { unlocked: false }) return;
+        SendCurrentBikeAway(Tween.DefaultTime);
+        prevVehicleIndex = vehicleIndex;
+        vehicleIndex = ShownBikeIndex(KeyValueStore.GetInt(StoredKeys.SelectedVehicle));
+        CycleVehicles();
     }
 
     void SendCurrentBikeAway(float seconds)
@@ -334,11 +346,21 @@ public partial class MenuManager
         incartCr = bodyColPrice + rimPrice;
         foreach (var item in bodyColors.Concat<CustomizeItem>(rims))
             if (item.priceText is not null) item.priceText.text = item.unlocked ? "Owned" : Grouped(item.price);
+        var bike = CurrentBike?.resourceName ?? string.Empty;
+        MarkChosen(bodyColors, selectedColorID, StoredKeys.CurrentBodyColor(bike));
+        MarkChosen(rims, selectedRimID, StoredKeys.CurrentRim(bike));
         colorsPanel?.SetActive(true);
         Show(apply, incartCr <= 0 && (selectedColorID >= 0 || selectedRimID >= 0));
         Show(buy, incartCr > 0);
         if (itemPrice is not null) itemPrice.text = "$ " + Grouped(incartCr);
         SetTitle("CUSTOMIZE");
+    }
+
+    /// <summary>Marks the previewed offer, or else the one the bike wears.</summary>
+    static void MarkChosen(VisualUpgrade[] items, int previewed, string currentKey)
+    {
+        var chosen = previewed >= 0 ? previewed : KeyValueStore.GetInt(currentKey, -1);
+        for (var i = 0; i < items.Length; i++) Show(items[i].chosenMark, i == chosen);
     }
 
     void BuyCustomization()
@@ -349,12 +371,13 @@ public partial class MenuManager
             ShowConfirmation("CONFIRM ACTION", "Do you really want to make this purchase?");
     }
 
-    /// <summary>The confirmed purchase: pay the cart, keep the previewed paint and rims, back to the garage.</summary>
+    /// <summary>The confirmed purchase: pay the cart and keep the previewed paint and rims. The player stays to try more.</summary>
     void PayForCustomization()
     {
         PlayerData.DeductCurrency(incartCr);
         ApplySelected();
-        Back();
+        bodyColPrice = rimPrice = 0;
+        UpdateUI();
     }
 
     public void ApplyCustomizationChanges()

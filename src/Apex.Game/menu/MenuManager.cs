@@ -226,7 +226,10 @@ public partial class MenuManager : Component
         {
             case State.Settings: state = previousState; break;
             case State.TrackSelect: state = State.VehicleSelect; break;
-            case State.VehicleSelect: state = State.Main; break;
+            case State.VehicleSelect:
+                ShowRacedBike();
+                state = State.Main;
+                break;
             case State.Customize:
                 RevertCustomizationChanges();
                 state = State.VehicleSelect;

@@ -53,6 +53,28 @@ public sealed class GarageTests : MenuTestBase
     }
 
     [Fact]
+    public void Back_from_the_garage_on_a_bike_not_owned_shows_the_bike_that_will_race()
+    {
+        var menu = OpenGarage(0);
+        host.RunSeconds(0.9f);
+        menu.NextArrow();
+        host.RunSeconds(0.9f);
+        menu.NextArrow();
+        Assert.Equal(2, menu.vehicleIndex);
+        Assert.False(menu.menuVehicles[2].unlocked);
+        menu.Back();
+        Redraw(menu);
+        Assert.Equal(0, menu.vehicleIndex);
+        host.RunSeconds(2f);
+        Assert.True(menu.menuVehicles[0].vehicle!.SceneObject.ActiveSelf);
+        // The track panel's hint speaks of the bike that will race.
+        menu.TrackSelect();
+        Redraw(menu);
+        menu.Play();
+        Assert.Equal(0, store.GetInt(StoredKeys.MVehicleIndex));
+    }
+
+    [Fact]
     public void The_shown_bike_drops_onto_the_turntable_and_the_one_it_replaces_sinks_away()
     {
         var menu = OpenGarage(0);
@@ -144,13 +166,36 @@ public sealed class GarageTests : MenuTestBase
         Assert.Equal(1250, PlayerData.currency);
         Assert.Equal(1, store.GetInt("BodyColor4Sparrow125"));
         Assert.Equal(3, store.GetInt("CurrentBodyColorSparrow125"));
-        Assert.Equal(MenuManager.State.VehicleSelect, menu.state);
+        // The player stays to try more, the bought colour now owned and free.
+        Assert.Equal(MenuManager.State.Customize, menu.state);
+        Assert.True(menu.customizePanel!.ActiveSelf);
+        Assert.Equal(0, menu.incartCr);
+        Assert.Equal("Owned", menu.bodyColors[3].priceText!.text);
         Assert.False(menu.promptPanel!.ActiveSelf);
+        Assert.Same(menu.bodyColors[3].visualUpgrade[0]!.texture, body.MainTexture);
+        menu.Back();
         Assert.Same(menu.bodyColors[3].visualUpgrade[0]!.texture, body.MainTexture);
 
         var again = Open();
         Assert.Same(again.bodyColors[3].visualUpgrade[0]!.texture, again.menuVehicles[0].vehicleBody!.MainTexture);
     }
+
+    [Fact]
+    public void The_chosen_swatch_is_marked_the_preview_first_then_what_the_bike_wears()
+    {
+        store.SetInt("CurrentBodyColorSparrow125", 2);
+        var menu = OpenCustomize(0);
+        foreach (var item in menu.bodyColors.Concat<MenuManager.CustomizeItem>(menu.rims)) item.chosenMark = new SceneObject("Mark " + item.ID);
+        Redraw(menu);
+        Assert.Equal([2], Marked(menu.bodyColors));
+        Assert.Empty(Marked(menu.rims));
+        menu.SelectColor(menu.bodyColors[5].ID);
+        menu.SelectRim(menu.rims[1].ID);
+        Assert.Equal([5], Marked(menu.bodyColors));
+        Assert.Equal([1], Marked(menu.rims));
+    }
+
+    static int[] Marked(MenuManager.VisualUpgrade[] items) => [.. Enumerable.Range(0, items.Length).Where(i => items[i].chosenMark!.ActiveSelf)];
 
     [Fact]
     public void Leaving_without_paying_puts_the_old_paint_and_rims_back()
