@@ -122,7 +122,7 @@ static class MenuLayout
         play.SceneObject.AddComponent<ScaleObj>()._xx = 0.95f;
         play.SceneObject.GetComponent<ScaleObj>()!._yy = 0.95f;
         panel.AddComponent<MenuTweener>().fromLeft_obj = [play.SceneObject, garage.SceneObject, settings.SceneObject];
-        Label(t, "Right-drag to look around the bike, scroll to zoom", 16f, Bottom, new Vector2(600f, 28f), new Vector2(0f, 24f),
+        Label(t, "Drag the bike to turn it, right-drag to look around, scroll to zoom", 16f, Bottom, new Vector2(600f, 28f), new Vector2(0f, 24f),
             TextAnchor.MiddleCenter, color: UiTheme.MutedText);
         return panel;
     }

@@ -181,7 +181,12 @@ public partial class MenuManager
         if (autoRotateVehicles) TurnAboutOwnUp(model, rotateSpeed * GameTime.Delta * rotateDir);
         if (!rotateVehicleByDrag) return;
 
-        if (Input.GetButtonDown("Fire1")) raycastTarget = PointerIsOnBike(model);
+        if (Input.GetButtonDown("Fire1"))
+        {
+            // A press on a panel is the panel's, whatever lies behind it.
+            raycastTarget = !UiSystem.IsPointerOverUi && PointerIsOnBike(model);
+            dragFrom = Input.MousePosition;
+        }
         if (Input.GetButtonUp("Fire1"))
         {
             if (raycastTarget) rotateDir = Input.MousePosition.X / Math.Max(Screen.Width, 1) < 0.5f ? 1f : -1f;
@@ -190,7 +195,16 @@ public partial class MenuManager
         }
         else if (raycastTarget && Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Moved)
             TurnAboutOwnUp(model, -Input.GetTouch(0).DeltaPosition.X);
+        else if (raycastTarget && Input.TouchCount == 0 && Input.GetButton("Fire1"))
+        {
+            // The desktop has no touches: the mouse held on the bike turns it, a degree per pixel, as a finger does.
+            var at = Input.MousePosition;
+            TurnAboutOwnUp(model, -(at.X - dragFrom.X));
+            dragFrom = at;
+        }
     }
+
+    Vector2 dragFrom;
 
     /// <summary>A press on the bike stops the automatic turn so the player can turn it by hand; a press elsewhere resumes it.</summary>
     bool PointerIsOnBike(Transform model)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Apex.Engine;
+using Apex.Tests.UI;
 
 namespace Apex.Tests.Menu;
 
@@ -72,6 +74,44 @@ public sealed class GarageTests : MenuTestBase
         Redraw(menu);
         menu.Play();
         Assert.Equal(0, store.GetInt(StoredKeys.MVehicleIndex));
+    }
+
+    [Fact]
+    public void On_the_desktop_dragging_the_bike_turns_it_and_the_view_orbits_only_off_the_panels()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var menu = OpenGarage(0);
+        host.RunSeconds(2f);
+        var model = menu.menuVehicles[menu.vehicleIndex].vehicle!;
+        var camera = Camera.Main!;
+        var onBike = camera.WorldToScreenPoint(model.Position + Vector3.UnitY * 0.8f, Screen.Width, Screen.Height);
+        var yaw = model.EulerAngles.Y;
+        Play($"0 press {onBike.X} {onBike.Y}\n0.1 drag {onBike.X + 60f} {onBike.Y}\n0.2 drag {onBike.X + 90f} {onBike.Y}\n0.3 release {onBike.X + 90f} {onBike.Y}");
+        // A degree per pixel, against the drag, as a finger turns it; the turntable's own turn is stopped meanwhile.
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(yaw - 90f, model.EulerAngles.Y)), 0f, 15f);
+
+        var orbit = camera.GetComponent<MenuCamera>()!;
+        var panel = UiFixture.At(menu.vehicleStats!.GetComponent<RectTransform>()!);
+        var before = orbit.velX;
+        Play($"0 move {panel}\n0.1 down Mouse1\n0.2 move {Shifted(panel, 120f)}\n0.3 up Mouse1");
+        Assert.Equal(before, orbit.velX);
+        Play($"0 move 640 140\n0.1 down Mouse1\n0.2 move 760 140\n0.3 up Mouse1");
+        Assert.NotEqual(before, orbit.velX);
+    }
+
+    static string Shifted(string at, float dx)
+    {
+        var xy = at.Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{xy[0] + dx} {xy[1]}");
+    }
+
+    void Play(string script)
+    {
+        var device = new ScriptedInputDevice(script.Replace(",", "."), GameTime.UnscaledElapsed);
+        Engine.Input.Install(device);
+        host.RunUntil(() => device.Finished, 5f);
+        host.Step(3);
     }
 
     [Fact]
