@@ -341,7 +341,7 @@ public class RaceMessageTests
 
             scene.Player.EnteredVolume(gate.SceneObject);
             scene.Host.Step();
-            Assert.Equal(messages ? "+ 0:7:50" : "", hud.racingUI.raceInfo!.text);
+            Assert.Equal(messages ? "+ 0:07:50" : "", hud.racingUI.raceInfo!.text);
         }
     }
 }
