@@ -113,15 +113,17 @@ static class MenuLayout
     {
         var panel = Layer(root, "Main panel");
         var t = panel.Transform;
-        Label(t, "READY TO RIDE?", 40f, Left, new Vector2(460f, 56f), new Vector2(300f, 170f), bold: true).shadowColor = UiTheme.Shadow;
-        Label(t, "Pick a bike, win races, open all twenty tracks.", 20f, Left, new Vector2(460f, 32f), new Vector2(300f, 126f), color: UiTheme.MutedText);
+        var title = Label(t, "READY TO RIDE?", 40f, Left, new Vector2(460f, 56f), new Vector2(300f, 170f), bold: true);
+        title.shadowColor = UiTheme.Shadow;
+        var line = Label(t, "Pick a bike, win races, open all twenty tracks.", 20f, Left, new Vector2(460f, 32f), new Vector2(300f, 126f), color: UiTheme.MutedText);
         var size = new Vector2(320f, 66f);
         var play = Button(menu, t, "PLAY", menu.TrackSelect, Left, size, new Vector2(240f, 40f), UiTheme.Accent, click: false, fontSize: 30f);
         var garage = Button(menu, t, "GARAGE", menu.VehicleSelect, Left, size, new Vector2(240f, -44f), click: false, fontSize: 26f);
         var settings = Button(menu, t, "SETTINGS", menu.Settings, Left, size, new Vector2(240f, -128f), fontSize: 26f);
         play.SceneObject.AddComponent<ScaleObj>()._xx = 0.95f;
         play.SceneObject.GetComponent<ScaleObj>()!._yy = 0.95f;
-        panel.AddComponent<MenuTweener>().fromLeft_obj = [play.SceneObject, garage.SceneObject, settings.SceneObject];
+        // The words slide in; the buttons stand ready from the first frame, so no click is lost to the entrance.
+        panel.AddComponent<MenuTweener>().fromLeft_obj = [title.SceneObject, line.SceneObject];
         Label(t, "Drag the bike to turn it, right-drag to look around, scroll to zoom", 16f, Bottom, new Vector2(600f, 28f), new Vector2(0f, 24f),
             TextAnchor.MiddleCenter, color: UiTheme.MutedText);
         return panel;
