@@ -195,6 +195,9 @@ public partial class RaceManager
         (title, reason) = ("RACE FAILED", "You gave up the race.");
         record.finishedRace = false;
         record.FinishAt(6);
+        // Given up, the player is out of the race: the standings list the riders still in it above.
+        record.knockedOut = true;
+        RankManager.instance?.RefreshRacerCount();
     }
 
     public void AutoComplete() => SwitchRaceState(RaceState.Complete);

@@ -355,5 +355,8 @@ public class HudRaceEndTests
         Assert.False(hud.pausePanel!.ActiveSelf);
         Assert.Equal(("6", "th", "$0"), (hud.rewardTexts.RacePosTxt!.text, hud.rewardTexts.racePosTag!.text, hud.rewardTexts.rewardCurrency!.text));
         Assert.Equal("You gave up the race.", hud.failReason!.text);
+        // Out of the race, the player is listed below every rider still in it.
+        Assert.Equal(Color.Yellow, Background(hud.failResults[3]));
+        Assert.Equal("Knocked Out", hud.failResults[3].totalTime!.text);
     }
 }
