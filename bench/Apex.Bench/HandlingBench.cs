@@ -6,13 +6,16 @@ namespace Apex.Bench;
 
 /// <summary>
 /// How the bike template rides with the controller's defaults, on flat ground and a slope: acceleration,
-/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over.
+/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over; and how the car
+/// template drives: acceleration, top speed, braking, its handbrake turn and whether full lock rolls it.
 /// </summary>
 static class HandlingBench
 {
-    const float Mph = 2.237f;
+    internal const float Mph = 2.237f;
     const float BendRadius = 60f;
-    static int flips;
+    internal static int flips;
+
+    static SceneObject Bike() => BikeTemplate.Build(BikeSetup.Default, player: false);
 
     public static void Run()
     {
@@ -27,12 +30,13 @@ static class HandlingBench
         Program.Metric("bike.drop1m.airborne.s", Drop(), "s");
         Program.Metric("bike.flips", flips, "count");
         Cost();
+        CarHandling.Run();
     }
 
     /// <summary>What one bike costs a frame while it skids on marked ground: time and bytes allocated.</summary>
     static void Cost()
     {
-        var ride = new Ride(speedMph: 60f, surfaces: true);
+        var ride = new Ride(Bike, speedMph: 60f, surfaces: true);
         ride.Bike.brakeInput = 1f;
         ride.Bike.steerInput = 0.5f;
         ride.For(1f, () => { });
@@ -49,7 +53,7 @@ static class HandlingBench
     /// <summary>Full throttle from rest on a long straight: the time to 100 MPH and the speed held over the last 5 s of 40.</summary>
     static (float ZeroTo100, float Held) Straight()
     {
-        var ride = new Ride();
+        var ride = new Ride(Bike);
         ride.Bike.motorInput = 1f;
         var to100 = ride.Until(() => ride.Bike.ExactSpeed >= 100f, 20f);
         ride.For(35f - to100, () => { });
@@ -61,7 +65,7 @@ static class HandlingBench
     /// <summary>Full brake from 100 MPH to rest.</summary>
     static float Brake()
     {
-        var ride = new Ride(speedMph: 100f);
+        var ride = new Ride(Bike, speedMph: 100f);
         ride.Bike.brakeInput = 1f;
         return ride.Until(() => ride.Body.Velocity.Length() < 0.3f, 20f);
     }
@@ -72,7 +76,7 @@ static class HandlingBench
         var best = 0f;
         for (var target = 50f; target <= 130f; target += 5f)
         {
-            var ride = new Ride(speedMph: target, position: new Vector3(-BendRadius, 0f, 0f));
+            var ride = new Ride(Bike, speedMph: target, position: new Vector3(-BendRadius, 0f, 0f));
             var worst = 0f;
             var slowest = float.MaxValue;
             // Two seconds to settle into the bend, then ten seconds on it.
@@ -106,7 +110,7 @@ static class HandlingBench
     /// <summary>Full lock one way and the other at top speed, eight times.</summary>
     static void FullSteerAtSpeed()
     {
-        var ride = new Ride(speedMph: 150f);
+        var ride = new Ride(Bike, speedMph: 150f);
         ride.Bike.motorInput = 1f;
         for (var i = 0; i < 8; i++)
         {
@@ -119,7 +123,7 @@ static class HandlingBench
     static float Slope()
     {
         var grade = MathF.Atan(0.15f) * Mathx.Rad2Deg;
-        var ride = new Ride(speedMph: 20f, floorPitch: -grade);
+        var ride = new Ride(Bike, speedMph: 20f, floorPitch: -grade);
         ride.Bike.motorInput = 1f;
         var start = ride.Body.Position;
         ride.Until(() => Vector3.Distance(ride.Body.Position, start) >= 200f, 40f);
@@ -129,7 +133,7 @@ static class HandlingBench
     /// <summary>Dropped 1 m onto flat ground at rest: seconds spent with both wheels in the air again after it first lands.</summary>
     static float Drop()
     {
-        var ride = new Ride(height: 1f);
+        var ride = new Ride(Bike, height: 1f);
         var front = ride.Bike.frontWheelCollider!;
         var rear = ride.Bike.rearWheelCollider!;
         ride.Until(() => front.IsGrounded || rear.IsGrounded, 3f);
@@ -138,14 +142,25 @@ static class HandlingBench
         return airborne;
     }
 
-    /// <summary>One bike on a wide floor inside a race that has started, in a fresh runtime.</summary>
-    sealed class Ride
+    /// <summary>One vehicle on a wide floor inside a race that has started, in a fresh runtime.</summary>
+    internal sealed class Ride
     {
         readonly HeadlessHost host;
-        public readonly Motorbike_Controller Bike;
+        readonly SceneObject vehicle;
         public readonly RigidBody Body;
 
-        public Ride(float speedMph = 0f, Vector3? position = null, float floorPitch = 0f, float height = 0f, bool surfaces = false)
+        public Motorbike_Controller Bike => vehicle.GetComponent<Motorbike_Controller>()!;
+
+        public Car_Controller Car => vehicle.GetComponent<Car_Controller>()!;
+
+        /// <summary>The vehicle's speed in MPH, unrounded.</summary>
+        public float Mph => Body.Velocity.Length() * HandlingBench.Mph;
+
+        /// <summary>Degrees per second about the world's up axis; positive turns right.</summary>
+        public float YawRate => Body.AngularVelocity.Y * Mathx.Rad2Deg;
+
+        /// <param name="template">Builds the vehicle to copy, in the ride's runtime; the copy is made controllable once it stands on the floor.</param>
+        public Ride(Func<SceneObject> template, float speedMph = 0f, Vector3? position = null, float floorPitch = 0f, float height = 0f, bool surfaces = false)
         {
             host = new HeadlessHost();
             var floor = Floor(floorPitch);
@@ -155,16 +170,16 @@ static class HandlingBench
             race.AddComponent<RaceManager>().Enabled = false;
             race.SetActive(true);
 
-            var bike = SceneObject.Copy(BikeTemplate.Build(BikeSetup.Default, player: false));
+            vehicle = SceneObject.Copy(template());
             var start = position ?? Vector3.Zero;
             var pitch = Rotation.Euler(floorPitch, 0f, 0f);
-            bike.Transform.SetPositionAndRotation(Vector3.Transform(start, pitch) + new Vector3(0f, height, 0f), pitch);
-            bike.SetActive(true);
-            Bike = bike.GetComponent<Motorbike_Controller>()!;
-            Body = bike.GetComponent<RigidBody>()!;
+            vehicle.Transform.SetPositionAndRotation(Vector3.Transform(start, pitch) + new Vector3(0f, height, 0f), pitch);
+            vehicle.SetActive(true);
+            Body = vehicle.GetComponent<RigidBody>()!;
             host.Step();
-            Bike.controllable = true;
-            Body.Velocity = Vector3.Transform(Vector3.UnitZ, pitch) * (speedMph / Mph);
+            if (vehicle.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
+            if (vehicle.GetComponent<Car_Controller>() is { } car) car.controllable = true;
+            Body.Velocity = Vector3.Transform(Vector3.UnitZ, pitch) * (speedMph / HandlingBench.Mph);
             host.Step();
         }
 

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Apex.Content.Bikes;
+using Apex.Engine;
+
+namespace Apex.Content.Cars;
+
+/// <summary>
+/// Builds an inactive car template for the race to copy: the rigid body with its hull, four wheel colliders
+/// with their ground effects, the controller with its sounds, brake lights and nitro flames, and the model
+/// with its driver and steering wheel. The race adds the racer's record and progress tracker.
+/// </summary>
+public static class CarTemplate
+{
+    /// <summary>A player's car carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
+    public static SceneObject Build(CarSetup setup, bool player, string name = "Car")
+    {
+        var root = new SceneObject(name);
+        root.SetActive(false);
+
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = setup.Mass;
+        BikeTemplate.Child(root, "Body collider", new Vector3(0f, 0.66f, 0f)).AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4.4f);
+        BikeTemplate.Child(root, "Cabin collider", new Vector3(0f, 1.1f, -0.55f)).AddComponent<BoxCollider>().Size = new Vector3(1.4f, 0.36f, 1.7f);
+
+        var car = root.AddComponent<Car_Controller>();
+        car.centerOfMass = setup.CenterOfMass;
+        car.engineTorque = setup.EngineTorque;
+        car.boost = setup.Boost;
+        car.enableNitro = true;
+        car.enableSlipstream = true;
+        car.slipstreamRayHeight = 0.7f;
+
+        if (player) BikeTemplate.Child(root, "Bonnet view", new Vector3(0f, 1.05f, 0.75f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
+        var kit = new CarModel(setup);
+        kit.Body(root);
+        kit.Driver(root);
+        car.steeringWheel = kit.SteeringWheel(root).Transform;
+
+        (car.FL_WheelCollider, car.FL_Wheel) = Wheel(root, kit, setup, "Front left", front: true, left: true);
+        (car.FR_WheelCollider, car.FR_Wheel) = Wheel(root, kit, setup, "Front right", front: true, left: false);
+        (car.RL_WheelCollider, car.RL_Wheel) = Wheel(root, kit, setup, "Rear left", front: false, left: true);
+        (car.RR_WheelCollider, car.RR_Wheel) = Wheel(root, kit, setup, "Rear right", front: false, left: false);
+
+        car.brakelightGroup = kit.BrakeLights(root);
+        car.nitroGroup = NitroFlames(root);
+
+        car.engineSound = CarSounds.Engine;
+        car.nitroSound = CarSounds.Nitro;
+        car.crashSounds = [CarSounds.Crash];
+        car.engineAudioSource = BikeTemplate.Child(root, "Engine sound", new Vector3(0f, 0.6f, 1.4f)).AddComponent<AudioSource>();
+        car.nitroAudioSource = BikeTemplate.Child(root, "Nitro sound", CarModel.ExhaustTip).AddComponent<AudioSource>();
+
+        if (player)
+        {
+            root.Tag = RaceManager.PlayerTag;
+            root.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
+            BikeTemplate.Child(root, "Driver view", CarModel.EyePosition).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
+        }
+        return root;
+    }
+
+    static (WheelCollider, Transform) Wheel(SceneObject root, CarModel kit, CarSetup setup, string name, bool front, bool left)
+    {
+        var mount = setup.WheelMount(front, left);
+        var o = BikeTemplate.Child(root, name + " wheel collider", mount);
+        var wheel = o.AddComponent<WheelCollider>();
+        wheel.Radius = setup.WheelRadius;
+        wheel.SuspensionDistance = setup.SuspensionDistance;
+        var spring = wheel.SuspensionSpring;
+        spring.TargetPosition = setup.SpringRest;
+        wheel.SuspensionSpring = spring;
+        var grip = wheel.ForwardFriction;
+        grip.Stiffness = setup.ForwardGrip;
+        wheel.ForwardFriction = grip;
+        o.AddComponent<Wheels>();
+        o.AddComponent<AudioSource>();
+        // The controller puts the visual wheel where the collider's wheel is every frame; this is only its first place.
+        var visual = kit.Wheel(root, name + " wheel", mount - new Vector3(0f, setup.SuspensionDistance * 0.5f, 0f), left);
+        return (wheel, visual.Transform);
+    }
+
+    /// <summary>A flame at each exhaust; they only burn through the controller's explicit emission.</summary>
+    static SceneObject NitroFlames(SceneObject root)
+    {
+        var group = BikeTemplate.Child(root, "Nitro", CarModel.ExhaustTip);
+        group.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        foreach (var x in (ReadOnlySpan<float>)[-0.24f, 0.24f])
+        foreach (var (name, colour) in new[] { ("Flame core", Color.FromHex(0x9FD8FF)), ("Flame", Color.FromHex(0x2F6BFF)) })
+        {
+            var flame = BikeTemplate.Child(group, name, new Vector3(x, 0f, 0f)).AddComponent<ParticleSystem>();
+            flame.Lifetime = 0.2f;
+            flame.StartSpeed = 5f;
+            flame.StartSize = 0.16f;
+            flame.EndSize = 0.03f;
+            flame.SpreadAngle = 6f;
+            flame.StartColor = colour;
+            flame.EndColor = colour.WithAlpha(0f);
+            flame.MaxParticles = 60;
+        }
+        return group;
+    }
+}
