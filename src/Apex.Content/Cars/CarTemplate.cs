@@ -17,6 +17,14 @@ public static class CarTemplate
     /// </summary>
     static readonly PhysicMaterial Paintwork = new("Paintwork") { Friction = 0.05f, Bounciness = 0f };
 
+    /// <summary>The chase camera further back and higher than for a bike: the car is longer and wider.</summary>
+    public static void FitChaseCamera(PlayerCamera chase)
+    {
+        chase.distance = 6.5f;
+        chase.height = 2.1f;
+        chase.lookAtHeight = 1f;
+    }
+
     /// <summary>A player's car carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
     public static SceneObject Build(CarSetup setup, bool player, string name = "Car")
     {
