@@ -41,6 +41,9 @@ sealed class CarModel(CarSetup setup)
     /// <summary>Where the two exhausts leave the rear bumper; the nitro flames come out here.</summary>
     public static Vector3 ExhaustTip => new(0f, 0.34f, -2.28f);
 
+    /// <summary>The distance between the two exhausts.</summary>
+    public const float ExhaustSpacing = 0.48f;
+
     public void Body(SceneObject car)
     {
         Part(car, "Body", Shapes.Extrude(BodyProfile(), BodyWidth), paint, Vector3.Zero, Across);
@@ -58,7 +61,7 @@ sealed class CarModel(CarSetup setup)
             Part(car, "Mirror", Shapes.Box(new Vector3(0.16f, 0.09f, 0.12f)), paint, new Vector3(0.98f * side, 0.99f, 0.36f), new Vector3(0f, 10f * side, 0f));
             Part(car, "Headlight", Shapes.Box(new Vector3(0.42f, 0.06f, 0.06f)), lamp, new Vector3(0.58f * side, 0.66f, 2.14f), new Vector3(-18f, -14f * side, 0f));
             Part(car, "Tail light", Shapes.Box(new Vector3(0.5f, 0.1f, 0.04f)), lens, new Vector3(0.6f * side, 0.84f, -2.255f), Vector3.Zero);
-            Part(car, "Exhaust", Shapes.Cylinder(0.055f, 0.2f, 12), chrome, new Vector3(0.24f * side, 0.34f, -2.2f), new Vector3(90f, 0f, 0f));
+            Part(car, "Exhaust", Shapes.Cylinder(0.055f, 0.2f, 12), chrome, new Vector3(ExhaustSpacing * 0.5f * side, 0.34f, -2.2f), new Vector3(90f, 0f, 0f));
             Part(car, "Racing stripe", Shapes.Extrude(StripeProfile(), 0.2f), trim, new Vector3(0.17f * side, 0f, 0f), Across);
         }
         Part(car, "Grille", Shapes.Box(new Vector3(1.0f, 0.14f, 0.04f)), carbon, new Vector3(0f, 0.46f, 2.23f), new Vector3(-20f, 0f, 0f));

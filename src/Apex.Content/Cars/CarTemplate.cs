@@ -63,7 +63,7 @@ public static class CarTemplate
         (car.RR_WheelCollider, car.RR_Wheel) = Wheel(root, kit, setup, "Rear right", front: false, left: false);
 
         car.brakelightGroup = kit.BrakeLights(root);
-        car.nitroGroup = NitroFlames(root);
+        car.nitroGroup = BikeTemplate.NitroFlames(root, CarModel.ExhaustTip, CarModel.ExhaustSpacing);
 
         car.engineSound = CarSounds.Engine;
         car.nitroSound = CarSounds.Nitro;
@@ -98,26 +98,5 @@ public static class CarTemplate
         // The controller puts the visual wheel where the collider's wheel is every frame; this is only its first place.
         var visual = kit.Wheel(root, name + " wheel", mount - new Vector3(0f, setup.SuspensionDistance * 0.5f, 0f), left);
         return (wheel, visual.Transform);
-    }
-
-    /// <summary>A flame at each exhaust; they only burn through the controller's explicit emission.</summary>
-    static SceneObject NitroFlames(SceneObject root)
-    {
-        var group = BikeTemplate.Child(root, "Nitro", CarModel.ExhaustTip);
-        group.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        foreach (var x in (ReadOnlySpan<float>)[-0.24f, 0.24f])
-        foreach (var (name, colour) in new[] { ("Flame core", Color.FromHex(0x9FD8FF)), ("Flame", Color.FromHex(0x2F6BFF)) })
-        {
-            var flame = BikeTemplate.Child(group, name, new Vector3(x, 0f, 0f)).AddComponent<ParticleSystem>();
-            flame.Lifetime = 0.2f;
-            flame.StartSpeed = 5f;
-            flame.StartSize = 0.16f;
-            flame.EndSize = 0.03f;
-            flame.SpreadAngle = 6f;
-            flame.StartColor = colour;
-            flame.EndColor = colour.WithAlpha(0f);
-            flame.MaxParticles = 60;
-        }
-        return group;
     }
 }
