@@ -31,6 +31,20 @@ public class CarTests
         Assert.InRange(f.Body.Velocity.Length(), 0f, 0.2f);
     }
 
+    [Fact]
+    public void A_car_taken_out_of_control_at_full_throttle_coasts_instead_of_driving_on()
+    {
+        var f = new CarFixture().Go().At(40f);
+        f.Car.motorInput = 1f;
+        f.Host.RunSeconds(1f);
+        var flatOut = f.ForwardSpeed;
+
+        f.Car.controllable = false;
+        f.Host.RunSeconds(2f);
+        Assert.Equal(0f, f.Car.RL_WheelCollider!.MotorTorque);
+        Assert.True(f.ForwardSpeed < flatOut, $"{f.ForwardSpeed} m/s after {flatOut} m/s");
+    }
+
     public static TheoryData<Car_Controller.Propulsion, RaceType, Car_Controller.Propulsion, float, float, bool> DriftRaceCases => new()
     {
         { Car_Controller.Propulsion.FWD, RaceType.Drift, Car_Controller.Propulsion.RWD, 0f, 0f, true },
