@@ -17,6 +17,18 @@ public static class CarTemplate
     /// </summary>
     static readonly PhysicMaterial Paintwork = new("Paintwork") { Friction = 0.05f, Bounciness = 0f };
 
+    /// <summary>
+    /// The hull the car collides with: higher off the ground than the body's sills, so kerbs and rough verges pass
+    /// under it, and with its lower edges bevelled all round, so a car that runs over a road edge slides off it
+    /// instead of balancing there with its wheels in the air.
+    /// </summary>
+    static readonly Vector3[] HullPoints =
+    [
+        new(-0.6f, 0.5f, -1.9f), new(0.6f, 0.5f, -1.9f), new(-0.6f, 0.5f, 1.9f), new(0.6f, 0.5f, 1.9f),
+        new(-0.9f, 0.72f, -2.2f), new(0.9f, 0.72f, -2.2f), new(-0.9f, 0.72f, 2.2f), new(0.9f, 0.72f, 2.2f),
+        new(-0.9f, 0.99f, -2.2f), new(0.9f, 0.99f, -2.2f), new(-0.9f, 0.99f, 2.2f), new(0.9f, 0.99f, 2.2f),
+    ];
+
     /// <summary>The chase camera further back and higher than for a bike: the car is longer and wider.</summary>
     public static void FitChaseCamera(PlayerCamera chase)
     {
@@ -33,10 +45,9 @@ public static class CarTemplate
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = setup.Mass;
-        // The hull stands higher off the ground than the body's sills, so kerbs and rough verges pass under it
-        // instead of beaching the car with its wheels in the air.
-        var hull = BikeTemplate.Child(root, "Body collider", new Vector3(0f, 0.74f, 0f)).AddComponent<BoxCollider>();
-        hull.Size = new Vector3(1.8f, 0.5f, 4.4f);
+        var hull = BikeTemplate.Child(root, "Body collider", Vector3.Zero).AddComponent<MeshCollider>();
+        hull.SetMesh(HullPoints, ReadOnlySpan<int>.Empty);
+        hull.Convex = true;
         hull.Material = Paintwork;
         var cabin = BikeTemplate.Child(root, "Cabin collider", new Vector3(0f, 1.1f, -0.55f)).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.4f, 0.36f, 1.7f);
