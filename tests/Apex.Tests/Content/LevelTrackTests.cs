@@ -217,6 +217,21 @@ public class LevelTableTests
         Assert.Throws<ArgumentOutOfRangeException>(() => HelpPageTexts.For(LevelTable.Level(6)));
     }
 
+    [Fact]
+    public void The_help_page_shows_the_keys_the_player_has_chosen()
+    {
+        Engine.KeyValueStore.Use(new Engine.MemoryKeyValueStore());
+        KeyBindings.Load();
+        Assert.Null(KeyBindings.TryBind(KeyBindings.PlayerAction.Nitro, 0, Engine.KeyCode.N));
+
+        var page = HelpPageTexts.For(LevelTable.Level(1));
+
+        Assert.Contains(page.Lines, l => l.Contains("N: nitro"));
+        Assert.Contains(page.Lines, l => l.StartsWith("Up / W: throttle"));
+        Engine.KeyValueStore.Use(new Engine.MemoryKeyValueStore());
+        KeyBindings.Load();
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(21)]

@@ -3,8 +3,15 @@ using static Apex.KeyBindings;
 
 namespace Apex.Tests.Input;
 
-public class KeyBindingsTests
+public class KeyBindingsTests : IDisposable
 {
+    // The bindings live in the store: a later test must not find these keys in it.
+    public void Dispose()
+    {
+        KeyValueStore.Use(new MemoryKeyValueStore());
+        KeyBindings.Load();
+    }
+
     static HeadlessHost Host(string script = "")
     {
         var host = new HeadlessHost();

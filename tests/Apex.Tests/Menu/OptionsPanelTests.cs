@@ -2,8 +2,15 @@ using Apex.Engine;
 
 namespace Apex.Tests.Menu;
 
-public class OptionsPanelTests
+public class OptionsPanelTests : IDisposable
 {
+    // The bindings live in the store: a later test must not find these keys in it.
+    public void Dispose()
+    {
+        KeyValueStore.Use(new MemoryKeyValueStore());
+        KeyBindings.Load();
+    }
+
     static (HeadlessHost Host, OptionsPanel Panel) Panel(string script)
     {
         var host = new HeadlessHost();
