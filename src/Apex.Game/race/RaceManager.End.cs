@@ -67,7 +67,7 @@ public partial class RaceManager
 
         yield return Wait.Seconds(2f);
 
-        if (mainplayer is { IsDestroyed: false } && mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource is { } engine) engine.Play();
+        if (mainplayer is { IsDestroyed: false } && (mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource ?? mainplayer.GetComponent<Car_Controller>()?.engineAudioSource) is { } engine) engine.Play();
         SoundManager.instance?.PlaySound("SelectionSound", true);
         if (autoStartReplay) AutoStartReplay();
         if (rank >= 4)

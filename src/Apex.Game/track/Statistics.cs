@@ -304,7 +304,7 @@ public class Statistics : Component
         }
         else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
         {
-            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? 0f;
+            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? GetComponent<Car_Controller>()?.currentSpeed ?? 0f;
             speedRecord += speed;
             if (IsPlayer)
             {
