@@ -247,8 +247,12 @@ public partial class MenuManager
             ShowNotice(NotEnoughCurrency, "You do not have enough currency to buy this vehicle");
             return;
         }
-        PlayerData.DeductCurrency(bike.price);
-        Own(bike);
+        // Paid and owned together, or neither, whatever stops the game in between.
+        using (KeyValueStore.Group())
+        {
+            PlayerData.DeductCurrency(bike.price);
+            Own(bike);
+        }
         UpdateUI();
         ClosePromptPanel();
     }
@@ -350,8 +354,11 @@ public partial class MenuManager
     /// <summary>The confirmed purchase: pay the cart, keep the previewed paint and rims, back to the garage.</summary>
     void PayForCustomization()
     {
-        PlayerData.DeductCurrency(incartCr);
-        ApplySelected();
+        using (KeyValueStore.Group())
+        {
+            PlayerData.DeductCurrency(incartCr);
+            ApplySelected();
+        }
         Back();
     }
 

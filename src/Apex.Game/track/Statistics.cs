@@ -273,18 +273,16 @@ public class Statistics : Component
         var lapTime = prevLapCounter;
         var sceneName = SceneObject.Scene.Name;
         var numberKey = StoredKeys.BestTimeFloat(sceneName);
-        if (!KeyValueStore.HasKey(numberKey))
+        // A stored best of zero or less, NaN or text could never be beaten: it counts as no best yet.
+        var best = KeyValueStore.GetFloat(numberKey);
+        if (best > 0f && best <= lapTime) return;
+        // The text and the number are one record: a crash between them must not leave them disagreeing.
+        using (KeyValueStore.Group())
         {
             KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
             KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTime));
-            ShowRaceInfo("New best time!", 2f);
         }
-        if (KeyValueStore.GetFloat(numberKey) > lapTime)
-        {
-            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
-            KeyValueStore.SetFloat(numberKey, lapTime);
-            ShowRaceInfo("New best time!", 2f);
-        }
+        ShowRaceInfo("New best time!", 2f);
     }
 
     void RegisterCheckpoint(Checkpoint.CheckpointType type, float timeAdd)

@@ -21,6 +21,9 @@ public sealed class RecordingStore : IKeyValueStore
     public void SetFloat(string key, float value) { Written.Add(key); inner.SetFloat(key, value); }
     public void SetString(string key, string value) { Written.Add(key); inner.SetString(key, value); }
 
+    public void BeginGroup() => inner.BeginGroup();
+    public void EndGroup() => inner.EndGroup();
+
     public void DeleteAll()
     {
         Written.Clear();

@@ -115,14 +115,15 @@ public sealed class SqliteKeyValueStoreFileTests : IDisposable
     string DbPath => folder.File("settings.db");
 
     [Fact]
-    public void Values_and_their_types_survive_a_reopen_and_are_visible_to_another_connection_at_once()
+    public void Values_and_their_types_survive_a_reopen_and_are_visible_to_another_connection_once_flushed()
     {
         using (var first = SqliteKeyValueStore.Open(DbPath))
         {
             first.SetInt("Currency", 1050);
             first.SetFloat("MasterVolume", 0f);
             first.SetString("AutoAcceleration", "True");
-            // A second reader sees the write before the first store closes: nothing waits in memory.
+            // A second reader sees the write before the first store closes.
+            Assert.True(first.Flush(TimeSpan.FromSeconds(5)));
             using var second = SqliteKeyValueStore.Open(DbPath);
             Assert.Equal(1050, second.GetInt("Currency"));
         }
