@@ -206,10 +206,10 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
         unsent.Clear();
     }
 
-    /// <summary>Waits up to <paramref name="timeout"/> until every write so far is in the file; false when some are not yet.</summary>
+    /// <summary>Waits up to <paramref name="timeout"/> until every write so far (an open group's aside) is in the file; false when some are not yet.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        HandOver();
+        if (!Grouping) HandOver();
         return writer.Flush(timeout);
     }
 

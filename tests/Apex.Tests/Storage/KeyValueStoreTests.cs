@@ -152,7 +152,7 @@ public sealed class SqliteKeyValueStoreFileTests : IDisposable
         Assert.Equal("1:string:one", command.ExecuteScalar());
     }
 
-    public static TheoryData<string> DamagedFiles => ["garbage", "truncated", "other schema", "other columns"];
+    public static TheoryData<string> DamagedFiles => ["garbage", "truncated", "other schema", "other columns", "no primary key"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -222,9 +222,13 @@ public sealed class SqliteKeyValueStoreFileTests : IDisposable
                 {
                     raw.Open();
                     using var command = raw.CreateCommand();
-                    command.CommandText = damage == "other schema"
-                        ? "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('ana', 3)"
-                        : "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT); INSERT INTO settings VALUES ('Currency', '5')";
+                    command.CommandText = damage switch
+                    {
+                        "other schema" => "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('ana', 3)",
+                        "other columns" => "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT); INSERT INTO settings VALUES ('Currency', '5')",
+                        // The right columns, but a write could never replace a key's row.
+                        _ => "CREATE TABLE settings (key TEXT NOT NULL, kind TEXT NOT NULL, value); INSERT INTO settings VALUES ('Currency', 'int', 5)",
+                    };
                     command.ExecuteNonQuery();
                 }
                 break;
