@@ -11,8 +11,11 @@ static class Program
         try
         {
             options = CommandLine.Parse(DesktopOptions.Table, args);
+            var quitTime = options.GetFloat("quit-after");
+            StartChecks.QuitAfter(quitTime, options.Get("quit-after"));
             screenshots = options.All("screenshot").Select(ScreenshotRequest.Parse).ToList();
-            options.GetFloat("quit-after");
+            foreach (var shot in screenshots) StartChecks.Screenshot(shot, quitTime);
+            StartChecks.DataDir(options.Get("data-dir"));
             options.GetInt("seed");
             if (options.Get("demo") is { } name && !GameSetup.Demos.Contains(name))
                 throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
@@ -21,6 +24,7 @@ static class Program
             if (options.Get("demo") is null) GameSetup.Race = DirectRace.From(options);
             if (options.Has("race-report") && !options.Has("headless"))
                 throw new CommandLineException("'--race-report' needs '--headless'");
+            if (options.Get("race-report") is { } report) StartChecks.OutputFile("--race-report", report);
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)
@@ -31,7 +35,8 @@ static class Program
         catch (CommandLineException e)
         {
             Console.Error.WriteLine("apex-moto: " + e.Message);
-            Console.Error.Write(DesktopOptions.Usage);
+            // A mistyped option gets the list; a wrong value gets only its line, which the list would bury.
+            if (e.ShowUsage) Console.Error.Write(DesktopOptions.Usage);
             return 2;
         }
         if (options.Has("help"))
