@@ -49,8 +49,8 @@ sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public void OnPointerExit(PointerEventData e) => Events.Add("exit");
 }
 
-/// <summary>A painter that records what it was asked to draw.</summary>
-sealed class RecordingPainter : IUiPainter
+/// <summary>A painter that records what it was asked to draw; it measures each character as <paramref name="charWidth"/> of the size.</summary>
+sealed class RecordingPainter(float charWidth = 0.5f) : IUiPainter
 {
     public readonly List<string> Calls = [];
 
@@ -60,7 +60,7 @@ sealed class RecordingPainter : IUiPainter
         Calls.Add(F($"radial {start} {sweep}{(texture is null ? "" : " textured")}"));
     public void DrawTexture(Texture texture, in ScreenRect r, Vector4 uv, Color tint) => Calls.Add(F($"texture {r.X} {r.Y} {r.Width} {r.Height} uv={uv.X} {uv.Y} {uv.Z} {uv.W}"));
     public void DrawText(ReadOnlySpan<char> text, in ScreenRect r, in TextStyle s) => Calls.Add(F($"text {text.ToString()} {s.Size} outline={s.OutlineWidth}"));
-    public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
+    public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * charWidth, size);
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }
