@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Apex.Engine;
 
 namespace Apex.Desktop;
@@ -52,6 +53,10 @@ static class Program
             return bench == "render" ? Rendering.RenderBench.Run() : Rendering.TrackRenderBench.Run();
         }
 
+        // Ctrl+C in a terminal or a session's SIGTERM ends the game as its close button does, so the store
+        // writes what it still holds before the process goes.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         var quitAfter = options.GetFloat("quit-after");
         var seed = options.GetInt("seed") ?? 1;
         if (options.Has("headless"))
@@ -66,6 +71,12 @@ static class Program
             return 1;
         }
         return new WindowHost(seed, quitAfter, screenshots, options.Has("fps"), options.Get("data-dir"), options.Get("demo")).Run();
+    }
+
+    static void QuitOnSignal(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Runtime.QuitRequested = true;
     }
 
     static int HeadlessRun(int seed, float? quitAfter, string? dataDir, string? demo)

@@ -27,6 +27,8 @@ sealed class SqliteStoreWriter
     // Guarded by gate. Changes handed over but not yet taken, and those being written now.
     List<StoreChange> waiting = [], writing = [];
     bool stopping, giveUp;
+    // Callers waiting in Flush: while there are any, a failed write is tried again soon, not after the long wait.
+    int flushing;
     string? problem;
     bool problemTold;
 
@@ -55,15 +57,24 @@ sealed class SqliteStoreWriter
     /// <summary>Waits up to <paramref name="timeout"/> until every change handed over is in the file; false when some are not.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (gate)
         {
-            while (waiting.Count > 0 || writing.Count > 0)
+            flushing++;
+            Monitor.PulseAll(gate);
+            try
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return waiting.Count == 0 && writing.Count == 0;
+                while (waiting.Count > 0 || writing.Count > 0)
+                {
+                    var left = deadline - Environment.TickCount64;
+                    if (left <= 0 || !Monitor.Wait(gate, (int)left)) return waiting.Count == 0 && writing.Count == 0;
+                }
+                return true;
             }
-            return true;
+            finally
+            {
+                flushing--;
+            }
         }
     }
 
@@ -141,9 +152,14 @@ sealed class SqliteStoreWriter
                 Monitor.PulseAll(gate);
                 if (error is not null)
                 {
-                    // Wait before the next attempt; only a stop cuts the wait short.
-                    var until = DateTime.UtcNow + retry;
-                    while (!giveUp && !stopping && DateTime.UtcNow < until) Monitor.Wait(gate, until - DateTime.UtcNow);
+                    // Wait before the next attempt, longer each time; someone waiting for the file, or a stop, cuts it short.
+                    var failed = Environment.TickCount64;
+                    while (!giveUp && !stopping)
+                    {
+                        var left = failed + (long)(flushing > 0 ? FirstRetry : retry).TotalMilliseconds - Environment.TickCount64;
+                        if (left <= 0) break;
+                        Monitor.Wait(gate, (int)left);
+                    }
                     if (giveUp) return;
                     retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LongestRetry.Ticks));
                 }

@@ -24,7 +24,7 @@ public partial class MenuManager
     public const string RaceScene = "Kestrel-1";
 
     /// <summary>The level flags cover this many levels.</summary>
-    const int FlaggedLevels = 20;
+    const int FlaggedLevels = StoredProgress.LevelCount;
 
     public MenuTrack[] menuTracks = [];
 

@@ -86,6 +86,13 @@ sealed class GameProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>SIGTERM, as a session that ends asks a program to stop.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     /// <summary>SIGKILL: no handler of the game runs, as when the power goes.</summary>
     public void Kill()
     {

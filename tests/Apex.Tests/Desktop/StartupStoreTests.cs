@@ -58,4 +58,25 @@ public sealed class StartupStoreTests : IDisposable
         using var store = SqliteKeyValueStore.Open(DbPath);
         Assert.Equal((0, 1, 1), (store.GetInt(StoredKeys.Currency, -1), store.GetInt(StoredKeys.UnlockedLevels), store.GetInt(StoredKeys.LevelFlag(0))));
     }
+
+    [Fact]
+    public async Task Told_to_stop_the_game_ends_as_by_its_close_button_and_keeps_what_it_had_not_written_yet()
+    {
+        SqliteKeyValueStore.Open(DbPath).Dispose();
+        using var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        holder.Open();
+        var locked = holder.BeginTransaction(deferred: false);
+        using var game = GameProcess.Start(folder.Path, "--headless", "--data-dir", Path.GetDirectoryName(DbPath)!, "--quit-after", "1000");
+        // Well into the menu, every write of its start still waiting for the lock.
+        await Task.Delay(2500);
+        game.Terminate();
+        await Task.Delay(300);
+        locked.Dispose();
+
+        var status = await game.ExitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(status == 0, game.Errors);
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal((1, 1), (store.GetInt(StoredKeys.UnlockedLevels), store.GetInt(StoredKeys.LevelFlag(0))));
+    }
 }

@@ -35,13 +35,21 @@ public sealed class FinishKillTests(ITestOutputHelper output) : IDisposable
         var plans = Enumerable.Range(0, Kills)
             .Select(i => (Write: i % 2 == 0 ? reference.Writes : random.Next(2, reference.Writes), Delay: random.Next(0, 3000)))
             .ToList();
-        var results = new List<(int Write, int Delay, RideResult Ride, Progress Progress)>();
-        foreach (var batch in plans.Chunk(AtOnce))
+        using var slots = new SemaphoreSlim(AtOnce);
+        var rides = plans.Select(async (plan, i) =>
         {
-            var rides = batch.Select((plan, i) => Ride($"kill-{results.Count + i}", plan.Write, plan.Delay)).ToArray();
-            await Task.WhenAll(rides);
-            for (var i = 0; i < batch.Length; i++) results.Add((batch[i].Write, batch[i].Delay, rides[i].Result, Read(rides[i].Result.DataDir)));
-        }
+            await slots.WaitAsync();
+            try
+            {
+                return await Ride($"kill-{i}", plan.Write, plan.Delay);
+            }
+            finally
+            {
+                slots.Release();
+            }
+        }).ToArray();
+        await Task.WhenAll(rides);
+        var results = plans.Select((plan, i) => (plan.Write, plan.Delay, Ride: rides[i].Result, Progress: Read(rides[i].Result.DataDir))).ToList();
 
         foreach (var (write, delay, ride, progress) in results)
         {
@@ -113,7 +121,7 @@ public sealed class FinishKillTests(ITestOutputHelper output) : IDisposable
                 }
             }
             size = now;
-            Thread.SpinWait(50);
+            Thread.Yield();
         }
         return (writes, false);
     }
