@@ -37,12 +37,11 @@ public sealed class CommandLineRefusalTests : IDisposable
             (["--input-script", script], $"input script {script}:1: unknown verb '?[2J{new string('x', 76)}...'"),
         ];
 
-        var runs = cases.Select(c => Run(c.Arguments)).ToArray();
-        await Task.WhenAll(runs);
+        var runs = await Task.WhenAll(cases.Select(c => Run(c.Arguments)));
 
         for (var i = 0; i < cases.Length; i++)
         {
-            var (status, errors) = runs[i].Result;
+            var (status, errors) = runs[i];
             Assert.True(status == 2 && errors == $"apex-moto: {cases[i].Line}\n",
                 $"{string.Join(' ', cases[i].Arguments)}: status {status}, said:\n{errors}");
         }

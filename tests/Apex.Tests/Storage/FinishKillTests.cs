@@ -36,7 +36,7 @@ public sealed class FinishKillTests(ITestOutputHelper output) : IDisposable
             .Select(i => (Write: i % 2 == 0 ? reference.Writes : random.Next(2, reference.Writes), Delay: random.Next(0, 3000)))
             .ToList();
         using var slots = new SemaphoreSlim(AtOnce);
-        var rides = plans.Select(async (plan, i) =>
+        var rides = await Task.WhenAll(plans.Select(async (plan, i) =>
         {
             await slots.WaitAsync();
             try
@@ -47,9 +47,8 @@ public sealed class FinishKillTests(ITestOutputHelper output) : IDisposable
             {
                 slots.Release();
             }
-        }).ToArray();
-        await Task.WhenAll(rides);
-        var results = plans.Select((plan, i) => (plan.Write, plan.Delay, Ride: rides[i].Result, Progress: Read(rides[i].Result.DataDir))).ToList();
+        }));
+        var results = plans.Select((plan, i) => (plan.Write, plan.Delay, Ride: rides[i], Progress: Read(rides[i].DataDir))).ToList();
 
         foreach (var (write, delay, ride, progress) in results)
         {
