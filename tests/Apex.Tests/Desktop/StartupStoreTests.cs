@@ -13,12 +13,26 @@ public sealed class StartupStoreTests : IDisposable
 
     string DbPath => folder.File(Path.Combine("data", KeyValueStore.FileName));
 
+    /// <summary>The game headless to a little after the menu opens (the launch scene hands over after 5 s), or longer.</summary>
+    GameProcess Start(string quitAfter = "7") =>
+        GameProcess.Start(folder.Path, "--headless", "--data-dir", Path.GetDirectoryName(DbPath)!, "--quit-after", quitAfter);
+
     async Task<(int? Status, string Errors)> RunToTheMenu()
     {
-        // The launch scene hands over to the menu after 5 s.
-        using var game = GameProcess.Start(folder.Path, "--headless", "--data-dir", Path.GetDirectoryName(DbPath)!, "--quit-after", "7");
+        using var game = Start();
         var status = await game.ExitAsync(TimeSpan.FromSeconds(60));
         return (status, game.Errors);
+    }
+
+    /// <summary>Waits until the menu has made its first start's writes (its level flags come last); false after a minute.</summary>
+    static async Task<bool> MenuStarted(GameProcess game)
+    {
+        for (var waited = 0; waited < 600; waited++)
+        {
+            if (game.Errors.Contains(" ----unlocked 1")) return true;
+            await Task.Delay(100);
+        }
+        return false;
     }
 
     [Fact]
@@ -43,18 +57,18 @@ public sealed class StartupStoreTests : IDisposable
         var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
         holder.Open();
         var locked = holder.BeginTransaction(deferred: false);
+        using var game = Start();
+
+        // Were a write to wait for the lock, the game would not get through its launch scene in a minute.
+        Assert.True(await MenuStarted(game), game.Errors);
         // Let go while the game waits at its exit for what it could not write yet.
-        var release = Task.Delay(1500).ContinueWith(_ =>
-        {
-            locked.Dispose();
-            holder.Dispose();
-        }, TaskScheduler.Default);
+        await Task.Delay(500);
+        locked.Dispose();
+        holder.Dispose();
+        var status = await game.ExitAsync(TimeSpan.FromSeconds(60));
 
-        var (status, errors) = await RunToTheMenu();
-        await release;
-
-        Assert.True(status == 0, errors);
-        Assert.DoesNotContain("error:", errors);
+        Assert.True(status == 0, game.Errors);
+        Assert.DoesNotContain("error:", game.Errors);
         using var store = SqliteKeyValueStore.Open(DbPath);
         Assert.Equal((0, 1, 1), (store.GetInt(StoredKeys.Currency, -1), store.GetInt(StoredKeys.UnlockedLevels), store.GetInt(StoredKeys.LevelFlag(0))));
     }
@@ -66,9 +80,9 @@ public sealed class StartupStoreTests : IDisposable
         using var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
         holder.Open();
         var locked = holder.BeginTransaction(deferred: false);
-        using var game = GameProcess.Start(folder.Path, "--headless", "--data-dir", Path.GetDirectoryName(DbPath)!, "--quit-after", "1000");
-        // Well into the menu, every write of its start still waiting for the lock.
-        await Task.Delay(2500);
+        using var game = Start(quitAfter: "1000");
+        // Every write of the menu's first start still waits for the lock.
+        Assert.True(await MenuStarted(game), game.Errors);
         game.Terminate();
         await Task.Delay(300);
         locked.Dispose();
