@@ -45,7 +45,7 @@ public static class KeyValueStore
         catch (StoreReadOnlyException e)
         {
             Current = new MemoryKeyValueStore(e.Values);
-            Log.Error($"Settings store '{path}' is read-only; progress is read from it, but nothing will be kept this session");
+            Log.Error($"Settings store '{path}' is read-only (the file or its -wal and -shm files); progress is read from it, but nothing will be kept this session");
             return false;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)

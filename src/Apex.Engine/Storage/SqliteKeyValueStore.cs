@@ -63,6 +63,7 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
 
     static SqliteKeyValueStore OpenChecked(string path, SqliteOpenMode mode)
     {
+        var journalsBefore = Journals(path).Where(File.Exists).ToList();
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -80,8 +81,15 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
             if (check != "ok") throw new DamagedStoreException($"integrity check: {check}");
             var tables = Texts(connection, "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name");
             if (tables.Count > 0) CheckSchema(connection, tables);
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                throw new StoreReadOnlyException(path, tables.Count == 0 ? [] : Load(connection));
+            if (!Writable(connection))
+            {
+                var values = tables.Count == 0 ? [] : Load(connection);
+                connection.Dispose();
+                // Reading made journal files the user cannot write either; left behind, they would keep the
+                // store read-only once the file itself is writable again.
+                foreach (var journal in Journals(path).Except(journalsBefore)) TryDelete(journal);
+                throw new StoreReadOnlyException(path, values);
+            }
             if (tables.Count == 0) Execute(connection, Schema);
             Scalar(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
@@ -91,6 +99,41 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Whether a write could land: the file, its journals and its folder must all allow it. Taking the write lock
+    /// and letting it go at once tells, writing nothing; a lock another program holds only means waiting.
+    /// </summary>
+    static bool Writable(SqliteConnection connection)
+    {
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1) return false;
+        try
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_READONLY)
+        {
+            return false;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        {
+            return true;
+        }
+    }
+
+    static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left as it is: the next start finds the store read-only again and says so.
         }
     }
 
@@ -255,7 +298,9 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
 
     static bool Taken(string path, string suffix) => Family(path).Any(f => File.Exists(f + suffix));
 
-    static string[] Family(string path) => [path, path + "-wal", path + "-shm", path + "-journal"];
+    static string[] Family(string path) => [path, .. Journals(path)];
+
+    static string[] Journals(string path) => [path + "-wal", path + "-shm", path + "-journal"];
 
     /// <summary>The first column of every row, as text.</summary>
     static List<string> Texts(SqliteConnection connection, string sql)
@@ -285,7 +330,7 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
     sealed class DamagedStoreException(string message) : Exception(message);
 }
 
-/// <summary>A store file that can be read but not written; <see cref="Values"/> holds what it read.</summary>
+/// <summary>A store file that can be read but not written (it, or its journal files); <see cref="Values"/> holds what it read.</summary>
 public sealed class StoreReadOnlyException(string path, IReadOnlyDictionary<string, object> values)
     : IOException($"Settings store '{path}' can be read but not written")
 {

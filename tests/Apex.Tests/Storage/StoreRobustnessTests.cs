@@ -181,6 +181,8 @@ public sealed class StoreWriteTests : IDisposable
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("read-only", line.Message);
         Assert.Equal(before, File.ReadAllBytes(DbPath));
+        // Nor does it leave journal files behind that would keep it read-only later.
+        Assert.Equal([DbPath], Directory.GetFiles(folder.Path));
         Assert.False(KeyValueStore.OpenFile(DbPath, SqliteOpenMode.ReadOnly));
         Assert.Equal((640, "Ana"), (KeyValueStore.GetInt("Currency"), KeyValueStore.GetString("PlayerName")));
     }
