@@ -6,7 +6,8 @@ namespace Apex.Bench;
 
 /// <summary>
 /// How the bike template rides with the controller's defaults, on flat ground and a slope: acceleration,
-/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over.
+/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over; then a rider at the
+/// keys against the autopilot on real levels.
 /// </summary>
 static class HandlingBench
 {
@@ -27,6 +28,7 @@ static class HandlingBench
         Program.Metric("bike.drop1m.airborne.s", Drop(), "s");
         Program.Metric("bike.flips", flips, "count");
         Cost();
+        KeysLap.Run();
     }
 
     /// <summary>What one bike costs a frame while it skids on marked ground: time and bytes allocated.</summary>

@@ -36,8 +36,9 @@ public static class BikeTemplate
         bike.enableSlipstream = true;
         bike.slipstreamRayHeight = 0.9f;
 
-        // Viewpoints cycle in hierarchy order: the fixed one over the fairing first, then the rider's own.
-        if (player) Child(root, "Bonnet view", new Vector3(0f, 1.25f, 0.55f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
+        // Viewpoints cycle in hierarchy order: the fixed one over the nose first, then the rider's own.
+        // Both look a little down, so the fairing and front wheel, or the bars and the rider's hands, stay in view.
+        if (player) MountedView(root, "Bonnet view", new Vector3(0f, 1.42f, 0.5f), 18f, CameraMode.Fixed);
         var kit = new BikeModel(setup, style ?? BikeStyle.Default);
         var chassis = Child(root, ChassisName, Vector3.Zero);
         bike.chassis = chassis;
@@ -64,9 +65,10 @@ public static class BikeTemplate
         if (player)
         {
             root.Tag = RaceManager.PlayerTag;
+            bike.maxSteerAngle = setup.PlayerSteerLock;
             // The desktop reads keyboard and pad; the touch layouts are for scenes that choose them.
             root.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
-            Child(chassis, "Rider view", kit.EyePosition).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
+            MountedView(chassis, "Rider view", kit.EyePosition, 24f, CameraMode.FirstPerson);
         }
         return root;
     }
@@ -117,6 +119,13 @@ public static class BikeTemplate
             flame.MaxParticles = 40;
         }
         return group;
+    }
+
+    static void MountedView(SceneObject parent, string name, Vector3 at, float pitchDown, CameraMode mode)
+    {
+        var view = Child(parent, name, at);
+        view.Transform.LocalEulerAngles = new Vector3(pitchDown, 0f, 0f);
+        view.AddComponent<ChildCameraPosition>().mode = mode;
     }
 
     internal static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)

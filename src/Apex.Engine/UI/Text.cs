@@ -67,10 +67,12 @@ public sealed class Text : Graphic
         var showCaret = caret && (long)(GameTime.UnscaledElapsed * 2.0) % 2 == 0;
         var shownChars = Chars;
         if (shownChars.IsEmpty && !showCaret) return;
+        var color = DrawColor(alpha);
         var size = shrinkToFit ? FittedSize(painter, rect.Width, fontSize * scale, minFontSize * scale) : fontSize * scale;
-        var style = new TextStyle(size, DrawColor(alpha), alignment, bold, wrap,
-            outlineColor.WithAlpha(outlineColor.A * alpha), outlineWidth * scale,
-            shadowColor.WithAlpha(shadowColor.A * alpha), new Vector2(shadowOffset.X, -shadowOffset.Y) * scale, lineSpacing, showCaret);
+        // Outline and shadow fade with the letters, or a fading label would leave a dark ghost behind.
+        var style = new TextStyle(size, color, alignment, bold, wrap,
+            outlineColor.WithAlpha(outlineColor.A * color.A), outlineWidth * scale,
+            shadowColor.WithAlpha(shadowColor.A * color.A), new Vector2(shadowOffset.X, -shadowOffset.Y) * scale, lineSpacing, showCaret);
         painter.DrawText(shownChars, rect, style);
     }
 

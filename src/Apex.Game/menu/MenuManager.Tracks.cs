@@ -101,7 +101,7 @@ public partial class MenuManager
         if (locked is not null) locked.Enabled = !track.unlocked;
         Show(raceButton, track.unlocked);
         Show(buyTrackButton, !track.unlocked);
-        if (bestTime is not null) bestTime.text = StoredBestTime();
+        if (bestTime is not null) bestTime.text = StoredBestTime(trackIndex + 1);
         SetTitle("TRACK SELECT");
 
         if (track.unlocked)
@@ -118,12 +118,11 @@ public partial class MenuManager
         }
     }
 
-    /// <summary>The best lap the race keeps (all levels share the race scene's one), else the panel's own key, else dashes.</summary>
-    static string StoredBestTime()
+    /// <summary>The level's own best lap; dashes for a level never finished.</summary>
+    static string StoredBestTime(int level)
     {
-        var raced = StoredKeys.BestTime(RaceScene);
-        if (KeyValueStore.HasKey(raced)) return KeyValueStore.GetString(raced);
-        return KeyValueStore.HasKey(StoredKeys.BestTimeKestrel) ? KeyValueStore.GetString(StoredKeys.BestTimeKestrel) : "--:--:--";
+        var key = StoredKeys.BestTime(RaceScene, level);
+        return KeyValueStore.HasKey(key) ? KeyValueStore.GetString(key) : "--:--:--";
     }
 
     // ---- Buying a level ----

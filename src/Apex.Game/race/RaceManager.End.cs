@@ -74,6 +74,12 @@ public partial class RaceManager
         if (mainplayer is { IsDestroyed: false } && mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource is { } engine) engine.Play();
         SoundManager.instance?.PlaySound("SelectionSound", true);
         if (autoStartReplay) AutoStartReplay();
+        if (rank >= 4)
+        {
+            // A loss at the line says how it went; a race given up has said so already.
+            if (string.IsNullOrEmpty(reason)) (title, reason) = ("RACE FAILED", "You finished " + rank + RaceUI.OrdinalSuffix(rank));
+            RaceUI.instance?.SetFailRace(title, reason);
+        }
         SwitchRaceState(rank < 4 ? RaceState.Complete : RaceState.KnockedOut);
     }
 
@@ -190,8 +196,12 @@ public partial class RaceManager
     public void MakeFaillForcily()
     {
         if (mainplayer?.GetComponent<Statistics>() is not { } record) return;
+        (title, reason) = ("RACE FAILED", "You gave up the race.");
         record.finishedRace = false;
         record.FinishAt(6);
+        // Given up, the player is out of the race: the standings list the riders still in it above.
+        record.knockedOut = true;
+        RankManager.instance?.RefreshRacerCount();
     }
 
     public void AutoComplete() => SwitchRaceState(RaceState.Complete);

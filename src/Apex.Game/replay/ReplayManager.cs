@@ -20,6 +20,8 @@ public class ReplayManager : Component
         public Motorbike_Controller? motorbikeController;
         public SceneObject? motorbikeChassis;
         public List<MotorbikeChassisState> motorbikeChassisState = [];
+        /// <summary>The rider's animation at each step, so the replay shows the leans and tucks ridden, and a finish pose only after the finish.</summary>
+        public List<RiderPoseState> riderPose = [];
     }
 
     const int InitialTracks = 100;
@@ -71,12 +73,14 @@ public class ReplayManager : Component
             track.motorbikeChassis = null;
             track.vehicleState.Clear();
             track.motorbikeChassisState.Clear();
+            track.riderPose.Clear();
             if (racer.GetComponent<Motorbike_Controller>() is not { } bike) continue;
             track.motorbikeController = bike;
             track.racerRigidbody = racer.GetComponent<RigidBody>();
             track.motorbikeChassis = bike.chassis;
             track.vehicleState.Capacity = Math.Max(track.vehicleState.Capacity, reserve);
             if (bike.chassis is not null) track.motorbikeChassisState.Capacity = Math.Max(track.motorbikeChassisState.Capacity, reserve);
+            if (bike.MyANim is not null) track.riderPose.Capacity = Math.Max(track.riderPose.Capacity, reserve);
         }
         replayState = ReplayState.Recording;
     }
@@ -106,6 +110,7 @@ public class ReplayManager : Component
             if (track.motorbikeController is not { } bike || track.racer is not { IsDestroyed: false } racer) continue;
             track.vehicleState.Add(VehicleState.Of(racer.Transform, track.racerRigidbody, bike));
             if (track.motorbikeChassis is { } chassis) track.motorbikeChassisState.Add(new MotorbikeChassisState(chassis.Transform.LocalRotation));
+            if (bike.MyANim is { } rider) track.riderPose.Add(new RiderPoseState(rider.CurrentState, rider.Speed));
         }
     }
 
@@ -131,6 +136,7 @@ public class ReplayManager : Component
             if (track.racerRigidbody is { IsDestroyed: false } body) SetVehicleStateFromReplayFrame(body, frame, normalSpeed, track.motorbikeController);
             if (track.motorbikeChassis is { } chassis && CurrentFrame < track.motorbikeChassisState.Count)
                 SetMotorbikeChassisRotation(chassis, track.motorbikeChassisState[CurrentFrame].chassisRot);
+            if (track.motorbikeController?.MyANim is { } rider && CurrentFrame < track.riderPose.Count) track.riderPose[CurrentFrame].ApplyTo(rider);
         }
         ReplayPercent = TotalFrames > 0 ? (float)CurrentFrame / TotalFrames : 0f;
     }

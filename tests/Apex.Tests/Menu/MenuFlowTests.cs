@@ -22,6 +22,40 @@ public sealed class MenuFlowTests : MenuTestBase
     }
 
     [Fact]
+    public void The_main_buttons_take_a_click_where_they_rest_from_the_first_moments()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var menu = OpenWithoutFades();
+        var garage = menu.mainPanel!.GetComponentsInChildren<Button>().First(b => b.GetComponentInChildren<Text>()?.text == "GARAGE");
+        host.RunSeconds(3f);
+        var resting = Apex.Tests.UI.UiFixture.At(garage);
+
+        var again = OpenWithoutFades();
+        var device = new ScriptedInputDevice($"0.2 click {resting}", GameTime.UnscaledElapsed);
+        Engine.Input.Install(device);
+        host.RunSeconds(0.4f);
+        Assert.Equal(MenuManager.State.VehicleSelect, again.state);
+    }
+
+    [Fact]
+    public void Back_to_the_main_panel_brings_back_its_own_title()
+    {
+        var menu = OpenWithoutFades();
+        var title = menu.menuState!.text;
+        menu.Settings();
+        Assert.Equal("SETTINGS", menu.menuState.text);
+        menu.Settings();
+        Assert.Equal(title, menu.menuState.text);
+        menu.VehicleSelect();
+        Redraw(menu);
+        menu.Back();
+        Redraw(menu);
+        Assert.Equal(MenuManager.State.Main, menu.state);
+        Assert.Equal(title, menu.menuState.text);
+    }
+
+    [Fact]
     public void With_fades_the_panels_switch_while_the_screen_is_dark_and_the_fade_clears()
     {
         var menu = Open();

@@ -259,12 +259,16 @@ public sealed class TrackSelectTests : MenuTestBase
     }
 
     [Fact]
-    public void The_best_lap_label_shows_the_best_lap_the_race_stored()
+    public void The_best_lap_label_shows_each_levels_own_best_lap()
     {
-        var menu = OpenTracks(0, unlockedLevels: 1);
-        Assert.Equal("--:--:--", menu.bestTime!.text);
-        store.SetString(StoredKeys.BestTime(MenuManager.RaceScene), "01:02:345");
+        var menu = OpenTracks(0, unlockedLevels: 3);
+        // The scene's shared key belongs to whichever level was raced fastest; the panel never shows it.
+        store.SetString(StoredKeys.BestTime(MenuManager.RaceScene), "0:31:00");
+        store.SetString(StoredKeys.BestTime(MenuManager.RaceScene, 2), "1:02:34");
+        menu.trackIndex = 1;
         Redraw(menu);
-        Assert.Equal("01:02:345", menu.bestTime.text);
+        Assert.Equal("1:02:34", menu.bestTime!.text);
+        menu.NextArrow();
+        Assert.Equal("--:--:--", menu.bestTime.text);
     }
 }

@@ -32,6 +32,18 @@ public class WholeRaceTests : IDisposable
         Assert.Equal((6, 1600), (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward));
     }
 
+    [Theory]
+    [InlineData(9, OpponentControl.AiDifficulty.Hard)]
+    [InlineData(20, OpponentControl.AiDifficulty.TooHard7)]
+    public void A_direct_start_rides_against_the_levels_own_difficulty(int level, OpponentControl.AiDifficulty expected)
+    {
+        var (host, _) = Load(level, autopilot: false);
+        host.Step();
+        var opponents = SceneObject.FindComponents<OpponentControl>();
+        Assert.NotEmpty(opponents);
+        Assert.All(opponents, o => Assert.Equal(expected, o.difficulty));
+    }
+
     [Fact]
     public void The_chosen_bike_is_spawned_and_under_autopilot_the_computer_rides_it()
     {

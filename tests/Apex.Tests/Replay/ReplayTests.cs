@@ -132,6 +132,35 @@ public class ReplayTests
         Assert.Equal((float)replay.CurrentFrame / replay.TotalFrames, replay.ReplayPercent, 4);
     }
 
+    [Fact]
+    public void The_replay_shows_each_riders_own_animation_and_the_finish_pose_only_after_the_finish()
+    {
+        var (scene, replay) = Race();
+        var controller = new AnimatorController()
+            .AddTriggeredState("driveloopanim", PoseAnimation.Still("drive", new Pose()))
+            .AddTriggeredState("leanleftAnim", PoseAnimation.Still("lean", new Pose()))
+            .AddTriggeredState("actA", PoseAnimation.Still("wave", new Pose()));
+        var riders = scene.Racers.Where(IsBike).Select(r =>
+        {
+            var rider = r.SceneObject.AddComponent<Animator>();
+            rider.Controller = controller;
+            return r.GetComponent<Motorbike_Controller>()!.MyANim = rider;
+        }).ToList();
+        foreach (var rider in riders) rider.Play("driveloopanim");
+        scene.Host.RunSeconds(1f);
+        foreach (var rider in riders) rider.Play("leanleftAnim");
+        RideAndFinish(scene, 1f);
+        // After the line every rider stands in the finish pose, as the race end leaves them.
+        foreach (var rider in riders) rider.Play("actA");
+
+        replay.ViewReplay();
+        scene.Host.RunUntil(() => replay.CurrentFrame >= 50, 5f);
+        Assert.All(riders, rider => Assert.Equal("driveloopanim", rider.CurrentState));
+        scene.Host.RunUntil(() => replay.CurrentFrame >= 150, 5f);
+        Assert.All(riders, rider => Assert.Equal("leanleftAnim", rider.CurrentState));
+        Assert.All(replay.racers.Where(t => t.motorbikeController is not null), t => Assert.DoesNotContain(t.riderPose, p => p.State == "actA"));
+    }
+
     [Theory]
     [InlineData(new[] { 2 }, 2)]
     [InlineData(new[] { 2, 2 }, 1)]
