@@ -30,14 +30,18 @@ public partial class RaceManager
     {
         StartRoutine(nameof(EndRaceRoutine), EndRaceRoutine(rank));
         raceCompleted = true;
-        CalculateRaceRewards(rank);
-        ReplayManager.instance?.StopRecording();
-        if (rank < 4)
+        // The coins and the unlock are one change of progress: a crash in between must not keep only half of it.
+        using (KeyValueStore.Group())
         {
-            WinEffect?.SetActive(true);
-            // Only winning the newest open level opens the next one.
-            var level = MenuManager.CurrentLevel;
-            if (level == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            CalculateRaceRewards(rank);
+            ReplayManager.instance?.StopRecording();
+            if (rank < 4)
+            {
+                WinEffect?.SetActive(true);
+                // Only winning the newest open level opens the next one.
+                var level = MenuManager.CurrentLevel;
+                if (level == StoredProgress.UnlockedLevels()) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            }
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
