@@ -87,13 +87,13 @@ public static class BikeTemplate
         return wheel;
     }
 
-    /// <summary>Two flames at the exhaust tip; they only burn through the controller's explicit emission.</summary>
     /// <summary>
-    /// A jet of flame out of the exhaust while nitro burns: a white-hot core inside a blue flame inside a faint
+    /// A jet of flame out of each exhaust while nitro burns: a white-hot core inside a blue flame inside a faint
     /// violet glow, each emitted once a physics step and living in the exhaust's own space, so at speed the
-    /// flame stays on the pipe. The controller emits them; they never emit by themselves.
+    /// flame stays on the pipe. The controller emits them; they never emit by themselves. Twin pipes
+    /// <paramref name="pipeSpacing"/> apart each get a jet.
     /// </summary>
-    static SceneObject NitroFlames(SceneObject root, Vector3 exhaustTip)
+    internal static SceneObject NitroFlames(SceneObject root, Vector3 exhaustTip, float pipeSpacing = 0f)
     {
         var group = Child(root, "Nitro", exhaustTip);
         group.Transform.LocalEulerAngles = new Vector3(-6f, 180f, 0f);
@@ -104,9 +104,11 @@ public static class BikeTemplate
             ("Flame", Color.FromHex(0x3D7BFF, 0.85f), 8f, 0.32f, 0.12f, 4f),
             ("Flame core", Color.FromHex(0xF2FBFF), 7f, 0.16f, 0.09f, 2f),
         ];
+        ReadOnlySpan<float> pipes = pipeSpacing > 0f ? [-pipeSpacing * 0.5f, pipeSpacing * 0.5f] : [0f];
+        foreach (var pipe in pipes)
         foreach (var (name, colour, speed, size, life, spread) in layers)
         {
-            var flame = Child(group, name, Vector3.Zero).AddComponent<ParticleSystem>();
+            var flame = Child(group, name, new Vector3(pipe, 0f, 0f)).AddComponent<ParticleSystem>();
             flame.LocalSpace = true;
             flame.Lifetime = life;
             flame.StartSpeed = speed;

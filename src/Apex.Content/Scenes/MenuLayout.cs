@@ -104,6 +104,8 @@ static class MenuLayout
         pill.borderColor = Warning;
         pill.borderWidth = 2f;
         menu.playerCurrency = Label(pill.Transform, "$ 0", 26f, Centre, new Vector2(210f, 40f), Vector2.Zero, TextAnchor.MiddleCenter, bold: true, color: Warning);
+        // Any balance an int can hold stays on one line inside the box.
+        (menu.playerCurrency.wrap, menu.playerCurrency.shrinkToFit) = (false, true);
         bar.SceneObject.AddComponent<NitorTweener>().scalefrom_obj = [pill.SceneObject];
     }
 

@@ -44,6 +44,7 @@ public partial class RaceUI : Component
     public string menuScene = "Menu";
     public List<string> raceInfos = [];
     public Motorbike_Controller? Player_biker;
+    Car_Controller? playerCar;
     string PlayingAnim = string.Empty;
     public static bool Backmoving;
     public static int FailTimes;
@@ -371,28 +372,36 @@ public partial class RaceUI : Component
     public void VehicleGUI()
     {
         var ui = vehicleUI;
-        if (ui.currentSpeed is not null && Bike() is { } bike)
+        var bike = Bike();
+        // A car shows the same dials; only a bike has a rider to animate.
+        var car = bike is null ? Car() : null;
+        var speed = bike?.currentSpeed ?? car?.currentSpeed ?? 0f;
+        var vehicle = bike is not null || car is not null;
+        if (ui.currentSpeed is not null && vehicle)
         {
-            var unit = ShownUnit(bike._speedUnit);
-            SetNumber(ui.currentSpeed, (int)PlayerOptions.Shown(bike.currentSpeed, bike._speedUnit, unit), unit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH");
-            ChooseRiderAnimation(bike);
+            // The car's unit has the same members as the bike's.
+            var own = bike?._speedUnit ?? (Motorbike_Controller.SpeedUnit)(int)car!._speedUnit;
+            var unit = ShownUnit(own);
+            SetNumber(ui.currentSpeed, (int)PlayerOptions.Shown(speed, own, unit), unit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH");
+            if (bike is not null) ChooseRiderAnimation(bike);
         }
-        if (ui.currentGear is not null && Bike() is { } geared) ui.currentGear.text = gearText.Of("", geared.currentGear);
+        if (ui.currentGear is not null && vehicle) ui.currentGear.text = gearText.Of("", bike?.currentGear ?? car!.currentGear);
         if (ui.needle is not null)
         {
-            var speed = Bike()?.currentSpeed ?? 0f;
             var t = Mathx.Clamp01(speed / ui.maxNeedleAngle * ui.rotationMultiplier);
             ui.needleRotation = ui.minNeedleAngle + (ui.maxNeedleAngle - ui.minNeedleAngle) * t;
             var needle = ui.needle.Transform;
             var angles = needle.LocalEulerAngles;
             needle.LocalEulerAngles = new Vector3(angles.X, angles.Y, -ui.needleRotation);
         }
-        if (ui.nitroBar is not null && Bike() is { } nitro) ui.nitroBar.fillAmount = nitro.nitroCapacity;
+        if (ui.nitroBar is not null && vehicle) ui.nitroBar.fillAmount = bike?.nitroCapacity ?? car!.nitroCapacity;
         if (ui.speedText3D is not null && ui.currentSpeed is not null) ui.speedText3D.Text = ui.currentSpeed.text;
         if (ui.gearText3D is not null && ui.currentGear is not null) ui.gearText3D.Text = ui.currentGear.text;
     }
 
     Motorbike_Controller? Bike() => Player_biker ??= player?.GetComponent<Motorbike_Controller>();
+
+    Car_Controller? Car() => playerCar ??= player?.GetComponent<Car_Controller>();
 
     /// <summary>The rider's animation from the bike's speed, lean and direction; nothing changes once the race end has stopped it.</summary>
     void ChooseRiderAnimation(Motorbike_Controller bike)

@@ -275,8 +275,12 @@ public partial class MenuManager
             ShowNotice(NotEnoughCurrency, "You do not have enough currency to buy this vehicle");
             return;
         }
-        PlayerData.DeductCurrency(bike.price);
-        Own(bike);
+        // Paid and owned together, or neither, whatever stops the game in between.
+        using (KeyValueStore.Group())
+        {
+            PlayerData.DeductCurrency(bike.price);
+            Own(bike);
+        }
         UpdateUI();
         ClosePromptPanel();
     }
@@ -388,8 +392,11 @@ public partial class MenuManager
     /// <summary>The confirmed purchase: pay the cart and keep the previewed paint and rims. The player stays to try more.</summary>
     void PayForCustomization()
     {
-        PlayerData.DeductCurrency(incartCr);
-        ApplySelected();
+        using (KeyValueStore.Group())
+        {
+            PlayerData.DeductCurrency(incartCr);
+            ApplySelected();
+        }
         bodyColPrice = rimPrice = 0;
         UpdateUI();
     }

@@ -24,7 +24,7 @@ public partial class MenuManager
     public const string RaceScene = "Kestrel-1";
 
     /// <summary>The level flags cover this many levels.</summary>
-    const int FlaggedLevels = 20;
+    const int FlaggedLevels = StoredProgress.LevelCount;
 
     public MenuTrack[] menuTracks = [];
 
@@ -54,7 +54,7 @@ public partial class MenuManager
             Log.Info(" ----unlocked -----");
             KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);
         }
-        var open = KeyValueStore.GetInt(StoredKeys.UnlockedLevels);
+        var open = StoredProgress.UnlockedLevels();
         // A level the player paid for stays open: its flag says so, beyond the levels won.
         for (var j = 0; j < menuTracks.Length; j++)
             menuTracks[j].unlocked = j < open || (j < FlaggedLevels && KeyValueStore.GetInt(StoredKeys.LevelFlag(j)) == 1);
@@ -68,7 +68,7 @@ public partial class MenuManager
             KeyValueStore.SetInt(StoredKeys.LevelFlag(0), 1);
             for (var i = 1; i < FlaggedLevels; i++) KeyValueStore.SetInt(StoredKeys.LevelFlag(i), 0);
         }
-        var open = Math.Min(KeyValueStore.GetInt(StoredKeys.UnlockedLevels), FlaggedLevels);
+        var open = Math.Min(StoredProgress.UnlockedLevels(), FlaggedLevels);
         for (var i = 1; i < open; i++) KeyValueStore.SetInt(StoredKeys.LevelFlag(i), 1);
     }
 
@@ -133,9 +133,12 @@ public partial class MenuManager
         if (CurrentTrack is not { unlocked: false } track) return;
         if (PlayerData.currency >= track.price)
         {
-            PlayerData.DeductCurrency(track.price);
-            track.unlocked = true;
-            if (trackIndex < FlaggedLevels) KeyValueStore.SetInt(StoredKeys.LevelFlag(trackIndex), 1);
+            using (KeyValueStore.Group())
+            {
+                PlayerData.DeductCurrency(track.price);
+                track.unlocked = true;
+                if (trackIndex < FlaggedLevels) KeyValueStore.SetInt(StoredKeys.LevelFlag(trackIndex), 1);
+            }
             UpdateUI();
             ClosePromptPanel();
         }

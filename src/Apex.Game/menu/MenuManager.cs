@@ -193,7 +193,7 @@ public partial class MenuManager : Component
     {
         PlayMainButtonSound();
         state = State.TrackSelect;
-        var unlockedLevels = KeyValueStore.GetInt(StoredKeys.UnlockedLevels);
+        var unlockedLevels = StoredProgress.UnlockedLevels();
         trackIndex = NewestOpenTrackIndex(unlockedLevels);
         LpCount++;
         Log.Info("clevel " + unlockedLevels);

@@ -30,14 +30,18 @@ public partial class RaceManager
     {
         StartRoutine(nameof(EndRaceRoutine), EndRaceRoutine(rank));
         raceCompleted = true;
-        CalculateRaceRewards(rank);
-        ReplayManager.instance?.StopRecording();
-        if (rank < 4)
+        // The coins and the unlock are one change of progress: a crash in between must not keep only half of it.
+        using (KeyValueStore.Group())
         {
-            WinEffect?.SetActive(true);
-            // Only winning the newest open level opens the next one.
-            var level = MenuManager.CurrentLevel;
-            if (level == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            CalculateRaceRewards(rank);
+            ReplayManager.instance?.StopRecording();
+            if (rank < 4)
+            {
+                WinEffect?.SetActive(true);
+                // Only winning the newest open level opens the next one.
+                var level = MenuManager.CurrentLevel;
+                if (level == StoredProgress.UnlockedLevels()) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            }
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
@@ -67,7 +71,7 @@ public partial class RaceManager
 
         yield return Wait.Seconds(2f);
 
-        if (mainplayer is { IsDestroyed: false } && mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource is { } engine) engine.Play();
+        if (mainplayer is { IsDestroyed: false } && (mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource ?? mainplayer.GetComponent<Car_Controller>()?.engineAudioSource) is { } engine) engine.Play();
         SoundManager.instance?.PlaySound("SelectionSound", true);
         if (autoStartReplay) AutoStartReplay();
         if (rank >= 4)

@@ -37,6 +37,8 @@ public partial class RaceManager
         if (racer.GetComponent<OpponentControl>() is { } opponent) opponent.Enabled = false;
         if (racer.GetComponent<Statistics>() is { finishedRace: false } record) record.finishedRace = true;
         if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.Enabled = false;
+        // A car stays enabled, so its wheels and sounds still follow a replay, but it no longer drives.
+        if (racer.GetComponent<Car_Controller>() is { } car) car.controllable = false;
         StartRoutine(nameof(MakeStatic), MakeStatic(racer));
     }
 

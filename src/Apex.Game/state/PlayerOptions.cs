@@ -50,6 +50,7 @@ public static class PlayerOptions
         set
         {
             if (value is not { } size) return;
+            using var both = KeyValueStore.Group();
             KeyValueStore.SetInt(StoredKeys.WindowWidth, size.Width);
             KeyValueStore.SetInt(StoredKeys.WindowHeight, size.Height);
             Version++;

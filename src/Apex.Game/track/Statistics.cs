@@ -271,9 +271,14 @@ public class Statistics : Component
     void StoreBestTime()
     {
         var sceneName = SceneObject.Scene.Name;
-        var sceneRecord = StoreBestTime(StoredKeys.BestTime(sceneName), StoredKeys.BestTimeFloat(sceneName));
-        var level = MenuManager.CurrentLevel;
-        var levelRecord = StoreBestTime(StoredKeys.BestTime(sceneName, level), StoredKeys.BestTimeFloat(sceneName, level));
+        // The scene's record and the level's are one best lap: a crash between their writes must not split them.
+        bool sceneRecord, levelRecord;
+        using (KeyValueStore.Group())
+        {
+            sceneRecord = StoreBestTime(StoredKeys.BestTime(sceneName), StoredKeys.BestTimeFloat(sceneName));
+            var level = MenuManager.CurrentLevel;
+            levelRecord = StoreBestTime(StoredKeys.BestTime(sceneName, level), StoredKeys.BestTimeFloat(sceneName, level));
+        }
         if (sceneRecord || levelRecord) ShowRaceInfo("New best time!", 2f);
     }
 
@@ -281,9 +286,11 @@ public class Statistics : Component
     bool StoreBestTime(string textKey, string numberKey)
     {
         var lapTime = prevLapCounter;
-        if (KeyValueStore.HasKey(numberKey) && KeyValueStore.GetFloat(numberKey) <= lapTime) return false;
+        // A stored best of zero or less, NaN or text could never be beaten: it counts as no best yet.
+        var best = KeyValueStore.GetFloat(numberKey);
+        if (best > 0f && best <= lapTime) return false;
         // The first lap stored is kept as a length of time, whichever way the clock ran.
-        var stored = KeyValueStore.HasKey(numberKey) ? lapTime : MathF.Abs(lapTime);
+        var stored = best > 0f ? lapTime : MathF.Abs(lapTime);
         KeyValueStore.SetString(textKey, RaceManager.FormatTime(lapTime));
         KeyValueStore.SetFloat(numberKey, stored);
         return true;
@@ -304,7 +311,7 @@ public class Statistics : Component
         }
         else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
         {
-            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? 0f;
+            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? GetComponent<Car_Controller>()?.currentSpeed ?? 0f;
             speedRecord += speed;
             if (IsPlayer)
             {

@@ -12,6 +12,28 @@ public class HudLabelTests
     static void UseCulture() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
     [Theory]
+    [InlineData(Car_Controller.SpeedUnit.MPH, "87MPH")]
+    [InlineData(Car_Controller.SpeedUnit.KPH, "87KPH")]
+    public void A_player_in_a_car_sees_its_speed_gear_and_nitro(Car_Controller.SpeedUnit unit, string speed)
+    {
+        var scene = new Race.RaceScene(RaceType.Circuit);
+        var car = scene.Race.playerCar[0].AddComponent<Car_Controller>();
+        // Only the car's fields are read; its physics needs wheels the scripted racer lacks.
+        car.Enabled = false;
+        car._speedUnit = unit;
+        var hud = HudFixture.Build();
+        hud.vehicleUI.nitroBar = new SceneObject("Nitro bar").AddComponent<Image>();
+        hud.SceneObject.SetActive(true);
+        scene.Start();
+        scene.Host.Step(2);
+
+        var driven = scene.Player.GetComponent<Car_Controller>()!;
+        (driven.currentSpeed, driven.currentGear, driven.nitroCapacity) = (87f, 3, 0.4f);
+        scene.Host.Step();
+        Assert.Equal((speed, "3", 0.4f), (hud.vehicleUI.currentSpeed!.text, hud.vehicleUI.currentGear!.text, hud.vehicleUI.nitroBar.fillAmount));
+    }
+
+    [Theory]
     [InlineData(RaceType.Circuit, "Pos 2/4", "Lap 2/3", "Current         ")]
     [InlineData(RaceType.LapKnockout, "Pos 2/4", "Lap 2/3", "Current         ")]
     [InlineData(RaceType.SpeedTrap, "Pos 2/4", "Lap 2/3", "Current         ")]

@@ -236,6 +236,21 @@ public class InputScriptTests
         Assert.Equal($"drive.txt:{line}: {problem}", e.Message);
     }
 
+    public static TheoryData<string, string> HostileTokens => new()
+    {
+        { "0 " + new string('v', 200) + " 1", "unknown verb '" + new string('v', 80) + "...'" },
+        { "0 \u001b[2J\u0007 1", "unknown verb '?[2J?'" },
+        { "0 down " + string.Concat(Enumerable.Repeat("🏍", 100)), "unknown key '" + string.Concat(Enumerable.Repeat("🏍", 80)) + "...'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileTokens))]
+    public void An_error_line_shows_at_most_80_characters_of_the_token_and_no_control_characters(string script, string problem)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(script, "drive.txt"));
+        Assert.Equal("drive.txt:1: " + problem, e.Message);
+    }
+
     [Fact]
     public void A_slow_frame_plays_later_moments_one_per_frame()
     {

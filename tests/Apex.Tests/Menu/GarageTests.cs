@@ -142,6 +142,8 @@ public sealed class GarageTests : MenuTestBase
         Assert.Equal(0, PlayerData.currency);
         Assert.Equal(0, store.GetInt(StoredKeys.Currency));
         Assert.Equal(1, store.GetInt("Kite250"));
+        // Paid and owned in one write group: a crash keeps both or neither.
+        Assert.Equal([StoredKeys.Currency, "Kite250"], Assert.Single(store.Groups));
         Assert.True(menu.menuVehicles[1].unlocked);
         Assert.False(Shown(menu.buyVehicleButton));
         Assert.True(Shown(menu.selectVehicleButton));
@@ -206,6 +208,7 @@ public sealed class GarageTests : MenuTestBase
         Assert.Equal(1250, PlayerData.currency);
         Assert.Equal(1, store.GetInt("BodyColor4Sparrow125"));
         Assert.Equal(3, store.GetInt("CurrentBodyColorSparrow125"));
+        Assert.Equal([StoredKeys.Currency, "BodyColor4Sparrow125", "CurrentBodyColorSparrow125"], Assert.Single(store.Groups));
         // The player stays to try more, the bought colour now owned and free.
         Assert.Equal(MenuManager.State.Customize, menu.state);
         Assert.True(menu.customizePanel!.ActiveSelf);

@@ -87,6 +87,44 @@ public class LapLineTests
         Assert.Matches(@"^\d+:\d+:\d+$", player.totalRaceTime);
     }
 
+    public static TheoryData<object, bool> StoredBests => new()
+    {
+        // What "BestTimeFloat" + scene holds before the lap, whether the lap of about 10.5 s replaces it
+        { 0f, true },
+        { -5f, true },
+        { float.NaN, true },
+        { float.PositiveInfinity, true },
+        { "fast", true },
+        { 30f, true },
+        { 5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredBests))]
+    public void A_stored_best_that_could_never_be_beaten_counts_as_none_and_a_new_best_is_one_write_group(object stored, bool replaced)
+    {
+        var scene = Solo(RaceType.Circuit, laps: 10);
+        var store = new Tests.Menu.RecordingStore();
+        KeyValueStore.Use(store);
+        var (text, number) = (StoredKeys.BestTime(Runtime.ActiveScene.Name), StoredKeys.BestTimeFloat(Runtime.ActiveScene.Name));
+        store.SetString(text, "old");
+        if (stored is float seconds) store.SetFloat(number, seconds);
+        else store.SetString(number, (string)stored);
+
+        Assert.True(scene.Host.RunUntil(() => scene.Player.lap == 3, 30f));
+
+        if (replaced)
+        {
+            Assert.Equal(scene.Player.bestLapTime, store.GetString(text));
+            Assert.InRange(store.GetFloat(number), 10f, 11.5f);
+            // Every write of the record holds its text and number together.
+            var records = store.Groups.Where(g => g.Contains(text) || g.Contains(number)).ToList();
+            Assert.NotEmpty(records);
+            Assert.All(records, g => Assert.True(g.Contains(text) && g.Contains(number)));
+        }
+        else Assert.Equal(("old", 5f), (store.GetString(text), store.GetFloat(number)));
+    }
+
     [Fact]
     public void A_level_keeps_its_own_best_lap_when_another_level_holds_the_scenes_best()
     {

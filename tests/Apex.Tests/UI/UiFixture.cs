@@ -49,8 +49,8 @@ sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public void OnPointerExit(PointerEventData e) => Events.Add("exit");
 }
 
-/// <summary>A painter that records what it was asked to draw.</summary>
-sealed class RecordingPainter : IUiPainter
+/// <summary>A painter that records what it was asked to draw; it measures each character as <paramref name="charWidth"/> of the size.</summary>
+sealed class RecordingPainter(float charWidth = 0.5f) : IUiPainter
 {
     public readonly List<string> Calls = [];
     public TextStyle LastText;
@@ -66,7 +66,7 @@ sealed class RecordingPainter : IUiPainter
         Calls.Add(F($"text {text.ToString()} {s.Size} outline={s.OutlineWidth}"));
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
+    public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * charWidth, size);
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }
