@@ -1,3 +1,4 @@
+using Apex.Content.Cars;
 using Apex.Content.Garage;
 using Apex.Content.Hud;
 using Apex.Content.Tracks;
@@ -7,8 +8,9 @@ namespace Apex.Content;
 
 /// <summary>
 /// The one race scene, "Kestrel-1", that serves every level: the race manager and its preferences inside the
-/// main container, the level setup with all twenty tracks, the bike templates, the cameras and the minimap, the
-/// racers' name tags and markers, the ranking and the race sounds. The level and bike come through the menu's hand-off.
+/// main container, the level setup with all twenty tracks, the bike (or car) templates, the cameras and the
+/// minimap, the racers' name tags and markers, the ranking and the race sounds. The level and bike come through
+/// the menu's hand-off.
 /// </summary>
 public static class KestrelScene
 {
@@ -16,6 +18,9 @@ public static class KestrelScene
 
     /// <summary>When set, the computer rides the player's bike as well.</summary>
     public static bool Autopilot { get; set; }
+
+    /// <summary>When set, the player and every opponent race in cars instead of on bikes.</summary>
+    public static bool Cars { get; set; }
 
     /// <summary>Builds in pieces, so the menu's loading bar fills while the race is made.</summary>
     public static IEnumerable<float> Build(Scene scene)
@@ -34,6 +39,7 @@ public static class KestrelScene
         var managers = LevelTracks.Build(level.Number, tracks);
         var track = managers[level.Number - 1];
         var cameras = RaceCameras.Build(track);
+        if (Cars) CarTemplate.FitChaseCamera(cameras.Player.GetComponent<PlayerCamera>()!);
         var hud = HudLayout.Build(cameras.Player, cameras.MinimapPicture);
         MinimapArt.Build(track, track.Transform);
         yield return 0.6f;
@@ -47,8 +53,8 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         main.AddComponent<ReplayManager>();
         race.loadRacePreferences = true;
-        race.playerCar = RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
+        race.playerCar = Cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
+        race.opponentCars = Cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
         Presentation(race, templates.Transform, track, hud, cameras);
         yield return 0.8f;
@@ -76,7 +82,7 @@ public static class KestrelScene
 
     /// <summary>
     /// Name tags over the opponents, a marker per racer on the minimap (the player's in the standings' own colour),
-    /// and the waypoint arrow that the player's bikes turn toward the next route node.
+    /// and the waypoint arrow that the player's vehicles turn toward the next route node.
     /// </summary>
     static void Presentation(RaceManager race, Transform templates, TrackManager track, RaceUI hud, RaceCameraSet cameras)
     {
@@ -86,6 +92,6 @@ public static class KestrelScene
         race.opponentPointer = RacerTags.Pointer(templates, "Opponent pointer", Color.FromHex(0xFF7A1A), length, 25f);
         race.playerPointer = RacerTags.Pointer(templates, "Player pointer", hud.racingUI.playerColor, length * 1.25f, 30f);
         RacerTags.WaypointArrow(cameras.Player);
-        foreach (var bike in race.playerCar) bike.AddComponent<WaypointArrow>();
+        foreach (var vehicle in race.playerCar) vehicle.AddComponent<WaypointArrow>();
     }
 }
