@@ -166,20 +166,8 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
         _ => null,
     };
 
-    /// <summary>Moves the file and its journals aside under one UTC time; an existing name is never reused.</summary>
-    static string SetAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var suffix = ".damaged-" + stamp;
-        for (var n = 2; Taken(path, suffix); n++) suffix = $".damaged-{stamp}-{n}";
-        foreach (var file in Family(path))
-            if (File.Exists(file)) File.Move(file, file + suffix);
-        return path + suffix;
-    }
-
-    static bool Taken(string path, string suffix) => Family(path).Any(f => File.Exists(f + suffix));
-
-    static string[] Family(string path) => [path, path + "-wal", path + "-shm", path + "-journal"];
+    /// <summary>Moves the file and its journals aside under one UTC time.</summary>
+    static string SetAside(string path) => DataFolder.SetAside(path, "-wal", "-shm", "-journal");
 
     /// <summary>The first column of every row, as text.</summary>
     static List<string> Texts(SqliteConnection connection, string sql)

@@ -14,6 +14,7 @@ public partial class RaceUI : Component
     public static RaceUI? instance;
 
     Statistics? player;
+    DriftPointController? driftpointcontroller;
 
     public Image? HintFailImage;
     public SceneObject? FailInfoPage;
@@ -143,6 +144,7 @@ public partial class RaceUI : Component
         if (playerObject?.GetComponent<Statistics>() is not { } record) return;
         player = record;
         Player_biker = playerObject.GetComponent<Motorbike_Controller>();
+        driftpointcontroller = playerObject.GetComponent<DriftPointController>();
     }
 
     public void UpdateUI()
@@ -222,10 +224,7 @@ public partial class RaceUI : Component
         Set(racingUI.bestLapTime, GetBestLapTime());
     }
 
-    /// <summary>
-    /// The drift race's labels. The drift points come from the player's drift scorer, which is not part of the
-    /// game yet: until it is, the points labels stay as they are.
-    /// </summary>
+    /// <summary>The drift race's labels, the points from the player's drift scorer.</summary>
     public void DriftRaceUI()
     {
         var r = player!;
@@ -235,6 +234,7 @@ public partial class RaceUI : Component
         SetClock(racingUI.totalTime, "Total ", r.RaceClock);
         Set(racingUI.previousLapTime, GetPrevLapTime());
         Set(racingUI.bestLapTime, GetBestLapTime());
+        if (driftpointcontroller is { } drift) ShowDriftPoints(drift.totalDriftPoints, drift.currentDriftPoints, drift.driftMultiplier);
     }
 
     /// <summary>The drift labels for a scorer's figures: total and current points grouped by thousands, the multiplier from 2 up.</summary>
