@@ -16,6 +16,7 @@ static class CarHandling
         Program.Metric("car.0to100.s", zeroTo100, "s");
         Program.Metric("car.topspeed.mph", topSpeed, "mph");
         Program.Metric("car.brake100.s", Brake(), "s");
+        Program.Metric("car.bend60m.mph", HandlingBench.FastestBend(Template), "mph");
         Program.Metric("car.handbrake.yawrate", HandbrakeTurn(), "deg/s");
         FullLock(60f);
         FullLock(120f);

@@ -24,7 +24,7 @@ static class HandlingBench
         Program.Metric("bike.0to100.s", zeroTo100, "s");
         Program.Metric("bike.topspeed.mph", topSpeed, "mph");
         Program.Metric("bike.brake100.s", Brake(), "s");
-        Program.Metric("bike.bend60m.mph", FastestBend(), "mph");
+        Program.Metric("bike.bend60m.mph", FastestBend(Bike), "mph");
         FullSteerAtSpeed();
         Program.Metric("bike.slope15.mph", Slope(), "mph");
         Program.Metric("bike.drop1m.airborne.s", Drop(), "s");
@@ -71,12 +71,12 @@ static class HandlingBench
     }
 
     /// <summary>The highest speed at which a steering rider keeps a 60 m-radius circle for 10 s within 4 m of its line.</summary>
-    static float FastestBend()
+    internal static float FastestBend(Func<SceneObject> vehicle)
     {
         var best = 0f;
         for (var target = 50f; target <= 130f; target += 5f)
         {
-            var ride = new Ride(Bike, speedMph: target, position: new Vector3(-BendRadius, 0f, 0f));
+            var ride = new Ride(vehicle, speedMph: target, position: new Vector3(-BendRadius, 0f, 0f));
             var worst = 0f;
             var slowest = float.MaxValue;
             // Two seconds to settle into the bend, then ten seconds on it.
@@ -84,7 +84,7 @@ static class HandlingBench
             ride.For(10f, () =>
             {
                 worst = MathF.Max(worst, MathF.Abs(FollowCircle(ride, target)));
-                slowest = MathF.Min(slowest, ride.Bike.ExactSpeed);
+                slowest = MathF.Min(slowest, ride.Mph);
             });
             if (worst > 4f || slowest < target - 5f) break;
             best = target;
@@ -95,15 +95,13 @@ static class HandlingBench
     /// <summary>Steers along the circle round the origin (clockwise seen from above) and holds the speed; returns the distance off the line.</summary>
     static float FollowCircle(Ride ride, float targetMph)
     {
-        var bike = ride.Bike;
         var position = ride.Body.Position with { Y = 0f };
         var outward = Vector3.Normalize(position);
         var along = new Vector3(outward.Z, 0f, -outward.X);
-        var local = bike.Transform.InverseTransformDirection(along);
+        var local = ride.Body.Transform.InverseTransformDirection(along);
         var headingError = MathF.Atan2(local.X, local.Z);
         var offLine = position.Length() - BendRadius;
-        bike.steerInput = Math.Clamp(3f * headingError + 0.08f * offLine, -1f, 1f);
-        bike.motorInput = bike.ExactSpeed < targetMph ? 1f : 0f;
+        ride.Drive(ride.Mph < targetMph ? 1f : 0f, Math.Clamp(3f * headingError + 0.08f * offLine, -1f, 1f));
         return offLine;
     }
 
@@ -155,6 +153,13 @@ static class HandlingBench
 
         /// <summary>The vehicle's speed in MPH, unrounded.</summary>
         public float Mph => Body.Velocity.Length() * HandlingBench.Mph;
+
+        /// <summary>Throttle and steering into whichever controller the vehicle has.</summary>
+        public void Drive(float motor, float steer)
+        {
+            if (vehicle.GetComponent<Motorbike_Controller>() is { } bike) (bike.motorInput, bike.steerInput) = (motor, steer);
+            if (vehicle.GetComponent<Car_Controller>() is { } car) (car.motorInput, car.steerInput) = (motor, steer);
+        }
 
         /// <summary>Degrees per second about the world's up axis; positive turns right.</summary>
         public float YawRate => Body.AngularVelocity.Y * Mathx.Rad2Deg;

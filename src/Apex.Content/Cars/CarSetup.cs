@@ -25,9 +25,9 @@ public sealed record CarSetup
     public float RearAxle { get; init; } = -1.3f;
 
     /// <summary>Height of the tops of the suspension: the wheels hang below by the travel and their radius.</summary>
-    public float MountHeight { get; init; } = 0.46f;
+    public float MountHeight { get; init; } = 0.64f;
 
-    public float SuspensionDistance { get; init; } = 0.25f;
+    public float SuspensionDistance { get; init; } = 0.45f;
 
     /// <summary>Where the spring rests in its travel (0 extended); low, so the car's weight does not bottom it out.</summary>
     public float SpringRest { get; init; } = 0.1f;
@@ -36,7 +36,10 @@ public sealed record CarSetup
     public float EngineTorque { get; init; } = 1100f;
 
     /// <summary>The pull below the speed limit that takes the car from rest to 100 MPH in about six seconds.</summary>
-    public float Boost { get; init; } = 2600f;
+    public float Boost { get; init; } = 3200f;
+
+    /// <summary>The straight-line pull of the brakes: from 100 MPH to rest in about three seconds.</summary>
+    public float BrakeForce { get; init; } = 10000f;
 
     /// <summary>Grip of the tyres along their rolling direction over the wheel's default curve: sports tyres.</summary>
     public float ForwardGrip { get; init; } = 1.5f;

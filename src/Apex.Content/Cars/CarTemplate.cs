@@ -11,6 +11,12 @@ namespace Apex.Content.Cars;
 /// </summary>
 public static class CarTemplate
 {
+    /// <summary>
+    /// Smooth and dead: a car that meets a wall or another car slides along it instead of climbing it, so a
+    /// bunched start into the first bend does not stack cars on one another.
+    /// </summary>
+    static readonly PhysicMaterial Paintwork = new("Paintwork") { Friction = 0.05f, Bounciness = 0f };
+
     /// <summary>A player's car carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
     public static SceneObject Build(CarSetup setup, bool player, string name = "Car")
     {
@@ -19,13 +25,20 @@ public static class CarTemplate
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = setup.Mass;
-        BikeTemplate.Child(root, "Body collider", new Vector3(0f, 0.66f, 0f)).AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4.4f);
-        BikeTemplate.Child(root, "Cabin collider", new Vector3(0f, 1.1f, -0.55f)).AddComponent<BoxCollider>().Size = new Vector3(1.4f, 0.36f, 1.7f);
+        // The hull stands higher off the ground than the body's sills, so kerbs and rough verges pass under it
+        // instead of beaching the car with its wheels in the air.
+        var hull = BikeTemplate.Child(root, "Body collider", new Vector3(0f, 0.74f, 0f)).AddComponent<BoxCollider>();
+        hull.Size = new Vector3(1.8f, 0.5f, 4.4f);
+        hull.Material = Paintwork;
+        var cabin = BikeTemplate.Child(root, "Cabin collider", new Vector3(0f, 1.1f, -0.55f)).AddComponent<BoxCollider>();
+        cabin.Size = new Vector3(1.4f, 0.36f, 1.7f);
+        cabin.Material = Paintwork;
 
         var car = root.AddComponent<Car_Controller>();
         car.centerOfMass = setup.CenterOfMass;
         car.engineTorque = setup.EngineTorque;
         car.boost = setup.Boost;
+        car.brakeForce = setup.BrakeForce;
         car.enableNitro = true;
         car.enableSlipstream = true;
         car.slipstreamRayHeight = 0.7f;
