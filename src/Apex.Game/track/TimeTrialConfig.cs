@@ -42,9 +42,12 @@ public class TimeTrialConfig : Component
         if (race is { enableGhostVehicle: true } && GetComponent<GhostVehicle>() is not null) savedLap = BestGhosts.Load(MenuManager.CurrentLevel);
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    protected override void OnTriggerEntered(Collider other) => EnteredVolume(other.SceneObject);
+
+    /// <summary>The line starts the trial, once.</summary>
+    internal void EnteredVolume(SceneObject volume)
     {
-        if (runningRoutine || other.SceneObject.Tag is not ("FinishLine" or "Finish")) return;
+        if (runningRoutine || volume.Tag is not ("FinishLine" or "Finish")) return;
         StartRoutine(nameof(StartAtTheLine), StartAtTheLine());
     }
 
