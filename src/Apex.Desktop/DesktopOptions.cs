@@ -19,6 +19,7 @@ static class DesktopOptions
         new("level", "N", "start the race of level N (1 to 20) directly, as the menu would"),
         new("bike", "K", "with --level: ride garage bike K (1 to 12; default 1)"),
         new("vehicle", "KIND", "with --level: race on bikes (the default) or in cars: 'bike' or 'car'"),
+        new("race-type", "TYPE", "with --level: a time trial or a drift race on the level instead of its own race: 'TimeTrial' or 'Drift'"),
         new("autopilot", null, "the computer rides the player's bike too (with --level, or in every race started from the menu)"),
         new("race-report", "PATH", "with --headless --level: ride the race to its end, write a JSON report to PATH and exit"),
         new("window-size", "WIDTHxHEIGHT", "open the window at this size in pixels (default 1280x720)"),

@@ -96,6 +96,8 @@ static class Program
             return 1;
         }
         if (summary.Over) return 0;
+        // A time trial never ends by itself: the report holds the laps ridden until --quit-after.
+        if (summary.RaceType == nameof(RaceManager.RaceType.TimeTrial) && quitAfter is not null) return 0;
         Console.Error.WriteLine($"apex-moto: the race was not over after {summary.RaceSeconds:0} s; the report holds where it stood");
         return 1;
     }

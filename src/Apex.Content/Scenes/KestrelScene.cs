@@ -45,8 +45,11 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         main.AddComponent<ReplayManager>();
         race.loadRacePreferences = true;
-        race.playerCar = Cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = Cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
+        // Drift points are scored sliding a car: motorbikes never score them.
+        DataLoader.TryParseMember(KeyValueStore.GetString(StoredKeys.RaceType, string.Empty), out RaceManager.RaceType raced);
+        var cars = Cars || raced == RaceManager.RaceType.Drift;
+        race.playerCar = cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
+        race.opponentCars = cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
         yield return 0.8f;
 
@@ -55,7 +58,7 @@ public static class KestrelScene
         setup.RaceMObj = race;
         setup.AllMyTracks = managers;
         // A computer-ridden race has nobody to close a help page.
-        if (!Autopilot) setup.HelpPages = HelpPages.Build();
+        if (!Autopilot) setup.HelpPages = HelpPages.Build(MenuManager.LevelsOwnRace ? null : raced);
         setup.SetUpLevel(level.Number);
     }
 

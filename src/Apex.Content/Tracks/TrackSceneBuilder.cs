@@ -49,6 +49,7 @@ public static class TrackSceneBuilder
 
         var finish = Gate("FinishLine", root, track.Markers.LapLine);
         finish.Tag = FinishLineTag;
+        var trialStart = Place("TimeTrialStart", root, track.Markers.TimeTrialStart);
 
         var checkpoints = Group("Checkpoints", root);
         checkpoints.AddComponent<CheckpointContainer>();
@@ -76,6 +77,7 @@ public static class TrackSceneBuilder
         manager.CheckPointObj = timeGates;
         manager.mPathContainer = path;
         manager.SpawnPointObj = grid;
+        manager.TimeTrialStart = trialStart;
         manager.MainChecpointkParent = checkpoints;
         manager.CinematicCamParent = cameras;
         manager.MiniMapCameraSize = track.Markers.MiniMapCameraSize;

@@ -35,9 +35,10 @@ public partial class RaceManager
         if (rank < 4)
         {
             WinEffect?.SetActive(true);
-            // Only winning the newest open level opens the next one.
+            // Only winning the newest open level's own race opens the next one.
             var level = MenuManager.CurrentLevel;
-            if (level == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            if (MenuManager.LevelsOwnRace && level == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0))
+                KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
