@@ -183,12 +183,37 @@ public partial class RaceManager
         if (eliminationList.Count == 1 && eliminationList[0].SceneObject.Tag == PlayerTag) eliminationList[0].FinishRace();
     }
 
-    /// <summary>Gives the race up: a loss in sixth place, with no coins.</summary>
+    /// <summary>Gives the race up: a loss in sixth place, with no coins. A time trial cannot be lost: it ends with its laps on the results.</summary>
     public void MakeFaillForcily()
     {
         if (mainplayer?.GetComponent<Statistics>() is not { } record) return;
+        if (_raceType == RaceType.TimeTrial)
+        {
+            EndTimeTrial(record);
+            return;
+        }
         record.finishedRace = false;
         record.FinishAt(6);
+    }
+
+    public const string TimeTrialOverText = "TIME TRIAL OVER";
+
+    /// <summary>The trial's clocks stop, the player is taken out of it, and 2 s later the results show its laps; nothing is paid.</summary>
+    void EndTimeTrial(Statistics record)
+    {
+        if (raceCompleted) return;
+        raceCompleted = true;
+        record.finishedRace = true;
+        DisableRacerInput(record.SceneObject);
+        StartRoutine(nameof(EndTimeTrialRoutine), EndTimeTrialRoutine());
+    }
+
+    IEnumerator EndTimeTrialRoutine()
+    {
+        RaceUI.instance?.DisableRacePanelChildren();
+        RaceUI.instance?.SetFinishedText(TimeTrialOverText);
+        yield return Wait.Seconds(2f);
+        SwitchRaceState(RaceState.Complete);
     }
 
     public void AutoComplete() => SwitchRaceState(RaceState.Complete);

@@ -152,6 +152,29 @@ public class TimeTrialTests : IDisposable
     }
 
     [Fact]
+    public void Giving_the_trial_up_from_the_pause_shows_its_laps_and_pays_nothing()
+    {
+        var trial = new Trial(folder);
+        KeyValueStore.SetInt(StoredKeys.Currency, 70);
+        RaceUI.FailTimes = 0;
+        trial.CrossTheLine();
+        trial.Lap(2f);
+        trial.Scene.Race.PauseRace();
+        trial.Hud.Restart();
+        Assert.Equal(RaceManager.TimeTrialOverText, trial.Hud.racingUI.finishedText!.text);
+        trial.Scene.Host.RunSeconds(2.1f);
+
+        Assert.Equal(RaceState.Complete, trial.Scene.Race._raceState);
+        Assert.True(trial.Hud.raceCompletePanel!.ActiveSelf);
+        Assert.False(trial.Hud.failRacePanel!.ActiveSelf);
+        Assert.Equal(0, RaceUI.FailTimes);
+        Assert.Equal(70, KeyValueStore.GetInt(StoredKeys.Currency));
+        var row = trial.Hud.raceResults[0];
+        Assert.Equal(trial.Player.bestLapTime, row.bestLapTime!.text);
+        Assert.Equal(trial.Player.totalRaceTime, row.totalTime!.text);
+    }
+
+    [Fact]
     public void A_lap_of_the_same_time_makes_no_ghost_and_keeps_recording()
     {
         var trial = new Trial(folder);
