@@ -212,6 +212,8 @@ public partial class RaceManager
     {
         RaceUI.instance?.DisableRacePanelChildren();
         RaceUI.instance?.SetFinishedText(TimeTrialOverText);
+        // The results name the place and the balance; a reward of nothing pays nothing.
+        RaceUI.instance?.SetRewardText(0, 1);
         yield return Wait.Seconds(2f);
         SwitchRaceState(RaceState.Complete);
     }

@@ -217,6 +217,22 @@ public class DriftScoringTests
     }
 
     [Fact]
+    public void A_frame_of_sliding_with_the_points_on_the_hud_allocates_nothing()
+    {
+        var rig = new Rig();
+        var drift = RaceUI.instance!.driftUI;
+        (drift.totalDriftPoints, drift.currentDriftPoints, drift.driftMultiplier) = (HudFixture.Label("Total"), HudFixture.Label("Current"), HudFixture.Label("Multiplier"));
+        rig.Slide(5.5f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Slide(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Quiet for a frame, so the HUD shows the points as they stand.
+        rig.Quiet(0.02f);
+        Assert.Equal("+ " + rig.Drift.currentDriftPoints.ToString("N0") + " Pts", drift.currentDriftPoints.text);
+        Assert.Equal("x 2", drift.driftMultiplier.text);
+    }
+
+    [Fact]
     public void On_a_motorbike_the_scorer_is_off_and_its_totals_stay_0()
     {
         var rig = new Rig(bike: true);
