@@ -72,14 +72,6 @@ static class CarHandling
         var ride = new Ride(Template, speedMph: 60f, surfaces: true);
         ride.Car.handbrakeInput = 1f;
         ride.Car.steerInput = 0.5f;
-        ride.For(1f, () => { });
-        var frames = 0;
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        ride.For(3f, () => frames++);
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Program.Metric("car.frame.us", clock.Elapsed.TotalMicroseconds / frames, "us");
-        Program.Metric("car.frame.alloc.bytes", (double)bytes / frames, "bytes");
+        HandlingBench.FrameCost(ride, "car");
     }
 }

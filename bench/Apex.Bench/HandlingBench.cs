@@ -6,8 +6,9 @@ namespace Apex.Bench;
 
 /// <summary>
 /// How the bike template rides with the controller's defaults, on flat ground and a slope: acceleration,
-/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over; and how the car
-/// template drives: acceleration, top speed, braking, its handbrake turn and whether full lock rolls it.
+/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over; then a rider at the
+/// keys against the autopilot on real levels; and how the car template drives: acceleration, top speed,
+/// braking, its handbrake turn and whether full lock rolls it.
 /// </summary>
 static class HandlingBench
 {
@@ -30,6 +31,7 @@ static class HandlingBench
         Program.Metric("bike.drop1m.airborne.s", Drop(), "s");
         Program.Metric("bike.flips", flips, "count");
         Cost();
+        KeysLap.Run();
         CarHandling.Run();
     }
 
@@ -39,6 +41,12 @@ static class HandlingBench
         var ride = new Ride(Bike, speedMph: 60f, surfaces: true);
         ride.Bike.brakeInput = 1f;
         ride.Bike.steerInput = 0.5f;
+        FrameCost(ride, "bike");
+    }
+
+    /// <summary>Time and bytes a frame of a sliding vehicle costs, after a second to settle into the slide.</summary>
+    internal static void FrameCost(Ride ride, string vehicle)
+    {
         ride.For(1f, () => { });
         var frames = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -46,8 +54,8 @@ static class HandlingBench
         ride.For(3f, () => frames++);
         clock.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Program.Metric("bike.frame.us", clock.Elapsed.TotalMicroseconds / frames, "us");
-        Program.Metric("bike.frame.alloc.bytes", (double)bytes / frames, "bytes");
+        Program.Metric(vehicle + ".frame.us", clock.Elapsed.TotalMicroseconds / frames, "us");
+        Program.Metric(vehicle + ".frame.alloc.bytes", (double)bytes / frames, "bytes");
     }
 
     /// <summary>Full throttle from rest on a long straight: the time to 100 MPH and the speed held over the last 5 s of 40.</summary>

@@ -36,9 +36,10 @@ sealed record ScreenshotRequest(float Seconds, string Path)
     {
         var colon = text.IndexOf(':');
         if (colon <= 0 || colon == text.Length - 1
-            || !float.TryParse(text[..colon], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
-            || seconds < 0f)
+            || !float.TryParse(text[..colon], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds))
             throw new CommandLineException($"'--screenshot' wants SECONDS:PATH, not '{text}'");
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            throw new CommandLineException($"'--screenshot' wants a time of 0 seconds or more, not '{text[..colon]}'");
         return new ScreenshotRequest(seconds, text[(colon + 1)..]);
     }
 }

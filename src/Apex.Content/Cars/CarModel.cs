@@ -20,7 +20,8 @@ sealed class CarModel(CarSetup setup)
     readonly Material chrome = Material.Lit(Color.FromHex(0xD9DDE3));
     readonly Material glass = Material.Translucent(new Color(0.16f, 0.22f, 0.3f, 0.55f));
     readonly Material lamp = Material.Unlit(Color.FromHex(0xFFF4C8));
-    readonly Material lens = Material.Unlit(Color.FromHex(0x6A0C0C));
+    readonly Material lens = Material.Unlit(Color.FromHex(0xB41A1A));
+    readonly Material plate = Material.Lit(Color.FromHex(0xE8E8E0));
 
     // Extrusions run along z; a yaw of -90 turns them across the car so side profiles are drawn as (forward, up).
     static readonly Vector3 Across = new(0f, -90f, 0f);
@@ -40,6 +41,9 @@ sealed class CarModel(CarSetup setup)
     /// <summary>Where the two exhausts leave the rear bumper; the nitro flames come out here.</summary>
     public static Vector3 ExhaustTip => new(0f, 0.34f, -2.28f);
 
+    /// <summary>The distance between the two exhausts.</summary>
+    public const float ExhaustSpacing = 0.48f;
+
     public void Body(SceneObject car)
     {
         Part(car, "Body", Shapes.Extrude(BodyProfile(), BodyWidth), paint, Vector3.Zero, Across);
@@ -56,13 +60,17 @@ sealed class CarModel(CarSetup setup)
             Part(car, "Side skirt", Shapes.Box(new Vector3(0.08f, 0.1f, 1.6f)), carbon, new Vector3(0.9f * side, 0.3f, 0f), Vector3.Zero);
             Part(car, "Mirror", Shapes.Box(new Vector3(0.16f, 0.09f, 0.12f)), paint, new Vector3(0.98f * side, 0.99f, 0.36f), new Vector3(0f, 10f * side, 0f));
             Part(car, "Headlight", Shapes.Box(new Vector3(0.42f, 0.06f, 0.06f)), lamp, new Vector3(0.58f * side, 0.66f, 2.14f), new Vector3(-18f, -14f * side, 0f));
-            Part(car, "Tail light", Shapes.Box(new Vector3(0.46f, 0.08f, 0.04f)), lens, new Vector3(0.6f * side, 0.84f, -2.23f), Vector3.Zero);
-            Part(car, "Exhaust", Shapes.Cylinder(0.055f, 0.2f, 12), chrome, new Vector3(0.24f * side, 0.34f, -2.2f), new Vector3(90f, 0f, 0f));
+            Part(car, "Tail light", Shapes.Box(new Vector3(0.5f, 0.1f, 0.04f)), lens, new Vector3(0.6f * side, 0.84f, -2.255f), Vector3.Zero);
+            Part(car, "Exhaust", Shapes.Cylinder(0.055f, 0.2f, 12), chrome, new Vector3(ExhaustSpacing * 0.5f * side, 0.34f, -2.2f), new Vector3(90f, 0f, 0f));
             Part(car, "Racing stripe", Shapes.Extrude(StripeProfile(), 0.2f), trim, new Vector3(0.17f * side, 0f, 0f), Across);
         }
         Part(car, "Grille", Shapes.Box(new Vector3(1.0f, 0.14f, 0.04f)), carbon, new Vector3(0f, 0.46f, 2.23f), new Vector3(-20f, 0f, 0f));
         Part(car, "Splitter", Shapes.Box(new Vector3(1.7f, 0.04f, 0.3f)), carbon, new Vector3(0f, 0.28f, 2.08f), Vector3.Zero);
         Part(car, "Diffuser", Shapes.Box(new Vector3(1.4f, 0.1f, 0.2f)), carbon, new Vector3(0f, 0.3f, -2.12f), Vector3.Zero);
+        // The back: a light bar joining the tail lights, a black valance round the exhausts and the plate between.
+        Part(car, "Light bar", Shapes.Box(new Vector3(0.7f, 0.03f, 0.03f)), lens, new Vector3(0f, 0.85f, -2.26f), Vector3.Zero);
+        Part(car, "Rear valance", Shapes.Box(new Vector3(1.76f, 0.2f, 0.05f)), carbon, new Vector3(0f, 0.42f, -2.265f), Vector3.Zero);
+        Part(car, "Number plate", Shapes.Box(new Vector3(0.52f, 0.12f, 0.02f)), plate, new Vector3(0f, 0.64f, -2.27f), Vector3.Zero);
         Wing(car);
     }
 
@@ -176,7 +184,7 @@ sealed class CarModel(CarSetup setup)
         var group = BikeTemplate.Child(car, "Brake lights", Vector3.Zero);
         var bright = Material.Unlit(Color.FromHex(0xFF2020));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-            Part(group, "Brake light", Shapes.Box(new Vector3(0.48f, 0.09f, 0.03f)), bright, new Vector3(0.6f * side, 0.84f, -2.25f), Vector3.Zero);
+            Part(group, "Brake light", Shapes.Box(new Vector3(0.48f, 0.09f, 0.03f)), bright, new Vector3(0.6f * side, 0.84f, -2.27f), Vector3.Zero);
         Part(group, "High brake light", Shapes.Box(new Vector3(0.4f, 0.03f, 0.02f)), bright, new Vector3(0f, 1.17f, -2.13f), Vector3.Zero);
         return group;
     }

@@ -12,8 +12,11 @@ public sealed record CarSetup
     /// <summary>A light sports coupe with its driver.</summary>
     public float Mass { get; init; } = 1150f;
 
-    /// <summary>Low between the axles: with a 1.6 m track the car slides long before it could tip.</summary>
-    public Vector3 CenterOfMass { get; init; } = new(0f, 0.3f, -0.05f);
+    /// <summary>
+    /// Between the axles and lower than a real car's, as a racing game's cars are: the car slides long before it
+    /// could tip, and a knock from a rival or a kerb does not roll it.
+    /// </summary>
+    public Vector3 CenterOfMass { get; init; } = new(0f, 0.1f, -0.05f);
 
     public float WheelRadius { get; init; } = 0.34f;
 
@@ -35,8 +38,8 @@ public sealed record CarSetup
     /// <summary>Torque per rear wheel at full throttle.</summary>
     public float EngineTorque { get; init; } = 1100f;
 
-    /// <summary>The pull below the speed limit that takes the car from rest to 100 MPH in about six seconds.</summary>
-    public float Boost { get; init; } = 3200f;
+    /// <summary>The pull below the speed limit that takes the car from rest to 100 MPH in about six and a half seconds.</summary>
+    public float Boost { get; init; } = 3800f;
 
     /// <summary>The straight-line pull of the brakes: from 100 MPH to rest in about three seconds.</summary>
     public float BrakeForce { get; init; } = 10000f;

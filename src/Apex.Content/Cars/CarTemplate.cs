@@ -17,6 +17,26 @@ public static class CarTemplate
     /// </summary>
     static readonly PhysicMaterial Paintwork = new("Paintwork") { Friction = 0.05f, Bounciness = 0f };
 
+    /// <summary>
+    /// The hull the car collides with: higher off the ground than the body's sills, so kerbs and rough verges pass
+    /// under it, and with its lower edges bevelled all round, so a car that runs over a road edge slides off it
+    /// instead of balancing there with its wheels in the air.
+    /// </summary>
+    static readonly Vector3[] HullPoints =
+    [
+        new(-0.6f, 0.5f, -1.9f), new(0.6f, 0.5f, -1.9f), new(-0.6f, 0.5f, 1.9f), new(0.6f, 0.5f, 1.9f),
+        new(-0.9f, 0.72f, -2.2f), new(0.9f, 0.72f, -2.2f), new(-0.9f, 0.72f, 2.2f), new(0.9f, 0.72f, 2.2f),
+        new(-0.9f, 0.99f, -2.2f), new(0.9f, 0.99f, -2.2f), new(-0.9f, 0.99f, 2.2f), new(0.9f, 0.99f, 2.2f),
+    ];
+
+    /// <summary>The chase camera further back and higher than for a bike: the car is longer and wider.</summary>
+    public static void FitChaseCamera(PlayerCamera chase)
+    {
+        chase.distance = 6.5f;
+        chase.height = 2.1f;
+        chase.lookAtHeight = 1f;
+    }
+
     /// <summary>A player's car carries the "Player" tag, <see cref="PlayerControl"/> and the mounted camera viewpoints.</summary>
     public static SceneObject Build(CarSetup setup, bool player, string name = "Car")
     {
@@ -25,10 +45,9 @@ public static class CarTemplate
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = setup.Mass;
-        // The hull stands higher off the ground than the body's sills, so kerbs and rough verges pass under it
-        // instead of beaching the car with its wheels in the air.
-        var hull = BikeTemplate.Child(root, "Body collider", new Vector3(0f, 0.74f, 0f)).AddComponent<BoxCollider>();
-        hull.Size = new Vector3(1.8f, 0.5f, 4.4f);
+        var hull = BikeTemplate.Child(root, "Body collider", Vector3.Zero).AddComponent<MeshCollider>();
+        hull.SetMesh(HullPoints, ReadOnlySpan<int>.Empty);
+        hull.Convex = true;
         hull.Material = Paintwork;
         var cabin = BikeTemplate.Child(root, "Cabin collider", new Vector3(0f, 1.1f, -0.55f)).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.4f, 0.36f, 1.7f);
@@ -55,7 +74,7 @@ public static class CarTemplate
         (car.RR_WheelCollider, car.RR_Wheel) = Wheel(root, kit, setup, "Rear right", front: false, left: false);
 
         car.brakelightGroup = kit.BrakeLights(root);
-        car.nitroGroup = NitroFlames(root);
+        car.nitroGroup = BikeTemplate.NitroFlames(root, CarModel.ExhaustTip, CarModel.ExhaustSpacing);
 
         car.engineSound = CarSounds.Engine;
         car.nitroSound = CarSounds.Nitro;
@@ -90,26 +109,5 @@ public static class CarTemplate
         // The controller puts the visual wheel where the collider's wheel is every frame; this is only its first place.
         var visual = kit.Wheel(root, name + " wheel", mount - new Vector3(0f, setup.SuspensionDistance * 0.5f, 0f), left);
         return (wheel, visual.Transform);
-    }
-
-    /// <summary>A flame at each exhaust; they only burn through the controller's explicit emission.</summary>
-    static SceneObject NitroFlames(SceneObject root)
-    {
-        var group = BikeTemplate.Child(root, "Nitro", CarModel.ExhaustTip);
-        group.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        foreach (var x in (ReadOnlySpan<float>)[-0.24f, 0.24f])
-        foreach (var (name, colour) in new[] { ("Flame core", Color.FromHex(0x9FD8FF)), ("Flame", Color.FromHex(0x2F6BFF)) })
-        {
-            var flame = BikeTemplate.Child(group, name, new Vector3(x, 0f, 0f)).AddComponent<ParticleSystem>();
-            flame.Lifetime = 0.2f;
-            flame.StartSpeed = 5f;
-            flame.StartSize = 0.16f;
-            flame.EndSize = 0.03f;
-            flame.SpreadAngle = 6f;
-            flame.StartColor = colour;
-            flame.EndColor = colour.WithAlpha(0f);
-            flame.MaxParticles = 60;
-        }
-        return group;
     }
 }

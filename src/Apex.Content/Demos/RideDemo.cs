@@ -16,9 +16,10 @@ public static class RideDemo
         Build(BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike"), testRider);
 
     /// <summary>The car instead of the bike, driven by the player.</summary>
-    public static void BuildWithCar() => Build(CarTemplate.Build(CarSetup.Default, player: true, name: "Player car"), testRider: false);
+    public static void BuildWithCar() =>
+        Build(CarTemplate.Build(CarSetup.Default, player: true, name: "Player car"), testRider: false, CarTemplate.FitChaseCamera);
 
-    static void Build(SceneObject template, bool testRider)
+    static void Build(SceneObject template, bool testRider, Action<PlayerCamera>? fitCamera = null)
     {
         Daylight.Set();
 
@@ -36,7 +37,8 @@ public static class RideDemo
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
-        camera.AddComponent<PlayerCamera>();
+        var chase = camera.AddComponent<PlayerCamera>();
+        fitCamera?.Invoke(chase);
         camera.Transform.Position = TestGround.StartPosition + new Vector3(0f, 2f, -6f);
         camera.SetActive(true);
 

@@ -1,3 +1,4 @@
+using Apex.Content.Cars;
 using Apex.Content.Garage;
 using Apex.Content.Hud;
 using Apex.Content.Tracks;
@@ -79,7 +80,8 @@ public static class KestrelScene
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
-        camera.AddComponent<PlayerCamera>();
+        var chase = camera.AddComponent<PlayerCamera>();
+        if (Cars) CarTemplate.FitChaseCamera(chase);
 
         var cameras = new SceneObject("Camera manager");
         cameras.SetActive(false);

@@ -105,10 +105,7 @@ public class OpponentControl : Component
 
     protected override void BeforeFirstFrame()
     {
-        // Without the menu's track table (a race started on its own) the opponents ride at the easiest level.
-        SetDifficulty(MenuManager.mee is { } menu && MenuManager.CurrentLevel - 1 is var k && k >= 0 && k < menu.menuTracks.Length
-            ? menu.menuTracks[k].aiDifficulty
-            : AiDifficulty.Easy);
+        SetDifficulty(LevelDifficulty());
         if (randomBehaviour)
         {
             var random = Runtime.ActiveScene.Random;
@@ -116,6 +113,17 @@ public class OpponentControl : Component
             accelerationFluctationRate = random.Range(0.1f, 1f);
         }
         CallRepeating(SensorSweep, 1f, 0.1f);
+    }
+
+    /// <summary>
+    /// The level's difficulty from the menu's track table; a race started straight from the command line has no menu
+    /// but was handed the level's difficulty through the stored keys, as the menu hands it over. Otherwise the easiest.
+    /// </summary>
+    static AiDifficulty LevelDifficulty()
+    {
+        if (MenuManager.mee is { } menu && MenuManager.CurrentLevel - 1 is var k && k >= 0 && k < menu.menuTracks.Length)
+            return menu.menuTracks[k].aiDifficulty;
+        return RaceManager.instance is { } race && KeyValueStore.HasKey(StoredKeys.AiDifficulty) ? race.aiDifficulty : AiDifficulty.Easy;
     }
 
     protected override void OnDisabled()

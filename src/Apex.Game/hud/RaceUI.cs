@@ -30,6 +30,9 @@ public partial class RaceUI : Component
     public SceneObject? raceCompletePanel;
     public SceneObject? raceResultsPanel, driftResultsPanel;
     public List<RacerInfoUI> raceResults = [];
+    /// <summary>The standings shown on the fail panel; the offer to double the coins on the complete panel.</summary>
+    public List<RacerInfoUI> failResults = [];
+    public SceneObject? doubleCoinsButton;
     public DriftResults driftResults = new();
     public Rewards rewardTexts = new();
     public Text? TotalCurrencytxt, Currentlvltxt;
@@ -83,6 +86,7 @@ public partial class RaceUI : Component
         public Color[] RefColor = [];
         public Color playerColor = new(0f, 1f, 0f, 1f);
         public Color normalColor = new(1f, 1f, 1f, 1f);
+        public Color knockedOutColor = new(0.6f, 0.6f, 0.6f, 0.8f);
         public Text? wrongwayText;
         public Image? wrongwayImage;
     }
@@ -172,13 +176,42 @@ public partial class RaceUI : Component
                 break;
             case RaceManager.RaceState.Replay: ShowReplayUI(); break;
         }
+        ShowWrittenClocksOnly();
+    }
+
+    /// <summary>A clock line the race type leaves empty is hidden, so the card shows no blank rows.</summary>
+    void ShowWrittenClocksOnly()
+    {
+        ShowIfWritten(racingUI.currentLapTime);
+        ShowIfWritten(racingUI.previousLapTime);
+        ShowIfWritten(racingUI.bestLapTime);
+        ShowIfWritten(racingUI.totalTime);
+    }
+
+    static void ShowIfWritten(Text? label)
+    {
+        if (label is not null && label.SceneObject.ActiveSelf == label.Chars.IsEmpty) label.SceneObject.SetActive(!label.Chars.IsEmpty);
     }
 
     int CurrentRacers => RankManager.instance?.currentRacers ?? 0;
 
     int TotalLaps => RaceManager.instance?.totalLaps ?? 0;
 
-    void SetRankLabel(Statistics r) => Set(racingUI.rank, rankText.Of("Pos ", r.rank, "/", CurrentRacers));
+    void SetRankLabel(Statistics r)
+    {
+        // Before the first ranking there is no place to show, rather than "Pos 0".
+        var place = PlaceInStandings(r);
+        Set(racingUI.rank, place > 0 ? rankText.Of("Pos ", place, "/", CurrentRacers) : string.Empty);
+    }
+
+    /// <summary>The racer's place in the sorted ranking the standings list shows, so the two always agree.</summary>
+    static int PlaceInStandings(Statistics r)
+    {
+        if (RankManager.instance is not { } ranks) return r.rank;
+        for (var i = 0; i < ranks.totalRacers && i < ranks.racerRanks.Count; i++)
+            if (ranks.racerRanks[i]?.racer == r.SceneObject) return i + 1;
+        return r.rank;
+    }
 
     void SetLapOfLaps(Statistics r) => Set(racingUI.lap, lapText.Of("Lap ", r.lap, "/", TotalLaps));
 
@@ -188,6 +221,10 @@ public partial class RaceUI : Component
         SetRankLabel(r);
         SetLapOfLaps(r);
         SetClock(racingUI.currentLapTime, "Current         ", r.LapClock);
+        // The last and best laps once there is a lap to show.
+        var lapDone = !string.IsNullOrEmpty(r.prevLapTime);
+        Set(racingUI.previousLapTime, lapDone ? GetPrevLapTime() : string.Empty);
+        Set(racingUI.bestLapTime, lapDone ? GetBestLapTime() : string.Empty);
     }
 
     public void TimeTrialUI()
@@ -260,7 +297,8 @@ public partial class RaceUI : Component
         var lap = player?.lap ?? 0;
         if (bestTime is null || lap != bestTimeLap || !ReferenceEquals(scene, bestTimeScene))
         {
-            var key = StoredKeys.BestTime(scene);
+            // Every level is raced in this one scene, so the level's own best is the one to beat.
+            var key = StoredKeys.BestTime(scene, MenuManager.CurrentLevel);
             bestTime = KeyValueStore.HasKey(key) ? "Best " + KeyValueStore.GetString(key) : "Best --:--:--";
             (bestTimeLap, bestTimeScene) = (lap, scene);
         }
@@ -285,8 +323,9 @@ public partial class RaceUI : Component
             if (entry is null || record is null) break;
             var row = rows[i];
             var name = record.racerDetails.racerName;
-            Set(row.name, speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
-            var color = record == player ? racingUI.playerColor : racingUI.normalColor;
+            Set(row.name, record.knockedOut ? standingNames[i].Of(name, "  OUT")
+                : speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
+            var color = record.knockedOut ? racingUI.knockedOutColor : record == player ? racingUI.playerColor : racingUI.normalColor;
             if (row.position is not null) row.position.color = color;
             if (row.name is not null) row.name.color = color;
         }
@@ -382,7 +421,7 @@ public partial class RaceUI : Component
         if (label is not null) label.text = value;
     }
 
-    /// <summary>prefix + seconds as a race clock, e.g. "Total 1:5:50", without building a string.</summary>
+    /// <summary>prefix + seconds as a race clock, e.g. "Total 1:05:50", without building a string.</summary>
     static void SetClock(Text? label, string prefix, float seconds)
     {
         if (label is null) return;

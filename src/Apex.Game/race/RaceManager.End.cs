@@ -30,15 +30,18 @@ public partial class RaceManager
     {
         StartRoutine(nameof(EndRaceRoutine), EndRaceRoutine(rank));
         raceCompleted = true;
-        CalculateRaceRewards(rank);
-        ReplayManager.instance?.StopRecording();
-        if (rank < 4)
+        // The coins and the unlock are one change of progress: a crash in between must not keep only half of it.
+        using (KeyValueStore.Group())
         {
-            WinEffect?.SetActive(true);
-            // Only winning the newest open level's own race opens the next one.
-            var level = MenuManager.CurrentLevel;
-            if (MenuManager.LevelsOwnRace && level == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0))
-                KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            CalculateRaceRewards(rank);
+            ReplayManager.instance?.StopRecording();
+            if (rank < 4)
+            {
+                WinEffect?.SetActive(true);
+                // Only winning the newest open level's own race opens the next one.
+                var level = MenuManager.CurrentLevel;
+                if (MenuManager.LevelsOwnRace && level == StoredProgress.UnlockedLevels()) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            }
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
@@ -71,6 +74,12 @@ public partial class RaceManager
         if (mainplayer is { IsDestroyed: false } && (mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource ?? mainplayer.GetComponent<Car_Controller>()?.engineAudioSource) is { } engine) engine.Play();
         SoundManager.instance?.PlaySound("SelectionSound", true);
         if (autoStartReplay) AutoStartReplay();
+        if (rank >= 4)
+        {
+            // A loss at the line says how it went; a race given up has said so already.
+            if (string.IsNullOrEmpty(reason)) (title, reason) = ("RACE FAILED", "You finished " + rank + RaceUI.OrdinalSuffix(rank));
+            RaceUI.instance?.SetFailRace(title, reason);
+        }
         SwitchRaceState(rank < 4 ? RaceState.Complete : RaceState.KnockedOut);
     }
 
@@ -192,8 +201,12 @@ public partial class RaceManager
             EndTimeTrial(record);
             return;
         }
+        (title, reason) = ("RACE FAILED", "You gave up the race.");
         record.finishedRace = false;
         record.FinishAt(6);
+        // Given up, the player is out of the race: the standings list the riders still in it above.
+        record.knockedOut = true;
+        RankManager.instance?.RefreshRacerCount();
     }
 
     public const string TimeTrialOverText = "TIME TRIAL OVER";

@@ -154,7 +154,7 @@ public sealed class RaceReport
         if (RaceManager.instance is not { } race) throw new InvalidOperationException("No race is loaded.");
         var report = new RaceReport(race);
         var start = GameTime.Elapsed;
-        while (!report.IsOver && GameTime.Elapsed - start < maxSeconds)
+        while (!report.IsOver && GameTime.Elapsed - start < maxSeconds && !Runtime.QuitRequested)
         {
             host.Step();
             report.Observe();

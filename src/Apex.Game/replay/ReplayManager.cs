@@ -21,6 +21,8 @@ public class ReplayManager : Component
         public Motorbike_Controller? motorbikeController;
         public SceneObject? motorbikeChassis;
         public List<MotorbikeChassisState> motorbikeChassisState = [];
+        /// <summary>The rider's animation at each step, so the replay shows the leans and tucks ridden, and a finish pose only after the finish.</summary>
+        public List<RiderPoseState> riderPose = [];
     }
 
     const int InitialTracks = 100;
@@ -73,6 +75,7 @@ public class ReplayManager : Component
             track.motorbikeChassis = null;
             track.vehicleState.Clear();
             track.motorbikeChassisState.Clear();
+            track.riderPose.Clear();
             var bike = racer.GetComponent<Motorbike_Controller>();
             // A car records as a bike does, so a car race plays back too.
             if (bike is null && track.carController is null) continue;
@@ -81,6 +84,7 @@ public class ReplayManager : Component
             track.motorbikeChassis = bike?.chassis;
             track.vehicleState.Capacity = Math.Max(track.vehicleState.Capacity, reserve);
             if (track.motorbikeChassis is not null) track.motorbikeChassisState.Capacity = Math.Max(track.motorbikeChassisState.Capacity, reserve);
+            if (bike?.MyANim is not null) track.riderPose.Capacity = Math.Max(track.riderPose.Capacity, reserve);
         }
         replayState = ReplayState.Recording;
     }
@@ -112,6 +116,7 @@ public class ReplayManager : Component
             else if (track.carController is { } car) track.vehicleState.Add(VehicleState.Of(racer.Transform, track.racerRigidbody, car));
             else continue;
             if (track.motorbikeChassis is { } chassis) track.motorbikeChassisState.Add(new MotorbikeChassisState(chassis.Transform.LocalRotation));
+            if (track.motorbikeController?.MyANim is { } rider) track.riderPose.Add(new RiderPoseState(rider.CurrentState, rider.Speed));
         }
     }
 
@@ -137,6 +142,7 @@ public class ReplayManager : Component
             if (track.racerRigidbody is { IsDestroyed: false } body) SetVehicleStateFromReplayFrame(body, frame, normalSpeed, track.carController, track.motorbikeController);
             if (track.motorbikeChassis is { } chassis && CurrentFrame < track.motorbikeChassisState.Count)
                 SetMotorbikeChassisRotation(chassis, track.motorbikeChassisState[CurrentFrame].chassisRot);
+            if (track.motorbikeController?.MyANim is { } rider && CurrentFrame < track.riderPose.Count) track.riderPose[CurrentFrame].ApplyTo(rider);
         }
         ReplayPercent = TotalFrames > 0 ? (float)CurrentFrame / TotalFrames : 0f;
     }

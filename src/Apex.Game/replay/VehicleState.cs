@@ -82,3 +82,17 @@ public struct MotorbikeChassisState
 
     public MotorbikeChassisState(Quaternion rotation) => chassisRot = rotation;
 }
+
+/// <summary>One recorded step of the rider's animation: the state it was in and its playback speed.</summary>
+public readonly struct RiderPoseState(string? state, float speed)
+{
+    public readonly string? State = state;
+    public readonly float Speed = speed;
+
+    /// <summary>Enters the recorded state when the rider is in another, so a held lean keeps playing.</summary>
+    public void ApplyTo(Animator rider)
+    {
+        if (State is not null && rider.CurrentState != State) rider.Play(State);
+        rider.Speed = Speed;
+    }
+}

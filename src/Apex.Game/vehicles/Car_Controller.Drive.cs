@@ -31,7 +31,12 @@ public partial class Car_Controller
 
     void Drive(float dt)
     {
-        if (!controllable) return;
+        if (!controllable)
+        {
+            // A car nobody drives (on the grid, past the line, in a replay) keeps no engine torque on its wheels.
+            SetDrive(0f);
+            return;
+        }
 
         if (currentSpeed <= speedLimit) SetDrive(reversing ? -engineTorque * brakeInput : engineTorque * motorInput);
 
