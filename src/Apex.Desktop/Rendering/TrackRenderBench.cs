@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Apex.Content.Tracks;
 using Apex.Engine;
 using Raylib_cs;
@@ -7,12 +6,14 @@ namespace Apex.Desktop.Rendering;
 
 /// <summary>
 /// `--bench track`: the frame cost of the heaviest level (the most ground, road and scenery vertices) with
-/// six bikes on its grid, seen by a camera riding the racing line, through the scene renderer. Prints METRIC lines.
+/// six bikes on its grid, seen by a camera riding the racing line, through the scene renderer: culled as the
+/// game draws it, and the same frames with culling off, in alternating blocks of one run. Prints METRIC lines.
 /// </summary>
 static class TrackRenderBench
 {
     const int WarmUpFrames = 120;
-    const int Frames = 900;
+    const int Blocks = 24;
+    const int FramesPerBlock = 20;
     const float FrameTime = 1f / 60f;
 
     public static int Run()
@@ -29,22 +30,18 @@ static class TrackRenderBench
             Runtime.Frame(FrameTime);
             Raylib.EndDrawing();
         }
-        for (var i = 0; i < WarmUpFrames; i++) Frame();
-        var clock = Stopwatch.StartNew();
-        var worst = 0.0;
-        for (var i = 0; i < Frames; i++)
-        {
-            var start = clock.Elapsed.TotalMilliseconds;
-            Frame();
-            worst = Math.Max(worst, clock.Elapsed.TotalMilliseconds - start);
-        }
-        var ms = clock.Elapsed.TotalMilliseconds / Frames;
+        var result = CullingComparison.Run(renderer, Frame, WarmUpFrames, Blocks, FramesPerBlock);
 
         Metric("content.render.level", heaviest.Number, "level");
-        Metric("content.render.frame.ms", ms, "ms");
-        Metric("content.render.frame.worst.ms", worst, "ms");
-        Metric("content.render.drawcalls", renderer.LastFrame.DrawCalls, "calls");
-        Metric("content.render.triangles", renderer.LastFrame.Triangles, "triangles");
+        Metric("content.render.frame.ms", result.CulledMs, "ms");
+        Metric("content.render.frame.ms.unculled", result.UnculledMs, "ms");
+        Metric("content.render.frame.ratio", result.CulledMs / result.UnculledMs, "ratio");
+        Metric("content.render.frame.worst.ms", result.CulledWorstMs, "ms");
+        Metric("content.render.drawcalls", result.CulledDrawCalls, "calls");
+        Metric("content.render.drawcalls.unculled", result.UnculledDrawCalls, "calls");
+        Metric("content.render.triangles", result.CulledTriangles, "triangles");
+        Metric("content.render.triangles.total", result.UnculledTriangles, "triangles");
+        Metric("content.render.triangles.ratio", result.CulledTriangles / result.UnculledTriangles, "ratio");
         backend.Dispose();
         Raylib.CloseWindow();
         return 0;
