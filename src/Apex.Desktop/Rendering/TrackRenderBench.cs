@@ -21,7 +21,7 @@ static class TrackRenderBench
         if (RenderBench.OpenWindow("Apex Moto track bench") is not { } window) return 1;
         var (backend, renderer) = window;
 
-        var heaviest = LevelTable.Levels.MaxBy(Weight)!;
+        var heaviest = Heaviest();
         Content.Demos.TrackPreview.Build(heaviest.Number);
 
         void Frame()
@@ -46,6 +46,8 @@ static class TrackRenderBench
         Raylib.CloseWindow();
         return 0;
     }
+
+    public static LevelDefinition Heaviest() => LevelTable.Levels.MaxBy(Weight)!;
 
     /// <summary>How much a level draws: every vertex of its ground, road and walls, and its pieces of scenery.</summary>
     static int Weight(LevelDefinition level)
