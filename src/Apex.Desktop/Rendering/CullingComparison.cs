@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Apex.Engine;
+using Raylib_cs;
 
 namespace Apex.Desktop.Rendering;
 
@@ -14,12 +15,22 @@ static class CullingComparison
         double CulledMs, double UnculledMs, double CulledWorstMs,
         double CulledTriangles, double UnculledTriangles, double CulledDrawCalls, double UnculledDrawCalls);
 
-    public static Result Run(SceneRenderer renderer, Action frame, int warmUpFrames, int blocks, int framesPerBlock)
+    const float FrameTime = 1f / 60f;
+
+    /// <summary>One frame of the game at a fixed 1/60 s, drawn in the window.</summary>
+    static void Frame()
+    {
+        Raylib.BeginDrawing();
+        Runtime.Frame(FrameTime);
+        Raylib.EndDrawing();
+    }
+
+    public static Result Run(SceneRenderer renderer, int warmUpFrames, int blocks, int framesPerBlock)
     {
         for (var i = 0; i < warmUpFrames; i++)
         {
             renderer.Culling = i % 2 == 0;
-            frame();
+            Frame();
         }
         var culled = new Mode();
         var unculled = new Mode();
@@ -27,8 +38,8 @@ static class CullingComparison
         {
             // Which mode goes first swaps every block, so neither always follows the other.
             var first = block % 2 == 0;
-            Block(renderer, frame, framesPerBlock, first, first ? culled : unculled);
-            Block(renderer, frame, framesPerBlock, !first, first ? unculled : culled);
+            Block(renderer, framesPerBlock, first, first ? culled : unculled);
+            Block(renderer, framesPerBlock, !first, first ? unculled : culled);
         }
         renderer.Culling = true;
         return new Result(culled.MedianMs, unculled.MedianMs, culled.WorstMs,
@@ -36,14 +47,28 @@ static class CullingComparison
             culled.DrawCalls / culled.Frames, unculled.DrawCalls / unculled.Frames);
     }
 
-    static void Block(SceneRenderer renderer, Action frame, int frames, bool culling, Mode mode)
+    /// <summary>The figures as METRIC lines, each name starting with <paramref name="prefix"/>.</summary>
+    public static void Print(string prefix, Result r)
+    {
+        RenderBench.Metric(prefix + ".frame.ms", r.CulledMs, "ms");
+        RenderBench.Metric(prefix + ".frame.ms.unculled", r.UnculledMs, "ms");
+        RenderBench.Metric(prefix + ".frame.ratio", r.CulledMs / r.UnculledMs, "ratio");
+        RenderBench.Metric(prefix + ".frame.worst.ms", r.CulledWorstMs, "ms");
+        RenderBench.Metric(prefix + ".drawcalls", r.CulledDrawCalls, "calls");
+        RenderBench.Metric(prefix + ".drawcalls.unculled", r.UnculledDrawCalls, "calls");
+        RenderBench.Metric(prefix + ".triangles", r.CulledTriangles, "triangles");
+        RenderBench.Metric(prefix + ".triangles.total", r.UnculledTriangles, "triangles");
+        RenderBench.Metric(prefix + ".triangles.ratio", r.CulledTriangles / r.UnculledTriangles, "ratio");
+    }
+
+    static void Block(SceneRenderer renderer, int frames, bool culling, Mode mode)
     {
         renderer.Culling = culling;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             var start = clock.Elapsed.TotalMilliseconds;
-            frame();
+            Frame();
             mode.WorstMs = Math.Max(mode.WorstMs, clock.Elapsed.TotalMilliseconds - start);
             mode.Triangles += renderer.LastFrame.Triangles;
             mode.DrawCalls += renderer.LastFrame.DrawCalls;

@@ -14,7 +14,6 @@ static class RaceRenderBench
     const int WarmUpFrames = 480;
     const int Blocks = 24;
     const int FramesPerBlock = 20;
-    const float FrameTime = 1f / 60f;
 
     public static int Run()
     {
@@ -25,22 +24,10 @@ static class RaceRenderBench
         GameSetup.Race = new DirectRace(level.Number, Bike: 1, Autopilot: true);
         GameSetup.Boot();
 
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            Runtime.Frame(FrameTime);
-            Raylib.EndDrawing();
-        }
-        var result = CullingComparison.Run(renderer, Frame, WarmUpFrames, Blocks, FramesPerBlock);
-
+        var result = CullingComparison.Run(renderer, WarmUpFrames, Blocks, FramesPerBlock);
         RenderBench.Metric("race.render.level", level.Number, "level");
         RenderBench.Metric("race.render.cameras", renderer.LastFrame.Cameras, "cameras");
-        RenderBench.Metric("race.render.frame.ms", result.CulledMs, "ms");
-        RenderBench.Metric("race.render.frame.ms.unculled", result.UnculledMs, "ms");
-        RenderBench.Metric("race.render.frame.ratio", result.CulledMs / result.UnculledMs, "ratio");
-        RenderBench.Metric("race.render.frame.worst.ms", result.CulledWorstMs, "ms");
-        RenderBench.Metric("race.render.triangles", result.CulledTriangles, "triangles");
-        RenderBench.Metric("race.render.triangles.unculled", result.UnculledTriangles, "triangles");
+        CullingComparison.Print("race.render", result);
         DesktopUi.Shutdown();
         backend.Dispose();
         Raylib.CloseWindow();

@@ -14,7 +14,6 @@ static class TrackRenderBench
     const int WarmUpFrames = 120;
     const int Blocks = 24;
     const int FramesPerBlock = 20;
-    const float FrameTime = 1f / 60f;
 
     public static int Run()
     {
@@ -24,24 +23,9 @@ static class TrackRenderBench
         var heaviest = Heaviest();
         Content.Demos.TrackPreview.Build(heaviest.Number);
 
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            Runtime.Frame(FrameTime);
-            Raylib.EndDrawing();
-        }
-        var result = CullingComparison.Run(renderer, Frame, WarmUpFrames, Blocks, FramesPerBlock);
-
-        Metric("content.render.level", heaviest.Number, "level");
-        Metric("content.render.frame.ms", result.CulledMs, "ms");
-        Metric("content.render.frame.ms.unculled", result.UnculledMs, "ms");
-        Metric("content.render.frame.ratio", result.CulledMs / result.UnculledMs, "ratio");
-        Metric("content.render.frame.worst.ms", result.CulledWorstMs, "ms");
-        Metric("content.render.drawcalls", result.CulledDrawCalls, "calls");
-        Metric("content.render.drawcalls.unculled", result.UnculledDrawCalls, "calls");
-        Metric("content.render.triangles", result.CulledTriangles, "triangles");
-        Metric("content.render.triangles.total", result.UnculledTriangles, "triangles");
-        Metric("content.render.triangles.ratio", result.CulledTriangles / result.UnculledTriangles, "ratio");
+        var result = CullingComparison.Run(renderer, WarmUpFrames, Blocks, FramesPerBlock);
+        RenderBench.Metric("content.render.level", heaviest.Number, "level");
+        CullingComparison.Print("content.render", result);
         backend.Dispose();
         Raylib.CloseWindow();
         return 0;
