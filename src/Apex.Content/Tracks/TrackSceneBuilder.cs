@@ -130,6 +130,7 @@ public static class TrackSceneBuilder
             sheet.Transform.Position = lake.Center - Vector3.UnitY * 0.05f;
         }
 
+        StartGantry.Build(root, track.FinishLine);
         AddScenery(root, world.Scenery, look);
         return root;
     }
