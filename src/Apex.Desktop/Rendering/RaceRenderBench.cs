@@ -21,7 +21,7 @@ static class RaceRenderBench
         var (backend, renderer) = window;
         DesktopUi.Install(backend);
         var level = TrackRenderBench.Heaviest();
-        GameSetup.Race = new DirectRace(level.Number, Bike: 1, Autopilot: true);
+        GameSetup.Race = new DirectRace(level.Number, Bike: 1, Autopilot: true, Cars: false);
         GameSetup.Boot();
 
         var result = CullingComparison.Run(renderer, WarmUpFrames, Blocks, FramesPerBlock);

@@ -40,6 +40,20 @@ public class PlayerCamera : Component
     public List<ChildCameraPosition> fixedCamPosition = [];
     public int index = -1;
 
+    float distanceScale = 1f;
+    int optionsRead = -1;
+
+    /// <summary>The player's near, normal or far chase distance, read again only when the options change.</summary>
+    float DistanceScale()
+    {
+        if (optionsRead != PlayerOptions.Version)
+        {
+            optionsRead = PlayerOptions.Version;
+            distanceScale = PlayerOptions.CameraDistanceScale;
+        }
+        return distanceScale;
+    }
+
     protected override void BeforeFirstFrame()
     {
         index = -1;
@@ -87,6 +101,8 @@ public class PlayerCamera : Component
         lookBack = (left && right) || back || velocityDir.Z <= -2f;
     }
 
+    const float ChaseNearClip = 0.3f, MountedNearClip = 0.05f;
+
     /// <summary>On to the next viewpoint: chase, each mounted viewpoint in hierarchy order, chase again.</summary>
     public void SwitchCameras()
     {
@@ -96,6 +112,8 @@ public class PlayerCamera : Component
 
     public void CycleCameraPositions()
     {
+        // On the bike the fairing and the bars are a hand's breadth from the lens; the chase view keeps its depth range.
+        if (GetComponent<Camera>() is { } lens) lens.NearClipPlane = index >= 0 && index < fixedCamPosition.Count ? MountedNearClip : ChaseNearClip;
         if (index >= 0 && index < fixedCamPosition.Count)
         {
             cameraMode = fixedCamPosition[index].mode == CameraMode.FirstPerson ? CameraMode.FirstPerson : CameraMode.Fixed;
@@ -124,6 +142,9 @@ public class PlayerCamera : Component
 
     Transform? Viewpoint() => index >= 0 && index < fixedCamPosition.Count ? fixedCamPosition[index].Transform : null;
 
+    /// <summary>The look direction the chase view shows, degrees off the bike's heading.</summary>
+    float shownLook;
+
     void Chase(float dt)
     {
         var targetTransform = target!.Transform;
@@ -133,11 +154,18 @@ public class PlayerCamera : Component
         currentRotationAngle = Transform.EulerAngles.Y;
 
         if (!lookLeft && !lookRight && !lookBack) wantedRotationAngle = heading;
+        // Looking round, and looking ahead again, is a cut: a glance that swings round takes too long to be of use.
+        var look = lookBack ? 180f : lookRight ? 90f : lookLeft ? -90f : 0f;
+        if (look != shownLook)
+        {
+            shownLook = look;
+            currentRotationAngle = heading + look;
+        }
         currentRotationAngle += Mathx.DeltaAngle(currentRotationAngle, wantedRotationAngle) * Mathx.Clamp01(rotationDamping * dt);
         currentHeight += (wantedHeight - currentHeight) * Mathx.Clamp01(heightDamping * dt);
 
         var speed = rigid?.Velocity.Length() ?? 0f;
-        var wantedDistance = distance + (distanceBasedOnVelocity ? speed * distanceMultiplier : 0f);
+        var wantedDistance = distance * DistanceScale() + (distanceBasedOnVelocity ? speed * distanceMultiplier : 0f);
         currentDistance += (wantedDistance - currentDistance) * Mathx.Clamp01(distanceZoomSpeed * dt);
 
         currentRotation = Rotation.Euler(0f, currentRotationAngle, 0f);

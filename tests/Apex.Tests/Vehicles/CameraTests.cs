@@ -97,6 +97,21 @@ public class PlayerCameraTests
         Assert.True(Vector3.Dot(offset, f.Root.Transform.Forward) > 2f, $"camera at {offset} from the bike, not ahead of it");
     }
 
+    [Theory]
+    [InlineData("0.5 down C\n1.5 up C", 180f)]
+    [InlineData("0.5 down Q\n1.5 up Q", -90f)]
+    [InlineData("0.5 down E\n1.5 up E", 90f)]
+    public void Looking_round_and_ahead_again_are_cuts(string script, float look)
+    {
+        var (f, camera) = Chase(script);
+        float Off() => Mathx.DeltaAngle(f.Root.Transform.EulerAngles.Y, camera.Transform.EulerAngles.Y);
+        // Within a few frames of the key, whichever way round.
+        f.Host.RunSeconds(0.55f);
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(look, Off())), 0f, 2f);
+        f.Host.RunSeconds(1f);
+        Assert.InRange(MathF.Abs(Off()), 0f, 2f);
+    }
+
     [Fact]
     public void Looking_left_and_right_alone_turns_the_view_a_quarter()
     {
@@ -147,5 +162,18 @@ public class PlayerCameraTests
         f.Host.RunSeconds(6f);
         Assert.Equal(5f, atRest, 1);
         Assert.Equal(5f + f.Body.Velocity.Length() * 0.05f, camera.currentDistance, 0);
+    }
+
+    [Theory]
+    [InlineData(PlayerOptions.CameraDistances.Near, 3.75f)]
+    [InlineData(PlayerOptions.CameraDistances.Far, 6.75f)]
+    public void The_chosen_chase_distance_moves_the_camera_nearer_or_farther(PlayerOptions.CameraDistances choice, float expected)
+    {
+        var (f, camera) = Chase();
+        PlayerOptions.CameraDistance = choice;
+        f.Host.RunSeconds(2f);
+
+        Assert.Equal(expected, camera.currentDistance, 1);
+        KeyValueStore.Use(new MemoryKeyValueStore());
     }
 }
