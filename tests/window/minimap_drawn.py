@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Fails unless the race screenshot shows the minimap: the route's light ribbon and the player's green marker
+"""Fails unless the race screenshot shows the minimap: the light band of the road and the player's green marker
 inside the map box in the bottom-left corner (at 1280x720)."""
 import os
 import sys
@@ -8,7 +8,7 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 from check_png import pixels  # noqa: E402
 
 BOX = (26, 476, 244, 694)  # left, top, right, bottom: inside the box's frame
-ROUTE = (0xDD, 0xE3, 0xEC)
+ROUTE = (215, 218, 224)
 PLAYER = (0, 255, 0)
 
 

@@ -20,7 +20,7 @@ public static class RacerTags
         var tag = root.AddComponent<RacerName>();
         // Above the rider's helmet, the lines stacked upward from there.
         tag.positionOffset = new Vector3(0f, 2.1f, 0f);
-        tag.racerDistance = Line(root, "Distance", 0f, 0.55f, Color.FromHex(0xE0E6EE));
+        tag.racerDistance = Line(root, "Distance", 0f, 0.6f, Highlight.WithAlpha(1f));
         tag.racerName = Line(root, "Name", 0.62f, 0.75f, Color.White);
         tag.racerPosition = Line(root, "Position", 1.45f, 1.05f, Gold);
         return root;
@@ -48,9 +48,14 @@ public static class RacerTags
         root.SetActive(false);
         root.Transform.SetParent(parent, keepWorld: false);
         root.AddComponent<RacerPointer>().height = height;
-        var arrow = MinimapArt.Piece(root.Transform, "Arrow", Shapes.Extrude(ArrowOutline, 0.2f), color);
+        var arrow = new SceneObject("Arrow") { Layer = root.Layer };
+        arrow.Transform.SetParent(root.Transform, keepWorld: false);
         arrow.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         arrow.Transform.LocalScale = new Vector3(length, length, 1f);
+        arrow.AddComponent<MeshFilter>().Mesh = Shapes.Extrude(ArrowOutline, 0.2f);
+        var renderer = arrow.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Material.Unlit(color);
+        renderer.CastShadows = false;
         return root;
     }
 

@@ -41,7 +41,6 @@ public static class KestrelScene
         var cameras = RaceCameras.Build(track);
         if (Cars) CarTemplate.FitChaseCamera(cameras.Player.GetComponent<PlayerCamera>()!);
         var hud = HudLayout.Build(cameras.Player, cameras.MinimapPicture);
-        MinimapArt.Build(track, track.Transform);
         yield return 0.6f;
 
         var main = new SceneObject("Race");
@@ -53,8 +52,11 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         main.AddComponent<ReplayManager>();
         race.loadRacePreferences = true;
-        race.playerCar = Cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = Cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
+        // Drift points are scored sliding a car: motorbikes never score them.
+        DataLoader.TryParseMember(KeyValueStore.GetString(StoredKeys.RaceType, string.Empty), out RaceManager.RaceType raced);
+        var cars = Cars || raced == RaceManager.RaceType.Drift;
+        race.playerCar = cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
+        race.opponentCars = cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
         Presentation(race, templates.Transform, track, hud, cameras);
         yield return 0.8f;
@@ -65,7 +67,7 @@ public static class KestrelScene
         setup.AllMyTracks = managers;
         setup.MiniCamera = cameras.Minimap;
         // A computer-ridden race has nobody to close a help page.
-        if (!Autopilot) setup.HelpPages = HelpPages.Build();
+        if (!Autopilot) setup.HelpPages = HelpPages.Build(MenuManager.LevelsOwnRace ? null : raced);
         setup.SetUpLevel(level.Number);
     }
 

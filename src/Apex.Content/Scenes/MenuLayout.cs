@@ -272,6 +272,8 @@ static class MenuLayout
         Button(menu, buttons.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-330f, 70f), click: false);
         menu.raceButton = Button(menu, buttons.Transform, "RACE", menu.Play, Bottom, Wide, new Vector2(130f, 70f), UiTheme.Accent, click: false, fontSize: 28f);
         menu.buyTrackButton = Button(menu, buttons.Transform, "BUY LEVEL", menu.Buy, Bottom, Wide, new Vector2(130f, 70f), Good, click: false, fontSize: 24f);
+        menu.timeTrialButton = Button(menu, buttons.Transform, "TIME TRIAL", menu.PlayTimeTrial, Bottom, new Vector2(170f, 56f), new Vector2(335f, 70f), click: false);
+        menu.driftButton = Button(menu, buttons.Transform, "DRIFT", menu.PlayDrift, Bottom, new Vector2(130f, 56f), new Vector2(495f, 70f), click: false);
 
         var entrance = panel.AddComponent<Trackstweener>();
         entrance.scalefrom_obj = [card.SceneObject];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Apex.Content.Tracks;
 using Apex.Engine;
 
 namespace Apex.Content;
@@ -9,17 +10,16 @@ public sealed record RaceCameraSet(Camera Player, Camera Grid, Camera Cinematic,
 /// <summary>
 /// The race scene's cameras: the grid view in front of the pole, the chase camera, the replay camera on the
 /// track's camera spots, the orbit view behind the pause and results panels, and the minimap looking straight
-/// down on the whole track into a picture the HUD shows. The map sees only its own layer (the route and the
-/// racers' markers); the other cameras see everything but that layer, and only the chase camera sees the
-/// waypoint arrow riding in front of it.
+/// down on the whole track into a picture the HUD shows. The map sees only its own layer (the track's minimap
+/// road and the racers' markers); the other cameras see everything but that layer, and only the chase camera
+/// sees the waypoint arrow riding in front of it.
 /// </summary>
 public static class RaceCameras
 {
-    public const string MinimapLayerName = "Minimap";
     public const string ChaseOnlyLayerName = "Chase view";
     public const int MinimapPixels = 320;
 
-    public static int MinimapLayer => Layers.Define(MinimapLayerName);
+    public static int MinimapLayer => MinimapRoad.Layer;
     public static int ChaseOnlyLayer => Layers.Define(ChaseOnlyLayerName);
 
     /// <summary>Builds the cameras and the camera manager for the level whose track is <paramref name="track"/>.</summary>
@@ -80,6 +80,15 @@ public static class RaceCameras
         camera.LookAt(middle);
     }
 
+    /// <summary>How far below the minimap's place the lowest route node lies.</summary>
+    static float DepthBelow(TrackManager track)
+    {
+        var lowest = track.MiniCamPos.Y;
+        if (track.mPathContainer is { } path)
+            foreach (var node in path.Transform.Children) lowest = MathF.Min(lowest, node.Position.Y);
+        return track.MiniCamPos.Y - lowest;
+    }
+
     /// <summary>
     /// Straight down over the track, orthographic; the level setup sets its size and place. It reaches past
     /// the map's corners and below the lowest road, so nothing on the map is cut off by distance.
@@ -92,7 +101,7 @@ public static class RaceCameras
         camera.Orthographic = true;
         camera.OrthographicSize = MathF.Max(1f, track.MiniMapCameraSize);
         camera.Transform.Position = track.MiniCamPos;
-        camera.FarClipPlane = track.MiniMapCameraSize * 1.5f + MinimapArt.DepthBelowCamera(track) + 50f;
+        camera.FarClipPlane = track.MiniMapCameraSize * 1.5f + DepthBelow(track) + 50f;
         camera.CullingMask = 1 << MinimapLayer;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromHex(0x141A24);

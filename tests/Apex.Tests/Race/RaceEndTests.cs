@@ -80,6 +80,27 @@ public class RaceEndTests
     }
 
     [Theory]
+    [InlineData(RaceType.Drift, 1, 2500)]
+    [InlineData(RaceType.Drift, 3, 1250)]
+    [InlineData(RaceType.Circuit, 1, 2500)]
+    public void A_mode_raced_on_a_level_instead_of_its_own_race_pays_its_place_but_opens_no_level(RaceType type, int medal, int coins)
+    {
+        var scene = Field(type, racers: 1, playerSlot: 1);
+        KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 3);
+        (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward, MenuManager.LevelsOwnRace) = (3, 2500, false);
+        try
+        {
+            scene.Race.EndRace(medal);
+        }
+        finally
+        {
+            MenuManager.LevelsOwnRace = true;
+        }
+        Assert.Equal(3, KeyValueStore.GetInt(StoredKeys.UnlockedLevels));
+        Assert.Equal(coins, KeyValueStore.GetInt(StoredKeys.Currency));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(0)]
     [InlineData(-3)]

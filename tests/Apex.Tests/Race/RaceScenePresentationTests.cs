@@ -50,7 +50,7 @@ public class RaceScenePresentationTests : IDisposable
         Assert.All(cameras.cameraList.Append(cameras.orbitCamera), c => Assert.Equal(0, c.CullingMask & mapLayer));
         var box = RaceUI.instance!.racePanel!.Transform.Find("Minimap box/Minimap")!.SceneObject.GetComponent<Image>()!;
         Assert.Same(map.TargetTexture, box.texture);
-        Assert.Contains(SceneObject.FindComponents<MeshRenderer>(), r => r.SceneObject.Layer == RaceCameras.MinimapLayer && r.Name == "Minimap route");
+        Assert.Contains(SceneObject.FindComponents<MeshRenderer>(), r => r.SceneObject.Layer == RaceCameras.MinimapLayer && r.Name == "Minimap road" && r.SceneObject.ActiveInHierarchy);
 
         var racers = SceneObject.FindComponents<Statistics>();
         Assert.Equal(racers.Count - 1, SceneObject.FindComponents<RacerName>().Count);
