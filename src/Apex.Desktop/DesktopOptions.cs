@@ -15,7 +15,7 @@ static class DesktopOptions
         new("seed", "N", "seed of the scenes' randomness (default 1)"),
         new("fps", null, "show the frame-rate counter"),
         new("demo", "NAME", "start a demo scene instead of the game: " + string.Join(", ", GameSetup.Demos)),
-        new("bench", "NAME", "run a benchmark that needs the window (render, track) and print its METRIC lines"),
+        new("bench", "NAME", "run a benchmark that needs the window (render, track, race) and print its METRIC lines"),
         new("level", "N", "start the race of level N (1 to 20) directly, as the menu would"),
         new("bike", "K", "with --level: ride garage bike K (1 to 12; default 1)"),
         new("vehicle", "KIND", "with --level: race on bikes (the default) or in cars: 'bike' or 'car'"),

@@ -80,6 +80,8 @@ public static class KestrelScene
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
+        // The minimap's own road is for the minimap alone.
+        view.CullingMask = Layers.Everything & ~(1 << MinimapRoad.Layer);
         var chase = camera.AddComponent<PlayerCamera>();
         if (Cars) CarTemplate.FitChaseCamera(chase);
 
