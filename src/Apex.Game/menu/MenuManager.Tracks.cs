@@ -30,6 +30,8 @@ public partial class MenuManager
 
     public Image? trackImage;
     public Text? trackName, raceType, lapCount, aiCount, Levelrewardtxt, bestTime, trackLength, NotifyBikeTxt;
+    /// <summary>The level's best podium place, and how many levels are won so far.</summary>
+    public Text? bestPlace, levelsWon;
     public Button? raceButton, buyTrackButton;
     /// <summary>Every open level also offers a time trial and a drift race.</summary>
     public Button? timeTrialButton, driftButton;
@@ -106,6 +108,8 @@ public partial class MenuManager
         Show(driftButton, track.unlocked);
         Show(buyTrackButton, !track.unlocked);
         if (bestTime is not null) bestTime.text = StoredBestTime(trackIndex + 1);
+        if (bestPlace is not null) bestPlace.text = StoredProgress.PlaceText(StoredProgress.BestPlace(trackIndex + 1));
+        if (levelsWon is not null) levelsWon.text = $"WON {StoredProgress.LevelsWon()} OF {StoredProgress.LevelCount}";
         SetTitle("TRACK SELECT");
 
         if (track.unlocked)

@@ -41,6 +41,7 @@ public partial class RaceManager
                 // Only winning the newest open level's own race opens the next one.
                 var level = MenuManager.CurrentLevel;
                 if (MenuManager.LevelsOwnRace && level == StoredProgress.UnlockedLevels()) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+                if (MenuManager.LevelsOwnRace) StoredProgress.RecordPlace(level, rank);
             }
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
