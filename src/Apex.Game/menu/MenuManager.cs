@@ -117,7 +117,7 @@ public partial class MenuManager : Component
     {
         RotateVehicle();
         LerpStats();
-        if (Engine.Input.GetKeyDown(KeyCode.Escape)) EscapeBack();
+        if (Engine.Input.GetKeyDown(KeyCode.Escape) && !OptionsPanel.HoldsKeys) EscapeBack();
     }
 
     /// <summary>Escape steps back: an open prompt closes first, then one panel back; on the main panel it does nothing, it never quits.</summary>
