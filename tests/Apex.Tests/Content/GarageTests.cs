@@ -293,6 +293,8 @@ public class RiderPoseTests
 
     static Vector3 At(SceneObject bike, string path) => bike.Transform.Find(path)!.Position;
 
+    static Vector3 At(Animator rider, HumanBone bone) => rider.GetBoneTransform(bone)!.Position;
+
     [Fact]
     public void Every_trigger_the_race_uses_plays_its_own_move_on_the_rider()
     {
@@ -316,9 +318,9 @@ public class RiderPoseTests
         var (host, bike, animator) = Rider();
         animator.SetTrigger(trigger);
         host.RunSeconds(1.2f);
-        var helmet = At(bike, "Chassis/Rider/Body/Helmet").Y;
-        var left = At(bike, "Chassis/Rider/Body/Left arm/Glove").Y;
-        var right = At(bike, "Chassis/Rider/Body/Right arm/Glove").Y;
+        var helmet = animator.GetBoneTransform(HumanBone.Head)!.Find("Helmet")!.Position.Y;
+        var left = At(animator, HumanBone.LeftHand).Y;
+        var right = At(animator, HumanBone.RightHand).Y;
         Assert.True(leftUp == left > helmet && rightUp == right > helmet, $"hands at {left:F2} and {right:F2} m, the helmet at {helmet:F2} m");
     }
 
@@ -332,7 +334,8 @@ public class RiderPoseTests
         host.RunSeconds(1f);
         foreach (var side in new[] { "Left", "Right" })
         {
-            var off = Vector3.Distance(At(bike, $"Chassis/Rider/Body/{side} arm/Glove"), At(bike, $"Chassis/Handlebars/{side} grip"));
+            var hand = At(animator, side == "Left" ? HumanBone.LeftHand : HumanBone.RightHand);
+            var off = Vector3.Distance(hand, At(bike, $"Chassis/Handlebars/{side} grip"));
             Assert.True(off < 0.1f, $"the {side} hand is {off:F2} m off its grip");
         }
     }
