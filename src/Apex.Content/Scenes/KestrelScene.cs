@@ -7,8 +7,8 @@ namespace Apex.Content;
 
 /// <summary>
 /// The one race scene, "Kestrel-1", that serves every level: the race manager and its preferences inside the
-/// main container, the level setup with all twenty tracks, the bike templates, the chase camera, the ranking
-/// and the race sounds. The level and bike come through the menu's hand-off.
+/// main container, the level setup with all twenty tracks, the ground effects, the bike templates, the chase
+/// camera, the ranking and the race sounds. The level and bike come through the menu's hand-off.
 /// </summary>
 public static class KestrelScene
 {
@@ -31,6 +31,7 @@ public static class KestrelScene
 
         var tracks = new SceneObject("Tracks");
         var managers = LevelTracks.Build(level.Number, tracks);
+        GroundSurfaces.Build();
         yield return 0.6f;
 
         var main = new SceneObject("Race");

@@ -20,7 +20,7 @@ public sealed record TrackObjects(
 /// Lays a level's generated track out as scene objects under one root that stays inactive until the level
 /// is chosen: its <see cref="TrackManager"/>, the route (a <see cref="WaypointCircuit"/> over the nodes),
 /// the grid, the lap line, the two groups of checkpoints, nitro gates and camera spots; and, for the level
-/// being raced, the world on layer "Ground": road, kerbs, verge and terrain with mesh colliders, walls with
+/// being raced, the world on layer "Ground": road, kerbs, verge and terrain with mesh colliders of their ground, walls with
 /// box colliders; then water and scenery.
 /// </summary>
 public static class TrackSceneBuilder
@@ -88,13 +88,16 @@ public static class TrackSceneBuilder
     {
         var root = Group("World", track.Root);
         var ground = Layers.Ground;
-        AddMeshes(root, "Road", world.Road.Surface, look.Road, ground, collide: true);
-        AddMeshes(root, "Verge", world.Road.Verge, look.Verge, ground, collide: true);
-        AddMeshes(root, "Terrain", world.GroundMeshes, look.Ground, ground, collide: true, colour: look.GroundShade);
-        AddMeshes(root, "Markings", world.Road.Markings, look.Marking, ground, collide: false);
-        AddMeshes(root, "Kerb red", world.Road.KerbRed, look.KerbRed, ground, collide: false);
-        AddMeshes(root, "Kerb white", world.Road.KerbWhite, look.KerbWhite, ground, collide: false);
-        AddMeshes(root, "Walls", world.Barriers.Meshes, look.Barrier, ground, collide: false);
+        // Road, kerbs and verge meet edge to edge, so a bike leaving the road rolls over the kerb onto the
+        // verge instead of dropping into a gap and striking the verge's edge.
+        var offRoad = look.Theme.SandyGround ? GroundSurfaces.Sand : GroundSurfaces.Grass;
+        AddMeshes(root, "Road", world.Road.Surface, look.Road, ground, GroundSurfaces.Road);
+        AddMeshes(root, "Verge", world.Road.Verge, look.Verge, ground, offRoad);
+        AddMeshes(root, "Terrain", world.GroundMeshes, look.Ground, ground, offRoad, colour: look.GroundShade);
+        AddMeshes(root, "Markings", world.Road.Markings, look.Marking, ground, physics: null);
+        AddMeshes(root, "Kerb red", world.Road.KerbRed, look.KerbRed, ground, GroundSurfaces.Kerb);
+        AddMeshes(root, "Kerb white", world.Road.KerbWhite, look.KerbWhite, ground, GroundSurfaces.Kerb);
+        AddMeshes(root, "Walls", world.Barriers.Meshes, look.Barrier, ground, physics: null);
 
         // The walls belong to the track's ground layer, so a respawned racer that collides with nothing
         // but the ground for a while still cannot leave the road through them.
@@ -149,9 +152,9 @@ public static class TrackSceneBuilder
         return o;
     }
 
-    /// <summary>One object per mesh chunk, so each can be culled on its own; ground pieces also collide.</summary>
+    /// <summary>One object per mesh chunk, so each can be culled on its own; ground pieces also collide, made of <paramref name="physics"/>.</summary>
     static void AddMeshes(SceneObject parent, string name, IReadOnlyList<MeshData> meshes, Material material, int layer,
-        bool collide, Func<Vector3, Color32>? colour = null)
+        PhysicMaterial? physics, Func<Vector3, Color32>? colour = null)
     {
         for (var k = 0; k < meshes.Count; k++)
         {
@@ -169,7 +172,10 @@ public static class TrackSceneBuilder
             mesh.RecalculateBounds();
             var o = Model(mesh.Name, parent, mesh, material, layer);
             o.GetComponent<MeshRenderer>()!.CastShadows = false;
-            if (collide) o.AddComponent<MeshCollider>().SetMesh(data.Positions, triangles);
+            if (physics is null) continue;
+            var collider = o.AddComponent<MeshCollider>();
+            collider.SetMesh(data.Positions, triangles);
+            collider.Material = physics;
         }
     }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Apex.Content.Bikes;
+using Apex.Content.Tracks;
+using Apex.Engine;
+using Apex.Tests.Vehicles;
+using Xunit.Abstractions;
+
+namespace Apex.Tests.Content;
+
+/// <summary>A bike running off a straight of a real level at speed, throttle open: over the kerb onto the verge.</summary>
+public class RoadEdgeTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(20)]
+    public void Running_off_the_road_at_speed_stays_upright_and_the_verge_slows_and_shakes_the_bike(int levelNumber)
+    {
+        var host = new HeadlessHost();
+        var level = LevelTable.Level(levelNumber);
+        var data = TrackGenerator.Race(level);
+        var track = TrackSceneBuilder.Build(data);
+        TrackSceneBuilder.AddWorld(track, TrackGenerator.World(data), new TrackLook(level.Theme));
+        track.Root.SetActive(true);
+        GroundSurfaces.Build();
+        BikeFixture.Race();
+
+        // The straightest stretch, aimed 10 degrees toward its right edge from the middle of the road.
+        var path = data.Path;
+        var start = Enumerable.Range(0, path.Count).MinBy(i => Enumerable.Range(0, 40).Max(k => MathF.Abs(path[(i + k) % path.Count].Curvature)));
+        var s = path[start];
+        var heading = Rotation.LookRotation(Vector3.Transform(s.Forward, Rotation.AngleAxis(10f, s.Up)), s.Up);
+        var bike = SceneObject.Copy(BikeTemplate.Build(BikeSetup.Default, player: false), s.Across(0f, 0.05f), heading);
+        bike.SetActive(true);
+        var controller = bike.GetComponent<Motorbike_Controller>()!;
+        var body = bike.GetComponent<RigidBody>()!;
+        host.Step();
+        controller.controllable = true;
+        controller.motorInput = 1f;
+        body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * 45f;
+
+        float lowestUp = 1f, fastestRise = 0f, offRoadSpeed = 0f;
+        var bumps = new List<float>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            host.Step();
+            lowestUp = MathF.Min(lowestUp, Vector3.Dot(bike.Transform.Up, Vector3.UnitY));
+            fastestRise = MathF.Max(fastestRise, body.Velocity.Y);
+            if (controller.rearWheelCollider!.GetGroundHit(out var hit) && hit.Collider.Material == GroundSurfaces.Grass | hit.Collider.Material == GroundSurfaces.Sand)
+            {
+                offRoadSpeed = controller.currentSpeed;
+                bumps.Add(body.Velocity.Y);
+            }
+        }
+        output.WriteLine($"level {levelNumber}: lowest up {lowestUp:F2}, fastest rise {fastestRise:F2} m/s, last off-road speed {offRoadSpeed} MPH, {bumps.Count} frames off-road");
+        Assert.True(lowestUp > 0.8f, $"the bike tipped over to {lowestUp:F2}");
+        Assert.True(fastestRise < 2.5f, $"the bike was thrown up at {fastestRise:F2} m/s");
+        Assert.True(bumps.Count > 60, "the bike should have spent a second off the road");
+        Assert.InRange(offRoadSpeed, 1f, 55f);
+    }
+}
