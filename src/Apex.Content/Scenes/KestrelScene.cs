@@ -26,7 +26,8 @@ public static class KestrelScene
         new SceneObject("Input manager").AddComponent<InputManager>();
         new SceneObject("Rank manager").AddComponent<RankManager>();
         Sounds();
-        HudLayout.Build(Cameras());
+        var camera = Cameras();
+        HudLayout.Build(camera);
         yield return 0.2f;
 
         var tracks = new SceneObject("Tracks");
@@ -46,6 +47,7 @@ public static class KestrelScene
         race.playerCar = RaceBikes.Players(templates, Autopilot);
         race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
+        race.WinEffect = RaceEffects.Confetti(camera.Transform);
         yield return 0.8f;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
@@ -75,6 +77,7 @@ public static class KestrelScene
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
         camera.AddComponent<PlayerCamera>();
+        camera.AddComponent<MotionBlur>().Aireffect = RaceEffects.AirRush(camera.Transform);
 
         var cameras = new SceneObject("Camera manager");
         cameras.SetActive(false);
