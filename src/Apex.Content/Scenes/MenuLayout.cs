@@ -104,6 +104,10 @@ static class MenuLayout
         pill.borderColor = Warning;
         pill.borderWidth = 2f;
         menu.playerCurrency = Label(pill.Transform, "$ 0", 26f, Centre, new Vector2(210f, 40f), Vector2.Zero, TextAnchor.MiddleCenter, bold: true, color: Warning);
+        // Beside the balance, where a player looks for more coins: a rewarded video that pays 1000.
+        var video = bar.SceneObject.AddComponent<VideoController>();
+        Button(menu, bar.Transform, "▶ FREE $ 1,000", video.OnWatchClicked, Right, new Vector2(190f, 42f), new Vector2(-268f, 0f), UiTheme.Accent, fontSize: 19f)
+            .SceneObject.Name = "Coin video";
         bar.SceneObject.AddComponent<NitorTweener>().scalefrom_obj = [pill.SceneObject];
     }
 
