@@ -278,7 +278,7 @@ static class MenuLayout
         var panel = Layer(root, "Settings panel");
         var card = Card(panel.Transform, "Settings card", Centre, new Vector2(640f, 440f), new Vector2(0f, 0f));
         var t = card.Transform;
-        string[] rows = ["PLAYER NAME", "MASTER VOLUME", "GRAPHICS", "PHONE STEERING", "AUTO THROTTLE"];
+        string[] rows = ["PLAYER NAME", "MASTER VOLUME", "GRAPHICS", "ON-SCREEN CONTROLS", "AUTO THROTTLE"];
         for (var i = 0; i < rows.Length; i++)
             Label(t, rows[i], 18f, Top, new Vector2(240f, 40f), new Vector2(-170f, -50f - i * 70f), bold: true, color: UiTheme.MutedText);
         var control = new Vector2(320f, 44f);
@@ -298,6 +298,8 @@ static class MenuLayout
         menu.mobileTiltSteer = Ui.Toggle(t, "Tilt", false, half);
         menu.mobileTiltSteer.GetComponent<RectTransform>()!.Place(Top, half, At(3) + new Vector2(85f, 0f));
         menu.mobileTiltSteer.onValueChanged.AddListener(menu.ToggleTiltControl);
+        // Tilting needs a tilt sensor; a desktop offers the touch buttons alone, for the mouse or a touch screen.
+        if (!SystemInfo.SupportsAccelerometer) menu.mobileTiltSteer.SceneObject.SetActive(false);
         menu.mobileAutoAcceleration = Ui.Toggle(t, "On", false, control);
         menu.mobileAutoAcceleration.GetComponent<RectTransform>()!.Place(Top, control, At(4));
 

@@ -35,4 +35,25 @@ public class RaceSceneWiringTests : IDisposable
         Assert.NotEmpty(race.WinEffect.GetComponentsInChildren<ParticleSystem>(includeInactive: true));
         Assert.NotNull(RaceUI.instance!.MotionObject!.Aireffect);
     }
+
+    [Theory]
+    [InlineData("Touch", true)]
+    [InlineData("Tilt", false)]  // a desktop cannot be tilted: the keys ride, no panel
+    [InlineData("Keys", false)]
+    public void The_stored_control_type_puts_the_on_screen_controls_in_the_race(string type, bool panel)
+    {
+        var host = new HeadlessHost();
+        Log.Echo = false;
+        BuildOrder.Register();
+        KeyValueStore.SetString(StoredKeys.MobileControlType, type);
+        DirectStart.Race(1, 1, autopilot: false);
+        host.Step();
+
+        var player = RaceManager.instance!.mainplayer!.GetComponent<PlayerControl>()!;
+        Assert.Equal(panel ? PlayerControl.InputTypes.Mobile : PlayerControl.InputTypes.Desktop, player.inputType);
+        var controls = MobileControlManager.instance!;
+        Assert.Equal(panel, controls.touchPanel!.ActiveInHierarchy);
+        Assert.False(controls.tiltPanel!.ActiveInHierarchy);
+        if (panel) Assert.NotNull(InputManager.instance!.mobileInput.steerRight);
+    }
 }
