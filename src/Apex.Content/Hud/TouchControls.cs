@@ -32,13 +32,13 @@ static class TouchControls
         RaceButtons(tilt);
     }
 
-    /// <summary>With the keys out of play, the panel itself pauses, puts the bike back on the road and changes the view.</summary>
+    /// <summary>With the keys out of play, the panel itself puts the bike back on the road and changes the view (the HUD has its pause button).</summary>
     static void RaceButtons(Transform panel)
     {
-        var small = new Vector2(96f, 56f);
-        foreach (var (label, action, x) in new[] { ("PAUSE", UIButton.ButtonAction.Pause, -20f), ("RESET", UIButton.ButtonAction.Respawn, -126f), ("VIEW", UIButton.ButtonAction.SwitchCamera, -232f) })
+        var small = new Vector2(110f, 56f);
+        foreach (var (label, action, x) in new[] { ("RESET", UIButton.ButtonAction.Respawn, 30f), ("VIEW", UIButton.ButtonAction.SwitchCamera, 160f) })
         {
-            var button = Button(panel, label, null, small, BottomRight, new Vector2(x, 300f), UiTheme.Control.WithAlpha(0.7f));
+            var button = Button(panel, label, null, small, BottomLeft, new Vector2(x, 160f), UiTheme.Control.WithAlpha(0.7f));
             button.SceneObject.AddComponent<UIButton>().buttonAction = action;
         }
     }
