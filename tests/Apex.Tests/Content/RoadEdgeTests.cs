@@ -17,11 +17,7 @@ public class RoadEdgeTests(ITestOutputHelper output)
     public void Running_off_the_road_at_speed_stays_upright_and_the_verge_slows_the_bike(int levelNumber)
     {
         var host = new HeadlessHost();
-        var level = LevelTable.Level(levelNumber);
-        var data = TrackGenerator.Race(level);
-        var track = TrackSceneBuilder.Build(data);
-        TrackSceneBuilder.AddWorld(track, TrackGenerator.World(data), new TrackLook(level.Theme));
-        track.Root.SetActive(true);
+        var data = TrackRideTests.RideableTrack(LevelTable.Level(levelNumber));
         GroundSurfaces.Build();
         BikeFixture.Race();
 
