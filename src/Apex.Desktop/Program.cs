@@ -16,7 +16,7 @@ static class Program
             options.GetInt("seed");
             if (options.Get("demo") is { } name && !GameSetup.Demos.Contains(name))
                 throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
-            WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
+            if (options.Get("window-size") is { } size) WindowHost.CommandLineSize = WindowSize.Parse(size);
             GameSetup.Level = GameSetup.ParseLevel(options.GetInt("level"));
             if (options.Get("demo") is null) GameSetup.Race = DirectRace.From(options);
             if (options.Has("race-report") && !options.Has("headless"))

@@ -85,21 +85,35 @@ public static class BikeTemplate
     }
 
     /// <summary>Two flames at the exhaust tip; they only burn through the controller's explicit emission.</summary>
+    /// <summary>
+    /// A jet of flame out of the exhaust while nitro burns: a white-hot core inside a blue flame inside a faint
+    /// violet glow, each emitted once a physics step and living in the exhaust's own space, so at speed the
+    /// flame stays on the pipe. The controller emits them; they never emit by themselves.
+    /// </summary>
     static SceneObject NitroFlames(SceneObject root, Vector3 exhaustTip)
     {
         var group = Child(root, "Nitro", exhaustTip);
-        group.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        foreach (var (name, colour) in new[] { ("Flame core", Color.FromHex(0x9FD8FF)), ("Flame", Color.FromHex(0x2F6BFF)) })
+        group.Transform.LocalEulerAngles = new Vector3(-6f, 180f, 0f);
+        (string Name, Color Colour, float Speed, float Size, float Life, float Spread)[] layers =
+        [
+            // Outermost first: they draw in this order without depth writes, so the core shows through.
+            ("Flame glow", Color.FromHex(0x8A5CFF, 0.35f), 6f, 0.6f, 0.15f, 8f),
+            ("Flame", Color.FromHex(0x3D7BFF, 0.85f), 8f, 0.32f, 0.12f, 4f),
+            ("Flame core", Color.FromHex(0xF2FBFF), 7f, 0.16f, 0.09f, 2f),
+        ];
+        foreach (var (name, colour, speed, size, life, spread) in layers)
         {
             var flame = Child(group, name, Vector3.Zero).AddComponent<ParticleSystem>();
-            flame.Lifetime = 0.18f;
-            flame.StartSpeed = 4f;
-            flame.StartSize = 0.12f;
-            flame.EndSize = 0.02f;
-            flame.SpreadAngle = 6f;
+            flame.LocalSpace = true;
+            flame.Lifetime = life;
+            flame.StartSpeed = speed;
+            flame.SpeedJitter = 0.25f;
+            flame.StartSize = size;
+            flame.EndSize = size * 0.3f;
+            flame.SpreadAngle = spread;
             flame.StartColor = colour;
             flame.EndColor = colour.WithAlpha(0f);
-            flame.MaxParticles = 60;
+            flame.MaxParticles = 40;
         }
         return group;
     }

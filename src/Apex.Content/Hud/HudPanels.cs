@@ -56,11 +56,14 @@ static class HudPanels
 
     static void BuildPause(RaceUI hud, Transform root)
     {
-        var card = Window(root, "Pause panel", new Vector2(420f, 360f), "PAUSED", out var panel);
+        var card = Window(root, "Pause panel", new Vector2(420f, 500f), "PAUSED", out var panel);
         hud.pausePanel = panel;
-        Button(card.Transform, "RESUME", hud.PauseResume, new Vector2(300f, 56f), Centre, new Vector2(0f, 30f));
-        Button(card.Transform, "RESTART", hud.Restart, new Vector2(300f, 56f), Centre, new Vector2(0f, -40f), UiTheme.Control);
-        Button(card.Transform, "EXIT", hud.Exit, new Vector2(300f, 56f), Centre, new Vector2(0f, -110f), UiTheme.Control);
+        var options = OptionsLayout.Build(panel.Transform);
+        Button(card.Transform, "RESUME", hud.PauseResume, new Vector2(300f, 56f), Centre, new Vector2(0f, 100f));
+        Button(card.Transform, "SETTINGS", () => options.SceneObject.SetActive(true), new Vector2(300f, 56f), Centre, new Vector2(0f, 30f), UiTheme.Control);
+        Button(card.Transform, "RACE AGAIN", hud.RaceAgain, new Vector2(300f, 56f), Centre, new Vector2(0f, -40f), UiTheme.Control);
+        Button(card.Transform, "RESTART", hud.Restart, new Vector2(300f, 56f), Centre, new Vector2(0f, -110f), UiTheme.Control);
+        Button(card.Transform, "EXIT", hud.Exit, new Vector2(300f, 56f), Centre, new Vector2(0f, -180f), UiTheme.Control);
     }
 
     static void BuildFail(RaceUI hud, Transform root)

@@ -303,7 +303,9 @@ static class MenuLayout
         menu.mobileAutoAcceleration = Ui.Toggle(t, "On", false, control);
         menu.mobileAutoAcceleration.GetComponent<RectTransform>()!.Place(Top, control, At(4));
 
-        Button(menu, panel.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(0f, 70f), click: false);
+        var options = OptionsLayout.Build(root, menu.ButtonSFX);
+        Button(menu, panel.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-100f, 70f), click: false);
+        Button(menu, panel.Transform, "OPTIONS", () => options.SceneObject.SetActive(true), Bottom, new Vector2(160f, 56f), new Vector2(100f, 70f));
         return panel;
     }
 

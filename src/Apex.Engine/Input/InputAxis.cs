@@ -11,13 +11,14 @@ public sealed class InputAxis
 {
     public required string Name { get; init; }
     public AxisSource Source { get; init; } = AxisSource.Keys;
-    public KeyCode Positive { get; init; }
-    public KeyCode Negative { get; init; }
-    public KeyCode AltPositive { get; init; }
-    public KeyCode AltNegative { get; init; }
+    // The keys may change while the game runs: the player rebinds them in the settings.
+    public KeyCode Positive { get; set; }
+    public KeyCode Negative { get; set; }
+    public KeyCode AltPositive { get; set; }
+    public KeyCode AltNegative { get; set; }
     public float Gravity { get; init; } = 1000f;
     public float Sensitivity { get; init; } = 1000f;
-    public float DeadZone { get; init; } = 0.001f;
+    public float DeadZone { get; set; } = 0.001f;
     public bool Snap { get; init; }
     public bool Invert { get; init; }
 

@@ -237,6 +237,14 @@ public partial class RaceUI
         AdManager._Instance?.ShowInterstitialAd();
     }
 
+    /// <summary>The same level from its grid again: the race scene loads anew from the hand-off the menu left, after an interstitial.</summary>
+    public void RaceAgain()
+    {
+        GameTime.Scale = 1f;
+        SceneLoader.Load(Runtime.ActiveScene.Name);
+        AdManager._Instance?.ShowInterstitialAd();
+    }
+
     public void NextLevel()
     {
         AdManager._Instance?.ShowInterstitialAd();

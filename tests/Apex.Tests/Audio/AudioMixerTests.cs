@@ -62,6 +62,24 @@ public class AudioMixerTests
         Assert.All(mix, s => Assert.Equal(expected, s, 4));
     }
 
+    [Theory]
+    [InlineData(AudioGroup.Music, 1f, 0.5f, 0.4f, 0.25f)]
+    [InlineData(AudioGroup.Effects, 1f, 0.5f, 0.4f, 0.2f)]
+    [InlineData(AudioGroup.Music, 0.5f, 0f, 1f, 0f)]
+    [InlineData(AudioGroup.Effects, 0.5f, 0f, 1f, 0.25f)]
+    public void A_source_answers_to_its_group_volume_under_the_master(AudioGroup group, float master, float music, float effects, float expected)
+    {
+        _ = new HeadlessHost();
+        var source = Source(Constant(0.5f));
+        source.Group = group;
+        AudioListener.Volume = master;
+        AudioListener.MusicVolume = music;
+        AudioListener.EffectsVolume = effects;
+        source.Play();
+
+        Assert.All(Settled(), s => Assert.Equal(expected, s, 4));
+    }
+
     [Fact]
     public void The_sum_is_clipped_to_the_unit_range()
     {

@@ -247,6 +247,24 @@ public class HudResultsTests
     }
 
     [Fact]
+    public void Race_again_while_paused_loads_the_same_race_scene_anew_at_full_speed()
+    {
+        var (scene, hud) = HudFixture.Race(RaceType.Circuit);
+        var name = Runtime.ActiveScene.Name;
+        SceneLoader.Clear();
+        SceneLoader.Register(name, _ => new SceneObject("Race again marker"));
+        scene.Host.RunUntil(() => scene.Race.raceStarted, 10f);
+        hud.PauseResume();
+
+        hud.RaceAgain();
+        scene.Host.Step();
+
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.Equal(name, Runtime.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("Race again marker"));
+    }
+
+    [Fact]
     public void Only_the_finish_message_stays_on_the_race_panel()
     {
         var (_, hud) = HudFixture.Race(RaceType.Circuit);
