@@ -44,20 +44,20 @@ static class RaceEffects
         var win = Group("Win effect", camera, Vector3.Zero);
         for (var k = 0; k < ConfettiColours.Length; k++)
         {
-            var fountain = Group("Confetti", win.Transform, new Vector3((k - 2f) * 1.6f, -1.2f, 7f));
+            var fountain = Group("Confetti", win.Transform, new Vector3((k - 2f) * 1.3f, -1.6f, 5.5f));
             fountain.Transform.LocalEulerAngles = new Vector3(-90f + (k - 2f) * 6f, 0f, 0f);
             var p = fountain.AddComponent<ParticleSystem>();
-            p.EmissionRate = 45f;
+            p.EmissionRate = 60f;
             p.Lifetime = 2.4f;
-            p.StartSpeed = 7.5f;
+            p.StartSpeed = 8.5f;
             p.SpeedJitter = 0.35f;
-            p.SpreadAngle = 30f;
-            p.StartSize = 0.13f;
-            p.EndSize = 0.1f;
+            p.SpreadAngle = 32f;
+            p.StartSize = 0.22f;
+            p.EndSize = 0.16f;
             p.Gravity = new Vector3(0f, -5.5f, 0f);
             p.StartColor = ConfettiColours[k];
             p.EndColor = ConfettiColours[k].WithAlpha(0.2f);
-            p.MaxParticles = 120;
+            p.MaxParticles = 160;
         }
         win.SetActive(false);
         return win;
