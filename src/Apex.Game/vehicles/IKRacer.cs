@@ -20,6 +20,8 @@ public class IKRacer : Component, IAnimatorIK
     public Vector3 seatPosition;
     public Transform? leftHandRef, rightHandRef;
     float initialDriverLookX;
+    // A copy of a riding bike (a lap ghost) keeps the centre its original found, not where the target had swung to.
+    bool lookCentreKnown;
     public float steer;
 
     // The hands' and references' trees, gathered once: the figure does not change shape during a race.
@@ -29,7 +31,9 @@ public class IKRacer : Component, IAnimatorIK
     {
         animator = GetComponent<Animator>();
         bike_controller = Transform.Root.SceneObject.GetComponent<Motorbike_Controller>();
-        if (driverLookTarget is not null) initialDriverLookX = driverLookTarget.LocalPosition.X;
+        if (driverLookTarget is null || lookCentreKnown) return;
+        initialDriverLookX = driverLookTarget.LocalPosition.X;
+        lookCentreKnown = true;
     }
 
     protected override void EveryFrame()

@@ -46,6 +46,21 @@ public class RiderIKTests
     }
 
     [Fact]
+    public void A_copy_of_a_riding_bike_looks_back_to_the_same_centre()
+    {
+        var r = Ride();
+        var start = r.IK.driverLookTarget!.LocalPosition.X;
+        r.Controller.steerInput = 1f;
+        r.Host.RunSeconds(2f);
+        // A lap ghost is copied from the live bike, its look target swung to one side.
+        var copy = SceneObject.Copy(r.Bike);
+        var copied = copy.GetComponent<Motorbike_Controller>()!;
+        copied.steerInput = 0f;
+        r.Host.RunSeconds(4f);
+        Assert.Equal(start, copied.MyANim!.SceneObject.GetComponent<IKRacer>()!.driverLookTarget!.LocalPosition.X, 2);
+    }
+
+    [Fact]
     public void Hands_stay_on_the_grips_as_the_bars_turn_and_close_round_them()
     {
         var r = Ride();
