@@ -18,34 +18,37 @@ static class WholeRace
     public static void Run()
     {
         SixRacers();
+        SixRacers(cars: true);
         HundredRacers();
         PlayerRace();
     }
 
-    static HeadlessHost Load(int level, bool autopilot = true)
+    static HeadlessHost Load(int level, bool autopilot = true, bool cars = false)
     {
         // As --headless runs it: without the test record of played sounds.
         var host = new HeadlessHost(recordSounds: false);
         Log.Echo = false;
         BuildOrder.Register();
-        DirectStart.Race(level, bike: 1, autopilot);
+        DirectStart.Race(level, bike: 1, autopilot, cars);
         return host;
     }
 
-    static void SixRacers()
+    /// <summary>Level 7 ridden to its end, on bikes or in cars: simulated seconds per wall second, and bytes per frame under way.</summary>
+    static void SixRacers(bool cars = false)
     {
-        var host = Load(SixRacerLevel);
+        var (speedup, alloc, kind) = cars ? ("race.speedup.cars6", "race.frame.alloc.cars", "six-car") : ("race.speedup.racers6", "race.frame.alloc", "six-racer");
+        var host = Load(SixRacerLevel, cars: cars);
         var clock = Stopwatch.StartNew();
         var summary = RaceReport.RideToEnd(host, 1800f);
         clock.Stop();
-        Program.Metric("race.speedup.racers6", summary.RaceSeconds / clock.Elapsed.TotalSeconds, "x");
-        if (!summary.Over) Console.Error.WriteLine($"the six-racer race was not over after {summary.RaceSeconds:0} s");
+        Program.Metric(speedup, summary.RaceSeconds / clock.Elapsed.TotalSeconds, "x");
+        if (!summary.Over) Console.Error.WriteLine($"the {kind} race was not over after {summary.RaceSeconds:0} s");
 
-        host = Load(SixRacerLevel);
+        host = Load(SixRacerLevel, cars: cars);
         var race = RaceManager.instance!;
         host.RunUntil(() => race.raceStarted, 30f);
         host.RunSeconds(10f);
-        Program.Metric("race.frame.alloc", Program.AllocatedPerFrame(host, 1200), "bytes");
+        Program.Metric(alloc, Program.AllocatedPerFrame(host, 1200), "bytes");
     }
 
     /// <summary>

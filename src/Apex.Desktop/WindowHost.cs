@@ -79,8 +79,6 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         // Flush what is batched, then read the frame back: Raylib's own screenshot call ignores folders.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null) Directory.CreateDirectory(folder);
         if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot '{path}' could not be written");
         else Log.Info($"Screenshot saved to {path}");
         Raylib.UnloadImage(image);

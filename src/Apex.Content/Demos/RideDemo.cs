@@ -1,12 +1,13 @@
 using System.Numerics;
 using Apex.Content.Bikes;
+using Apex.Content.Cars;
 using Apex.Engine;
 
 namespace Apex.Content.Demos;
 
 /// <summary>
-/// The player's bike on the proving ground with the chase camera, keyboard and pad control and engine sound:
-/// a short race of one, started by the race manager's own countdown, to judge the handling by riding.
+/// The player's bike, or the car, on the proving ground with the chase camera, keyboard and pad control and
+/// engine sound: a short race of one, started by the race manager's own countdown, to judge the handling by riding.
 /// </summary>
 public static class RideDemo
 {
@@ -14,14 +15,20 @@ public static class RideDemo
     /// With <paramref name="testRider"/> the bike rides the oval by itself instead of taking the player's keys;
     /// with <paramref name="closeUp"/> a camera rides beside the handlebars to show the rider's hands and head.
     /// </summary>
-    public static void Build(bool testRider = false, bool closeUp = false)
+    public static void Build(bool testRider = false, bool closeUp = false) =>
+        Build(BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike"), testRider, closeUp: closeUp);
+
+    /// <summary>The car instead of the bike, driven by the player.</summary>
+    public static void BuildWithCar() =>
+        Build(CarTemplate.Build(CarSetup.Default, player: true, name: "Player car"), testRider: false, fitCamera: CarTemplate.FitChaseCamera);
+
+    static void Build(SceneObject template, bool testRider, Action<PlayerCamera>? fitCamera = null, bool closeUp = false)
     {
         Daylight.Set();
 
         TestGround.Build();
         new SceneObject("Input manager").AddComponent<InputManager>();
 
-        var template = BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike");
         template.AddComponent<Statistics>();
         var grid = new SceneObject("Grid");
         var slot = new SceneObject("Slot 1");
@@ -34,7 +41,7 @@ public static class RideDemo
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
         if (closeUp) camera.AddComponent<CloseUpView>();
-        else camera.AddComponent<PlayerCamera>();
+        else fitCamera?.Invoke(camera.AddComponent<PlayerCamera>());
         camera.Transform.Position = TestGround.StartPosition + new Vector3(0f, 2f, -6f);
         camera.SetActive(true);
 

@@ -58,7 +58,8 @@ public static class AudioMixer
         stereo.Clear();
         lock (Gate)
             for (var i = 0; i < SourceList.Count; i++) SourceList[i].MixInto(stereo, sampleRate);
-        for (var i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        // A NaN sample would reach the device as noise or silence it for good: it becomes 0.
+        for (var i = 0; i < stereo.Length; i++) stereo[i] = float.IsNaN(stereo[i]) ? 0f : Math.Clamp(stereo[i], -1f, 1f);
     }
 
     /// <summary>Moves every source's playback on by real seconds, silently.</summary>

@@ -116,8 +116,11 @@ public static class StoredKeys
     /// <summary>float: the player's best lap on the scene, in seconds.</summary>
     public static string BestTimeFloat(string sceneName) => "BestTimeFloat" + sceneName;
 
-    /// <summary>string: best time of the track panel.</summary>
-    public const string BestTimeKestrel = "BestTime_Kestrel";
+    /// <summary>string: the player's best lap on one level of the scene, as formatted for display; the scene's own key is shared by every level.</summary>
+    public static string BestTime(string sceneName, int level) => BestTime(sceneName) + "_" + level;
+
+    /// <summary>float: the player's best lap on one level of the scene, in seconds.</summary>
+    public static string BestTimeFloat(string sceneName, int level) => BestTimeFloat(sceneName) + "_" + level;
 
     /// <summary>int: number of application starts.</summary>
     public const string SessionCount = "sessioncount";
