@@ -259,18 +259,9 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var left = side < 0f;
-            var arm = BikeTemplate.Child(body, left ? RiderMoves.LeftArmName : RiderMoves.RightArmName, shoulder + new Vector3(0.19f * side, 0f, 0f));
-            var wrist = grips + new Vector3((style.BarWidth * 0.5f - 0.03f) * side, 0f, 0f) - arm.Transform.LocalPosition;
             // Elbows bent out and down, which leaves the arms the slack to follow the bars as they turn.
-            var elbow = wrist * 0.5f + new Vector3(0.1f * side, -0.1f, 0f);
-            Beam(arm, "Upper arm", Vector3.Zero, elbow, 0.055f, suit);
-            var forearm = BikeTemplate.Child(arm, left ? "Left forearm" : "Right forearm", elbow);
-            Beam(forearm, "Forearm", Vector3.Zero, wrist - elbow, 0.05f, suit);
-            var hand = Hand(forearm, left ? "Left hand" : "Right hand", wrist - elbow);
-            hands[left ? 0 : 1] = hand.Transform;
-            bones.Add((left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, arm.Transform));
-            bones.Add((left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, forearm.Transform));
-            bones.Add((left ? HumanBone.LeftHand : HumanBone.RightHand, hand.Transform));
+            hands[left ? 0 : 1] = Arm(body, left, shoulder + new Vector3(0.19f * side, 0f, 0f), grips + new Vector3((style.BarWidth * 0.5f - 0.03f) * side, 0f, 0f),
+                new Vector3(0.1f * side, -0.1f, 0f), 0.055f, suit, rubber, bones);
 
             var leg = BikeTemplate.Child(rider, left ? RiderMoves.LeftLeg : RiderMoves.RightLeg, new Vector3(0.15f * side, 0f, 0f));
             var knee = new Vector3(0.05f * side, -0.08f, 0.35f);
@@ -289,15 +280,36 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         return new RiderFigure(rider, bones, hands[0], hands[1], feet[0], feet[1], hip + HeadOffset);
     }
 
-    /// <summary>A glove at the wrist with the fingers and thumb jointed at the knuckles, open and flat.</summary>
-    SceneObject Hand(SceneObject forearm, string name, Vector3 wrist)
+    /// <summary>
+    /// An arm from the shoulder (the upper arm's joint, named as the rider's moves name it) bent at the elbow by
+    /// <paramref name="bend"/> to a gloved hand at the wrist, with its three bones added to <paramref name="bones"/>.
+    /// Positions are in the parent's space. Returns the hand.
+    /// </summary>
+    internal static Transform Arm(SceneObject parent, bool left, Vector3 shoulder, Vector3 wrist, Vector3 bend, float radius,
+        Material sleeve, Material glove, List<(HumanBone, Transform)> bones)
     {
-        var hand = BikeTemplate.Child(forearm, name, wrist);
-        Part(hand, "Glove", Shapes.Box(new Vector3(0.08f, 0.035f, 0.08f)), rubber, Vector3.Zero, Vector3.Zero);
+        var arm = BikeTemplate.Child(parent, left ? RiderMoves.LeftArmName : RiderMoves.RightArmName, shoulder);
+        var reach = wrist - shoulder;
+        var elbow = reach * 0.5f + bend;
+        Beam(arm, "Upper arm", Vector3.Zero, elbow, radius, sleeve);
+        var forearm = BikeTemplate.Child(arm, left ? "Left forearm" : "Right forearm", elbow);
+        Beam(forearm, "Forearm", Vector3.Zero, reach - elbow, radius * 0.9f, sleeve);
+        var hand = Hand(forearm, left, reach - elbow, glove);
+        bones.Add((left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, arm.Transform));
+        bones.Add((left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, forearm.Transform));
+        bones.Add((left ? HumanBone.LeftHand : HumanBone.RightHand, hand.Transform));
+        return hand.Transform;
+    }
+
+    /// <summary>A glove at the wrist with the fingers and thumb jointed at the knuckles, open and flat.</summary>
+    static SceneObject Hand(SceneObject forearm, bool left, Vector3 wrist, Material glove)
+    {
+        var hand = BikeTemplate.Child(forearm, left ? "Left hand" : "Right hand", wrist);
+        Part(hand, "Glove", Shapes.Box(new Vector3(0.08f, 0.035f, 0.08f)), glove, Vector3.Zero, Vector3.Zero);
         var fingers = BikeTemplate.Child(hand, "Fingers", new Vector3(0f, 0f, 0.04f));
-        Part(fingers, "Finger block", Shapes.Box(new Vector3(0.075f, 0.025f, 0.07f)), rubber, new Vector3(0f, 0f, 0.035f), Vector3.Zero);
-        var thumb = BikeTemplate.Child(hand, "Thumb", new Vector3(name.StartsWith("Left") ? 0.04f : -0.04f, 0f, 0.01f));
-        Part(thumb, "Thumb tip", Shapes.Box(new Vector3(0.025f, 0.025f, 0.055f)), rubber, new Vector3(0f, 0f, 0.027f), Vector3.Zero);
+        Part(fingers, "Finger block", Shapes.Box(new Vector3(0.075f, 0.025f, 0.07f)), glove, new Vector3(0f, 0f, 0.035f), Vector3.Zero);
+        var thumb = BikeTemplate.Child(hand, "Thumb", new Vector3(left ? 0.04f : -0.04f, 0f, 0.01f));
+        Part(thumb, "Thumb tip", Shapes.Box(new Vector3(0.025f, 0.025f, 0.055f)), glove, new Vector3(0f, 0f, 0.027f), Vector3.Zero);
         return hand;
     }
 
@@ -322,8 +334,8 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
 }
 
 /// <summary>
-/// A built rider: its figure object (at the seat), the parts that act as its humanoid bones, its hands and feet,
-/// and the point its eyes are at (bike space).
+/// A built rider or driver: its figure object (at the seat), the parts that act as its humanoid bones, its hands,
+/// its feet (none for a driver, whose legs stay out of sight), and the point its eyes are at (vehicle space).
 /// </summary>
 sealed record RiderFigure(SceneObject Figure, IReadOnlyList<(HumanBone Bone, Transform Part)> Bones,
-    Transform LeftHand, Transform RightHand, Transform LeftFoot, Transform RightFoot, Vector3 Eyes);
+    Transform LeftHand, Transform RightHand, Transform? LeftFoot, Transform? RightFoot, Vector3 Eyes);

@@ -50,7 +50,7 @@ public static class BikeTemplate
         bike.frontWheelTransform = kit.Wheel(chassis, "Front wheel", RestCentre(setup.FrontWheelMount, setup.SuspensionDistance), setup.FrontWheelRadius).Transform;
         bike.rearWheelTransform = kit.Wheel(chassis, "Rear wheel", RestCentre(setup.RearWheelMount, setup.SuspensionDistance), setup.RearWheelRadius).Transform;
         bike.handlebars = kit.Handlebars(chassis);
-        bike.MyANim = RiderRig.Wire(rider, chassis, bike.handlebars);
+        bike.MyANim = RiderRig.Wire(rider, chassis, bike.handlebars, RiderMoves.Controller);
 
         bike.brakelightGroup = kit.Lamp(chassis, "Brake lights", kit.TailLampPosition, Color.FromHex(0xFF2020));
         bike.nitroGroup = NitroFlames(root, kit.ExhaustTip);

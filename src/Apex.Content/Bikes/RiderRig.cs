@@ -4,10 +4,10 @@ using Apex.Engine;
 namespace Apex.Content.Bikes;
 
 /// <summary>
-/// Makes a built rider ride: the animator with the rider's moves and its bones named, and the IK that keeps
-/// the hands on the grips (targets on the turning bars), the feet on the pegs and the eyes on a point ahead
-/// that swings with the steering. The reference hands are copies of the rider's own, curled round a grip.
-/// Everything is found from the figure's bones, so a rider of another shape is wired the same way.
+/// Makes a built rider (or a car's driver) ride: the animator with the figure's moves and its bones named, and
+/// the IK that keeps the hands on the grips (targets on the turning bars or wheel), the feet on the pegs and the
+/// eyes on a point ahead that swings with the steering. The reference hands are copies of the figure's own,
+/// curled round a grip. Everything is found from the figure's bones, so a figure of another shape is wired the same way.
 /// </summary>
 static class RiderRig
 {
@@ -18,21 +18,27 @@ static class RiderRig
     const float FingerCurl = 75f;
     const float ThumbCurl = 40f;
 
-    public static Animator Wire(RiderFigure rider, SceneObject chassis, SceneObject handlebars)
+    /// <param name="body">What the figure sits on and its feet rest on (the chassis or the car).</param>
+    /// <param name="grips">What the hands hold and follow as it turns (the handlebars or the steering wheel).</param>
+    /// <param name="moves">The figure's moves; a driver without any is posed by IK alone.</param>
+    public static Animator Wire(RiderFigure rider, SceneObject body, SceneObject grips, AnimatorController? moves)
     {
         var figure = rider.Figure;
         var animator = figure.AddComponent<Animator>();
-        animator.Controller = RiderMoves.Controller;
+        animator.Controller = moves;
         foreach (var (bone, part) in rider.Bones) animator.SetBone(bone, part);
 
         var ik = figure.AddComponent<IKRacer>();
         ik.seatPosition = figure.Transform.LocalPosition;
-        ik.leftHandTarget = Target("Left grip target", handlebars, rider.LeftHand);
-        ik.rightHandTarget = Target("Right grip target", handlebars, rider.RightHand);
-        ik.leftFootTarget = Target("Left peg target", chassis, rider.LeftFoot);
-        ik.rightFootTarget = Target("Right peg target", chassis, rider.RightFoot);
+        ik.leftHandTarget = Target("Left grip target", grips, rider.LeftHand);
+        ik.rightHandTarget = Target("Right grip target", grips, rider.RightHand);
+        if (rider.LeftFoot is { } leftFoot && rider.RightFoot is { } rightFoot)
+        {
+            ik.leftFootTarget = Target("Left peg target", body, leftFoot);
+            ik.rightFootTarget = Target("Right peg target", body, rightFoot);
+        }
         var look = BikeTemplate.Child(figure, "Look target", Vector3.Zero);
-        look.Transform.Position = chassis.Transform.TransformPoint(rider.Eyes + new Vector3(0f, 0f, LookAhead));
+        look.Transform.Position = body.Transform.TransformPoint(rider.Eyes + new Vector3(0f, 0f, LookAhead));
         ik.driverLookTarget = look.Transform;
         ik.leftHandRef = GripPose(rider.LeftHand, figure);
         ik.rightHandRef = GripPose(rider.RightHand, figure);

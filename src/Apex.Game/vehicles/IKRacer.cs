@@ -4,7 +4,7 @@ using Apex.Engine;
 namespace Apex;
 
 /// <summary>
-/// Keeps the rider on the seat with hands on the grips and feet on the pegs, turns the head toward a
+/// Keeps the rider (or a car's driver) on the seat with hands on the grips and feet on the pegs, turns the head toward a
 /// point that swings with the steering, and gives the hands the finger pose of the reference hands.
 /// Everything it moves is named by the figure's bones and the targets, so a new body keeps working.
 /// </summary>
@@ -14,6 +14,7 @@ public class IKRacer : Component, IAnimatorIK
 
     Animator? animator;
     public bool enableIK = true;
+    Car_Controller? car_controller;
     Motorbike_Controller? bike_controller;
     public Transform? rightHandTarget, leftHandTarget, leftFootTarget, rightFootTarget;
     public Transform? driverLookTarget;
@@ -30,6 +31,7 @@ public class IKRacer : Component, IAnimatorIK
     protected override void OnCreated()
     {
         animator = GetComponent<Animator>();
+        car_controller = Transform.Root.SceneObject.GetComponent<Car_Controller>();
         bike_controller = Transform.Root.SceneObject.GetComponent<Motorbike_Controller>();
         if (driverLookTarget is null || lookCentreKnown) return;
         initialDriverLookX = driverLookTarget.LocalPosition.X;
@@ -39,6 +41,7 @@ public class IKRacer : Component, IAnimatorIK
     protected override void EveryFrame()
     {
         Transform.LocalPosition = seatPosition;
+        if (car_controller is not null) steer = car_controller.steerInput;
         if (bike_controller is not null) steer = bike_controller.steerInput;
         if (driverLookTarget is not { } look) return;
         var at = look.LocalPosition;

@@ -132,4 +132,24 @@ public class RiderIKTests
         r.Host.RunSeconds(1f);
         Assert.True(Vector3.Distance(r.Bone(HumanBone.RightFoot), peg) < 0.01f);
     }
+
+    [Fact]
+    public void A_cars_driver_keeps_both_hands_on_the_turning_wheel_and_looks_into_the_bend()
+    {
+        var host = new HeadlessHost();
+        var car = SceneObject.Copy(Apex.Content.Cars.CarTemplate.Build(Apex.Content.Cars.CarSetup.Default, player: false));
+        car.GetComponent<RigidBody>()!.IsKinematic = true;
+        car.SetActive(true);
+        var controller = car.GetComponent<Car_Controller>()!;
+        var ik = car.GetComponentInChildren<IKRacer>()!;
+        var driver = ik.SceneObject.GetComponent<Animator>()!;
+        Assert.Null(ik.leftFootTarget);
+        var start = ik.driverLookTarget!.LocalPosition.X;
+        controller.steerInput = 1f;
+        controller.steeringWheel!.LocalRotation = Rotation.Combine(controller.steeringWheel.LocalRotation, Rotation.Euler(0f, 0f, -40f));
+        host.RunSeconds(2f);
+        foreach (var (bone, target) in new[] { (HumanBone.LeftHand, ik.leftHandTarget!), (HumanBone.RightHand, ik.rightHandTarget!) })
+            Assert.True(Vector3.Distance(driver.GetBoneTransform(bone)!.Position, target.Position) < 0.01f, $"{bone} is off the wheel");
+        Assert.True(ik.driverLookTarget.LocalPosition.X - start > 0.9f);
+    }
 }
