@@ -95,7 +95,7 @@ public partial class RaceUI
             ColourGridRow(row, record == player);
             var name = record.racerDetails.racerName;
             Set(row.position, record.rank.ToString());
-            Set(row.name, speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
+            Set(row.name, speedTrap ? standingNames[i].Of(name, " [", TrapSpeed(entry.speedRecord), TrapUnit()) : name);
             Set(row.totalTime, record.knockedOut ? "Knocked Out" : record.finishedRace ? record.totalRaceTime : "Running...");
             Set(row.bestLapTime, string.IsNullOrEmpty(record.bestLapTime) ? "--:--:--" : record.bestLapTime);
             Set(row.vehicleName, record.racerDetails.vehicleName);

@@ -322,7 +322,7 @@ public partial class RaceUI : Component
             var row = rows[i];
             var name = record.racerDetails.racerName;
             Set(row.name, record.knockedOut ? standingNames[i].Of(name, "  OUT")
-                : speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
+                : speedTrap ? standingNames[i].Of(name, " [", TrapSpeed(entry.speedRecord), TrapUnit()) : name);
             var color = record.knockedOut ? racingUI.knockedOutColor : record == player ? racingUI.playerColor : racingUI.normalColor;
             if (row.position is not null) row.position.color = color;
             if (row.name is not null) row.name.color = color;
@@ -346,6 +346,29 @@ public partial class RaceUI : Component
         if (racingUI.wrongwayImage is { } image) image.Enabled = wrong;
     }
 
+    Motorbike_Controller.SpeedUnit? chosenUnit;
+    int optionsRead = -1;
+
+    /// <summary>
+    /// The unit the player chose for the speeds on screen, or else the vehicle's own. The vehicles keep their
+    /// own (MPH), so speed traps compare every racer alike and the riding is the same whichever unit is shown.
+    /// </summary>
+    Motorbike_Controller.SpeedUnit ShownUnit(Motorbike_Controller.SpeedUnit vehicleUnit = Motorbike_Controller.SpeedUnit.MPH)
+    {
+        if (optionsRead != PlayerOptions.Version)
+        {
+            optionsRead = PlayerOptions.Version;
+            chosenUnit = PlayerOptions.ChosenSpeedUnit;
+        }
+        return chosenUnit ?? vehicleUnit;
+    }
+
+    /// <summary>A trap total, recorded in MPH, in the shown unit.</summary>
+    float TrapSpeed(float mph) =>
+        ShownUnit() == Motorbike_Controller.SpeedUnit.MPH ? mph : MathF.Round(PlayerOptions.Shown(mph, Motorbike_Controller.SpeedUnit.MPH, ShownUnit()));
+
+    string TrapUnit() => ShownUnit() == Motorbike_Controller.SpeedUnit.KPH ? " kph]" : " mph]";
+
     public void VehicleGUI()
     {
         var ui = vehicleUI;
@@ -356,8 +379,10 @@ public partial class RaceUI : Component
         var vehicle = bike is not null || car is not null;
         if (ui.currentSpeed is not null && vehicle)
         {
-            var kph = bike is not null ? bike._speedUnit == Motorbike_Controller.SpeedUnit.KPH : car!._speedUnit == Car_Controller.SpeedUnit.KPH;
-            SetNumber(ui.currentSpeed, (int)speed, kph ? "KPH" : "MPH");
+            // The car's unit has the same members as the bike's.
+            var own = bike?._speedUnit ?? (Motorbike_Controller.SpeedUnit)(int)car!._speedUnit;
+            var unit = ShownUnit(own);
+            SetNumber(ui.currentSpeed, (int)PlayerOptions.Shown(speed, own, unit), unit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH");
             if (bike is not null) ChooseRiderAnimation(bike);
         }
         if (ui.currentGear is not null && vehicle) ui.currentGear.text = gearText.Of("", bike?.currentGear ?? car!.currentGear);

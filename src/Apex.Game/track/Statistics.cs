@@ -316,7 +316,9 @@ public class Statistics : Component
             if (IsPlayer)
             {
                 PlayDefaultSound(SoundManager.instance?.defaultSounds.speedTrapSound);
-                ShowRaceInfo("+ " + speed + " mph", 1f);
+                var unit = PlayerOptions.ChosenSpeedUnit ?? Motorbike_Controller.SpeedUnit.MPH;
+                var shown = unit == Motorbike_Controller.SpeedUnit.MPH ? speed : MathF.Round(PlayerOptions.Shown(speed, Motorbike_Controller.SpeedUnit.MPH, unit));
+                ShowRaceInfo("+ " + shown + " " + PlayerOptions.UnitName(unit), 1f);
             }
         }
     }
