@@ -48,8 +48,11 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         main.AddComponent<ReplayManager>();
         race.loadRacePreferences = true;
-        race.playerCar = Cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = Cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
+        // Drift points are scored sliding a car: motorbikes never score them.
+        DataLoader.TryParseMember(KeyValueStore.GetString(StoredKeys.RaceType, string.Empty), out RaceManager.RaceType raced);
+        var cars = Cars || raced == RaceManager.RaceType.Drift;
+        race.playerCar = cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
+        race.opponentCars = cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
         race.WinEffect = RaceEffects.Confetti(camera.Transform);
         yield return 0.8f;
@@ -59,7 +62,7 @@ public static class KestrelScene
         setup.RaceMObj = race;
         setup.AllMyTracks = managers;
         // A computer-ridden race has nobody to close a help page.
-        if (!Autopilot) setup.HelpPages = HelpPages.Build();
+        if (!Autopilot) setup.HelpPages = HelpPages.Build(MenuManager.LevelsOwnRace ? null : raced);
         setup.SetUpLevel(level.Number);
     }
 
@@ -80,6 +83,8 @@ public static class KestrelScene
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
+        // The minimap's own road is for the minimap alone.
+        view.CullingMask = Layers.Everything & ~(1 << MinimapRoad.Layer);
         var chase = camera.AddComponent<PlayerCamera>();
         if (Cars) CarTemplate.FitChaseCamera(chase);
         camera.AddComponent<MotionBlur>().Aireffect = RaceEffects.AirRush(camera.Transform);

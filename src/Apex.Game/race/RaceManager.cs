@@ -229,6 +229,18 @@ public partial class RaceManager : Component
         mainplayer = Spawn(playerCar[SelectedBikeNum], at);
         Player_Bike = mainplayer.GetComponent<Motorbike_Controller>();
         Log.Info("mainplayer " + mainplayer.Name);
+        AddModeParts(mainplayer);
+    }
+
+    /// <summary>A time trial starts at its line and records the ghost; a drift race scores the slides.</summary>
+    void AddModeParts(SceneObject player)
+    {
+        if (_raceType == RaceType.TimeTrial)
+        {
+            player.AddComponent<TimeTrialConfig>();
+            if (enableGhostVehicle && player.GetComponent<GhostVehicle>() is null) player.AddComponent<GhostVehicle>();
+        }
+        if (_raceType == RaceType.Drift && player.GetComponent<DriftPointController>() is null) player.AddComponent<DriftPointController>();
     }
 
     static SceneObject Spawn(SceneObject template, Transform at)
