@@ -33,6 +33,9 @@ sealed class PhysicsWorld : IRuntimeSystem
         contacts = new ContactEvents(this);
         // Sleep stays on so the static ground rests (20,000 awake triangles cost most of a step); bodies refuse it themselves.
         world.BroadPhaseFilter = new PairFilter(Layers);
+        // Jitter2 makes contacts in the order of its pair table, hashed with a seed of each process; solved in
+        // that order a race came out differently in every process. This mode solves them sorted by shape ids.
+        world.SolveMode = SolveMode.Deterministic;
         world.DynamicTree.Filter = MayTouch;
     }
 
