@@ -62,6 +62,9 @@ sealed class PhysicsWorld : IRuntimeSystem
 
     public int CollisionMaskOf(int layer) => Layers.MaskOf(layer);
 
+    /// <summary>Slots and pairs of the broadphase's pair table.</summary>
+    internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
+
     // ---- Membership ----
 
     public void AddBody(RigidBody rb)
@@ -266,6 +269,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         }
         foreach (var rb in bodies) rb.ApplyForces();
         world.Step(step, multiThread: false);
+        PairTableFit.Fit(world.DynamicTree);
         movingRays.MarkStale();
         foreach (var rb in bodies) rb.EndStep();
         triggers.Update(bodies);
