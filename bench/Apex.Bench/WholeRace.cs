@@ -32,20 +32,57 @@ static class WholeRace
         return host;
     }
 
+    /// <summary>
+    /// Steady state: the median of three races after one warm-up race has compiled the code; cold: a fresh
+    /// process of the game itself, from its start to the report written.
+    /// </summary>
     static void SixRacers()
+    {
+        RideSixRacers();
+        double[] speedups = [RideSixRacers(), RideSixRacers(), RideSixRacers()];
+        Array.Sort(speedups);
+        Program.Metric("race.speedup.racers6", speedups[1], "x");
+        Program.Metric("race.speedup.racers6.cold", ColdRace(), "x");
+
+        var host = Load(SixRacerLevel);
+        var race = RaceManager.instance!;
+        host.RunUntil(() => race.raceStarted, 30f);
+        host.RunSeconds(10f);
+        Program.Metric("race.frame.alloc", Program.AllocatedPerFrame(host, 1200), "bytes");
+    }
+
+    static double RideSixRacers()
     {
         var host = Load(SixRacerLevel);
         var clock = Stopwatch.StartNew();
         var summary = RaceReport.RideToEnd(host, 1800f);
         clock.Stop();
-        Program.Metric("race.speedup.racers6", summary.RaceSeconds / clock.Elapsed.TotalSeconds, "x");
         if (!summary.Over) Console.Error.WriteLine($"the six-racer race was not over after {summary.RaceSeconds:0} s");
+        return summary.RaceSeconds / clock.Elapsed.TotalSeconds;
+    }
 
-        host = Load(SixRacerLevel);
-        var race = RaceManager.instance!;
-        host.RunUntil(() => race.raceStarted, 30f);
-        host.RunSeconds(10f);
-        Program.Metric("race.frame.alloc", Program.AllocatedPerFrame(host, 1200), "bytes");
+    static double ColdRace()
+    {
+        var folder = Directory.CreateTempSubdirectory("apex-bench-");
+        try
+        {
+            var report = Path.Combine(folder.FullName, "race.json");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true };
+            foreach (var arg in new[] { Program.GameAssembly, "--headless", "--level", $"{SixRacerLevel}", "--autopilot", "--data-dir", folder.FullName, "--race-report", report })
+                start.ArgumentList.Add(arg);
+            var clock = Stopwatch.StartNew();
+            using var game = Process.Start(start)!;
+            game.StandardError.ReadToEnd();
+            game.WaitForExit();
+            clock.Stop();
+            if (game.ExitCode != 0) Console.Error.WriteLine($"the cold race exited with {game.ExitCode}");
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            return json.RootElement.GetProperty("raceSeconds").GetDouble() / clock.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     /// <summary>

@@ -9,8 +9,10 @@ namespace Apex.Engine;
 /// step and never shrinks it below 16,384 slots, though a race keeps well under a hundred pairs: that walk was a
 /// third of a step. Jitter2 has no setting for it, so this reaches its private table; when Jitter2's insides
 /// change, <see cref="Available"/> turns false, the table keeps its size and a test says so.
+/// The fit follows the most pairs the world has had, so a crowd that comes back (a pile-up, the grid of the next
+/// race) finds room and the table is not rehashed, and allocated, again in the middle of a race.
 /// </summary>
-static class PairTableFit
+sealed class PairTableFit
 {
     /// <summary>The fewest slots kept: rehashing a tiny table on every new pair would cost more than it saves.</summary>
     public const int MinimumSlots = 256;
@@ -32,12 +34,15 @@ static class PairTableFit
 
     public static bool Available => Resize is not null;
 
-    /// <summary>Shrinks the table to a power of two about four times its pairs once it is over eight times too big.</summary>
-    public static void Fit(DynamicTree tree)
+    int mostPairs;
+
+    /// <summary>Shrinks the table to a power of two about four times the most pairs seen once it is over twice that.</summary>
+    public void Fit(DynamicTree tree)
     {
         if (Resize is null) return;
         var (slots, count) = tree.HashSetInfo;
-        var fitted = FittedSize(count);
+        mostPairs = Math.Max(mostPairs, count);
+        var fitted = FittedSize(mostPairs);
         if (slots > 2 * fitted) Resize(Table!(tree), fitted);
     }
 

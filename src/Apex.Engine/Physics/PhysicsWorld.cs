@@ -25,6 +25,7 @@ sealed class PhysicsWorld : IRuntimeSystem
     readonly ContactEvents contacts;
     readonly StaticRayIndex staticRays = new();
     readonly MovingRayTargets movingRays = new();
+    readonly PairTableFit pairTableFit = new();
     // Flush runs before every ray, and static colliders almost never move between two rays.
     int staticsCheckedAt = -1;
 
@@ -72,6 +73,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         rb.Create(world);
         contacts.Subscribe(rb.body!);
         bodies.Add(rb);
+        ContactRoom.Reserve(world, rb.body!, bodies.Count);
         foreach (var c in rb.GetComponentsInChildren<Collider>())
             if (c.registered && FindHost(c) == rb)
             {
@@ -218,6 +220,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         body.Friction = material.Friction;
         body.Restitution = material.Bounciness;
         contacts.Subscribe(body);
+        ContactRoom.Reserve(world, body, bodies.Count);
         c.staticBody = body;
         c.staticVersion = c.Transform.Version;
         c.Transform.Watched = true;
@@ -269,7 +272,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         }
         foreach (var rb in bodies) rb.ApplyForces();
         world.Step(step, multiThread: false);
-        PairTableFit.Fit(world.DynamicTree);
+        pairTableFit.Fit(world.DynamicTree);
         movingRays.MarkStale();
         foreach (var rb in bodies) rb.EndStep();
         triggers.Update(bodies);
