@@ -38,6 +38,9 @@ sealed class PhysicsWorld : IRuntimeSystem
         // that order a race came out differently in every process. This mode solves them sorted by shape ids.
         world.SolveMode = SolveMode.Deterministic;
         world.DynamicTree.Filter = MayTouch;
+        // The tree's steady reshuffling cost a tenth of a step and bought nothing: the ground is inserted once, in
+        // balance, and the few moving shapes are reinserted as they move anyway.
+        world.DynamicTree.EnableAutomaticOptimization = false;
     }
 
     /// <summary>The world of the running runtime, created with the first physics object after a reset.</summary>
