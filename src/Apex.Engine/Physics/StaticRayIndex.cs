@@ -41,7 +41,16 @@ sealed class StaticRayIndex
     Vector3[] a = [], b = [], c = [], boxLow = [], boxHigh = [];
     RigidBodyShape?[] shapes = [];
     Collider[] owners = [];
-    int[] columnStart = [], columnEntries = [], wide = [], seen = [];
+    int[] columnStart = [], wide = [], seen = [];
+    // Each column's entries with their boxes beside them: a ray reads a column's boxes in one run instead of
+    // hopping over megabytes of the whole track's boxes (the hops, not the tests, were most of a ray's cost).
+    ColumnEntry[] columnEntries = [];
+
+    struct ColumnEntry
+    {
+        public Vector3 Low, High;
+        public int Entry;
+    }
     int entryCount, query;
 
     public void MarkStale() => stale = true;
@@ -82,11 +91,11 @@ sealed class StaticRayIndex
             var column = z * columnsX + x;
             for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
             {
-                var e = columnEntries[k];
-                ref var l = ref boxLow[e];
-                ref var h = ref boxHigh[e];
+                ref var entry = ref columnEntries[k];
+                ref var l = ref entry.Low;
+                ref var h = ref entry.High;
                 if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
-                    Test(e, origin, dir, layerMask, ref best);
+                    Test(entry.Entry, origin, dir, layerMask, ref best);
             }
             if (best.Distance <= exit || exit > t1) return;
             enter = exit;
@@ -262,7 +271,7 @@ sealed class StaticRayIndex
         }
         wide = [.. wideEntries];
         for (var k = 1; k < columnStart.Length; k++) columnStart[k] += columnStart[k - 1];
-        columnEntries = new int[columnStart[^1]];
+        columnEntries = new ColumnEntry[columnStart[^1]];
         var fill = columnStart[..^1];
         for (var i = 0; i < entryCount; i++)
         {
@@ -270,7 +279,7 @@ sealed class StaticRayIndex
             if ((long)(span.X1 - span.X0 + 1) * (span.Z1 - span.Z0 + 1) > MaxColumnsPerShape) continue;
             for (var z = span.Z0; z <= span.Z1; z++)
                 for (var x = span.X0; x <= span.X1; x++)
-                    columnEntries[fill[z * columnsX + x]++] = i;
+                    columnEntries[fill[z * columnsX + x]++] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
         }
     }
 
