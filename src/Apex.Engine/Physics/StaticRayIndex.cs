@@ -38,13 +38,19 @@ sealed class StaticRayIndex
     int columnsX, columnsZ;
     Vector3 boundsMin, boundsMax;
     // Per entry: a triangle (a, b, c) or another shape, its bounding box, and its collider (layer and owner).
-    Vector3[] a = [], b = [], c = [], boxLow = [], boxHigh = [];
+    Triangle[] corners = [];
+    Vector3[] boxLow = [], boxHigh = [];
     RigidBodyShape?[] shapes = [];
     Collider[] owners = [];
     int[] columnStart = [], wide = [], seen = [];
     // Each column's entries with their boxes beside them: a ray reads a column's boxes in one run instead of
     // hopping over megabytes of the whole track's boxes (the hops, not the tests, were most of a ray's cost).
     ColumnEntry[] columnEntries = [];
+
+    struct Triangle
+    {
+        public Vector3 A, B, C;
+    }
 
     struct ColumnEntry
     {
@@ -144,7 +150,8 @@ sealed class StaticRayIndex
                 best.Offer(lambda, n, owner);
             return;
         }
-        if (RayTriangle(origin, dir, a[e], b[e], c[e], out var distance, out var normal))
+        ref var t = ref corners[e];
+        if (RayTriangle(origin, dir, t.A, t.B, t.C, out var distance, out var normal))
             best.Offer(distance, normal, owner);
     }
 
@@ -212,9 +219,7 @@ sealed class StaticRayIndex
             }
 
         entryCount = triangles.Count + others.Count;
-        a = new Vector3[entryCount];
-        b = new Vector3[entryCount];
-        c = new Vector3[entryCount];
+        corners = new Triangle[entryCount];
         shapes = new RigidBodyShape?[entryCount];
         owners = new Collider[entryCount];
         seen = new int[entryCount];
@@ -223,9 +228,11 @@ sealed class StaticRayIndex
         var highs = boxHigh = new Vector3[entryCount];
         for (var i = 0; i < triangles.Count; i++)
         {
-            (a[i], b[i], c[i], owners[i]) = triangles[i];
-            lows[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i])) - new Vector3(EdgeMargin);
-            highs[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i])) + new Vector3(EdgeMargin);
+            var (ta, tb, tc, owner) = triangles[i];
+            corners[i] = new Triangle { A = ta, B = tb, C = tc };
+            owners[i] = owner;
+            lows[i] = Vector3.Min(ta, Vector3.Min(tb, tc)) - new Vector3(EdgeMargin);
+            highs[i] = Vector3.Max(ta, Vector3.Max(tb, tc)) + new Vector3(EdgeMargin);
         }
         for (var j = 0; j < others.Count; j++)
         {
