@@ -205,20 +205,16 @@ sealed class StaticRayIndex
     void Build(List<Collider> statics)
     {
         stale = false;
-        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C, Collider Owner)>();
-        var others = new List<(RigidBodyShape Shape, Collider Owner)>();
+        // Counted first and written straight into place: a track has over a hundred thousand triangles, and
+        // building lists of them to copy from was a good part of a race's first frame.
+        var triangleCount = 0;
+        entryCount = 0;
         foreach (var collider in statics)
-            foreach (var s in collider.staticBody!.Shapes)
+            foreach (var shape in collider.staticBody!.Shapes)
             {
-                if (s is ColliderTriangle triangle)
-                {
-                    triangle.GetWorldVertices(out var ta, out var tb, out var tc);
-                    triangles.Add((ta, tb, tc, collider));
-                }
-                else others.Add((s, collider));
+                entryCount++;
+                if (shape is ColliderTriangle) triangleCount++;
             }
-
-        entryCount = triangles.Count + others.Count;
         corners = new Triangle[entryCount];
         shapes = new RigidBodyShape?[entryCount];
         owners = new Collider[entryCount];
@@ -226,22 +222,29 @@ sealed class StaticRayIndex
         query = 0;
         var lows = boxLow = new Vector3[entryCount];
         var highs = boxHigh = new Vector3[entryCount];
-        for (var i = 0; i < triangles.Count; i++)
-        {
-            var (ta, tb, tc, owner) = triangles[i];
-            corners[i] = new Triangle { A = ta, B = tb, C = tc };
-            owners[i] = owner;
-            lows[i] = Vector3.Min(ta, Vector3.Min(tb, tc)) - new Vector3(EdgeMargin);
-            highs[i] = Vector3.Max(ta, Vector3.Max(tb, tc)) + new Vector3(EdgeMargin);
-        }
-        for (var j = 0; j < others.Count; j++)
-        {
-            var i = triangles.Count + j;
-            (shapes[i], owners[i]) = others[j];
-            var box = others[j].Shape.WorldBoundingBox;
-            lows[i] = box.Min;
-            highs[i] = box.Max;
-        }
+        int nextTriangle = 0, nextOther = triangleCount;
+        foreach (var collider in statics)
+            foreach (var shape in collider.staticBody!.Shapes)
+            {
+                if (shape is ColliderTriangle triangle)
+                {
+                    var i = nextTriangle++;
+                    triangle.GetWorldVertices(out var ta, out var tb, out var tc);
+                    corners[i] = new Triangle { A = ta, B = tb, C = tc };
+                    owners[i] = collider;
+                    lows[i] = Vector3.Min(ta, Vector3.Min(tb, tc)) - new Vector3(EdgeMargin);
+                    highs[i] = Vector3.Max(ta, Vector3.Max(tb, tc)) + new Vector3(EdgeMargin);
+                }
+                else
+                {
+                    var i = nextOther++;
+                    shapes[i] = shape;
+                    owners[i] = collider;
+                    var box = shape.WorldBoundingBox;
+                    lows[i] = box.Min;
+                    highs[i] = box.Max;
+                }
+            }
         if (entryCount == 0) return;
 
         boundsMin = new Vector3(float.PositiveInfinity);
