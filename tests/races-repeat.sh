@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Every level raced twice headless, in two processes with the same seed, must give the same report.
-# Usage: tests/races-repeat.sh [SEED] [LEVELS...]   (default seed 5, levels 1 to 20)
+# Usage: [VEHICLE=car] tests/races-repeat.sh [SEED] [LEVELS...]   (default bikes, seed 5, levels 1 to 20)
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 seed="${1:-5}"; shift || true
+vehicle="${VEHICLE:-bike}"
 levels=("$@"); [ ${#levels[@]} -gt 0 ] || levels=($(seq 1 20))
 out="$(mktemp -d)"
 cd "$repo"
@@ -12,7 +13,7 @@ game="$repo/src/Apex.Desktop/bin/Release/net10.0/apex-moto"
 
 race() { # LEVEL RUN
   mkdir -p "$out/$1-$2"
-  "$game" --headless --level "$1" --autopilot --seed "$seed" --data-dir "$out/$1-$2" --race-report "$out/$1-$2.json" \
+  "$game" --headless --level "$1" --vehicle "$vehicle" --autopilot --seed "$seed" --data-dir "$out/$1-$2" --race-report "$out/$1-$2.json" \
     > "$out/$1-$2.log" 2>&1 || true
 }
 # Both races of a level run side by side, four levels at a time.
@@ -27,5 +28,5 @@ for level in "${levels[@]}"; do
     echo "level $level: the two races differ (reports in $out)"; failed=1
   fi
 done
-[ "$failed" -eq 0 ] && echo "PASS: ${#levels[@]} levels repeat with seed $seed"
+[ "$failed" -eq 0 ] && echo "PASS: ${#levels[@]} levels repeat with seed $seed ($vehicle)"
 exit "$failed"

@@ -56,5 +56,10 @@ static class AudioBench
 
         host.Step(60);
         Program.Metric("audio.headless.frame.alloc", Program.AllocatedPerFrame(host, 600), "bytes");
+
+        // Making one song, on this thread; the game makes its four side by side on worker threads at start.
+        var making = Stopwatch.StartNew();
+        Apex.Content.Music.SongArranger.Render(Apex.Content.Music.Songs.MenuPlan);
+        Program.Metric("audio.music.song.make.ms", making.Elapsed.TotalMilliseconds, "ms");
     }
 }

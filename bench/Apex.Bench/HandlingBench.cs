@@ -6,13 +6,17 @@ namespace Apex.Bench;
 
 /// <summary>
 /// How the bike template rides with the controller's defaults, on flat ground and a slope: acceleration,
-/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over.
+/// top speed, braking, the fastest 60 m-radius bend it holds, and how often it tips over; then a rider at the
+/// keys against the autopilot on real levels; and how the car template drives: acceleration, top speed,
+/// braking, its handbrake turn and whether full lock rolls it.
 /// </summary>
 static class HandlingBench
 {
-    const float Mph = 2.237f;
+    internal const float Mph = 2.237f;
     const float BendRadius = 60f;
-    static int flips;
+    internal static int flips;
+
+    static SceneObject Bike() => BikeTemplate.Build(BikeSetup.Default, player: false);
 
     public static void Run()
     {
@@ -21,20 +25,28 @@ static class HandlingBench
         Program.Metric("bike.0to100.s", zeroTo100, "s");
         Program.Metric("bike.topspeed.mph", topSpeed, "mph");
         Program.Metric("bike.brake100.s", Brake(), "s");
-        Program.Metric("bike.bend60m.mph", FastestBend(), "mph");
+        Program.Metric("bike.bend60m.mph", FastestBend(Bike), "mph");
         FullSteerAtSpeed();
         Program.Metric("bike.slope15.mph", Slope(), "mph");
         Program.Metric("bike.drop1m.airborne.s", Drop(), "s");
         Program.Metric("bike.flips", flips, "count");
         Cost();
+        KeysLap.Run();
+        CarHandling.Run();
     }
 
     /// <summary>What one bike costs a frame while it skids on marked ground: time and bytes allocated.</summary>
     static void Cost()
     {
-        var ride = new Ride(speedMph: 60f, surfaces: true);
+        var ride = new Ride(Bike, speedMph: 60f, surfaces: true);
         ride.Bike.brakeInput = 1f;
         ride.Bike.steerInput = 0.5f;
+        FrameCost(ride, "bike");
+    }
+
+    /// <summary>Time and bytes a frame of a sliding vehicle costs, after a second to settle into the slide.</summary>
+    internal static void FrameCost(Ride ride, string vehicle)
+    {
         ride.For(1f, () => { });
         var frames = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -42,14 +54,14 @@ static class HandlingBench
         ride.For(3f, () => frames++);
         clock.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Program.Metric("bike.frame.us", clock.Elapsed.TotalMicroseconds / frames, "us");
-        Program.Metric("bike.frame.alloc.bytes", (double)bytes / frames, "bytes");
+        Program.Metric(vehicle + ".frame.us", clock.Elapsed.TotalMicroseconds / frames, "us");
+        Program.Metric(vehicle + ".frame.alloc.bytes", (double)bytes / frames, "bytes");
     }
 
     /// <summary>Full throttle from rest on a long straight: the time to 100 MPH and the speed held over the last 5 s of 40.</summary>
     static (float ZeroTo100, float Held) Straight()
     {
-        var ride = new Ride();
+        var ride = new Ride(Bike);
         ride.Bike.motorInput = 1f;
         var to100 = ride.Until(() => ride.Bike.ExactSpeed >= 100f, 20f);
         ride.For(35f - to100, () => { });
@@ -61,18 +73,18 @@ static class HandlingBench
     /// <summary>Full brake from 100 MPH to rest.</summary>
     static float Brake()
     {
-        var ride = new Ride(speedMph: 100f);
+        var ride = new Ride(Bike, speedMph: 100f);
         ride.Bike.brakeInput = 1f;
         return ride.Until(() => ride.Body.Velocity.Length() < 0.3f, 20f);
     }
 
     /// <summary>The highest speed at which a steering rider keeps a 60 m-radius circle for 10 s within 4 m of its line.</summary>
-    static float FastestBend()
+    internal static float FastestBend(Func<SceneObject> vehicle)
     {
         var best = 0f;
         for (var target = 50f; target <= 130f; target += 5f)
         {
-            var ride = new Ride(speedMph: target, position: new Vector3(-BendRadius, 0f, 0f));
+            var ride = new Ride(vehicle, speedMph: target, position: new Vector3(-BendRadius, 0f, 0f));
             var worst = 0f;
             var slowest = float.MaxValue;
             // Two seconds to settle into the bend, then ten seconds on it.
@@ -80,7 +92,7 @@ static class HandlingBench
             ride.For(10f, () =>
             {
                 worst = MathF.Max(worst, MathF.Abs(FollowCircle(ride, target)));
-                slowest = MathF.Min(slowest, ride.Bike.ExactSpeed);
+                slowest = MathF.Min(slowest, ride.Mph);
             });
             if (worst > 4f || slowest < target - 5f) break;
             best = target;
@@ -91,22 +103,20 @@ static class HandlingBench
     /// <summary>Steers along the circle round the origin (clockwise seen from above) and holds the speed; returns the distance off the line.</summary>
     static float FollowCircle(Ride ride, float targetMph)
     {
-        var bike = ride.Bike;
         var position = ride.Body.Position with { Y = 0f };
         var outward = Vector3.Normalize(position);
         var along = new Vector3(outward.Z, 0f, -outward.X);
-        var local = bike.Transform.InverseTransformDirection(along);
+        var local = ride.Body.Transform.InverseTransformDirection(along);
         var headingError = MathF.Atan2(local.X, local.Z);
         var offLine = position.Length() - BendRadius;
-        bike.steerInput = Math.Clamp(3f * headingError + 0.08f * offLine, -1f, 1f);
-        bike.motorInput = bike.ExactSpeed < targetMph ? 1f : 0f;
+        ride.Drive(ride.Mph < targetMph ? 1f : 0f, Math.Clamp(3f * headingError + 0.08f * offLine, -1f, 1f));
         return offLine;
     }
 
     /// <summary>Full lock one way and the other at top speed, eight times.</summary>
     static void FullSteerAtSpeed()
     {
-        var ride = new Ride(speedMph: 150f);
+        var ride = new Ride(Bike, speedMph: 150f);
         ride.Bike.motorInput = 1f;
         for (var i = 0; i < 8; i++)
         {
@@ -119,7 +129,7 @@ static class HandlingBench
     static float Slope()
     {
         var grade = MathF.Atan(0.15f) * Mathx.Rad2Deg;
-        var ride = new Ride(speedMph: 20f, floorPitch: -grade);
+        var ride = new Ride(Bike, speedMph: 20f, floorPitch: -grade);
         ride.Bike.motorInput = 1f;
         var start = ride.Body.Position;
         ride.Until(() => Vector3.Distance(ride.Body.Position, start) >= 200f, 40f);
@@ -129,7 +139,7 @@ static class HandlingBench
     /// <summary>Dropped 1 m onto flat ground at rest: seconds spent with both wheels in the air again after it first lands.</summary>
     static float Drop()
     {
-        var ride = new Ride(height: 1f);
+        var ride = new Ride(Bike, height: 1f);
         var front = ride.Bike.frontWheelCollider!;
         var rear = ride.Bike.rearWheelCollider!;
         ride.Until(() => front.IsGrounded || rear.IsGrounded, 3f);
@@ -138,14 +148,32 @@ static class HandlingBench
         return airborne;
     }
 
-    /// <summary>One bike on a wide floor inside a race that has started, in a fresh runtime.</summary>
-    sealed class Ride
+    /// <summary>One vehicle on a wide floor inside a race that has started, in a fresh runtime.</summary>
+    internal sealed class Ride
     {
         readonly HeadlessHost host;
-        public readonly Motorbike_Controller Bike;
+        readonly SceneObject vehicle;
         public readonly RigidBody Body;
 
-        public Ride(float speedMph = 0f, Vector3? position = null, float floorPitch = 0f, float height = 0f, bool surfaces = false)
+        public Motorbike_Controller Bike => vehicle.GetComponent<Motorbike_Controller>()!;
+
+        public Car_Controller Car => vehicle.GetComponent<Car_Controller>()!;
+
+        /// <summary>The vehicle's speed in MPH, unrounded.</summary>
+        public float Mph => Body.Velocity.Length() * HandlingBench.Mph;
+
+        /// <summary>Throttle and steering into whichever controller the vehicle has.</summary>
+        public void Drive(float motor, float steer)
+        {
+            if (vehicle.GetComponent<Motorbike_Controller>() is { } bike) (bike.motorInput, bike.steerInput) = (motor, steer);
+            if (vehicle.GetComponent<Car_Controller>() is { } car) (car.motorInput, car.steerInput) = (motor, steer);
+        }
+
+        /// <summary>Degrees per second about the world's up axis; positive turns right.</summary>
+        public float YawRate => Body.AngularVelocity.Y * Mathx.Rad2Deg;
+
+        /// <param name="template">Builds the vehicle to copy, in the ride's runtime; the copy is made controllable once it stands on the floor.</param>
+        public Ride(Func<SceneObject> template, float speedMph = 0f, Vector3? position = null, float floorPitch = 0f, float height = 0f, bool surfaces = false)
         {
             host = new HeadlessHost();
             var floor = Floor(floorPitch);
@@ -155,16 +183,16 @@ static class HandlingBench
             race.AddComponent<RaceManager>().Enabled = false;
             race.SetActive(true);
 
-            var bike = SceneObject.Copy(BikeTemplate.Build(BikeSetup.Default, player: false));
+            vehicle = SceneObject.Copy(template());
             var start = position ?? Vector3.Zero;
             var pitch = Rotation.Euler(floorPitch, 0f, 0f);
-            bike.Transform.SetPositionAndRotation(Vector3.Transform(start, pitch) + new Vector3(0f, height, 0f), pitch);
-            bike.SetActive(true);
-            Bike = bike.GetComponent<Motorbike_Controller>()!;
-            Body = bike.GetComponent<RigidBody>()!;
+            vehicle.Transform.SetPositionAndRotation(Vector3.Transform(start, pitch) + new Vector3(0f, height, 0f), pitch);
+            vehicle.SetActive(true);
+            Body = vehicle.GetComponent<RigidBody>()!;
             host.Step();
-            Bike.controllable = true;
-            Body.Velocity = Vector3.Transform(Vector3.UnitZ, pitch) * (speedMph / Mph);
+            if (vehicle.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
+            if (vehicle.GetComponent<Car_Controller>() is { } car) car.controllable = true;
+            Body.Velocity = Vector3.Transform(Vector3.UnitZ, pitch) * (speedMph / HandlingBench.Mph);
             host.Step();
         }
 

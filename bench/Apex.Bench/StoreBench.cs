@@ -3,7 +3,10 @@ using Apex.Engine;
 
 namespace Apex.Bench;
 
-/// <summary>Cost of one durable write and one read of the settings file, in a scratch folder.</summary>
+/// <summary>
+/// Cost of a write as the frame pays it, of a write until it is in the file (the writer thread's commit), and of
+/// a read, in a scratch folder.
+/// </summary>
 static class StoreBench
 {
     public static void Run()
@@ -18,6 +21,16 @@ static class StoreBench
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < writes; i++) store.SetInt("Currency", i);
             Program.Metric("store.set_int", clock.Elapsed.TotalMicroseconds / writes, "us");
+            store.Flush(TimeSpan.FromSeconds(30));
+
+            const int saved = 500;
+            clock.Restart();
+            for (var i = 0; i < saved; i++)
+            {
+                store.SetInt("Currency", i);
+                store.Flush(TimeSpan.FromSeconds(30));
+            }
+            Program.Metric("store.saved_int", clock.Elapsed.TotalMicroseconds / saved, "us");
 
             const int reads = 20000;
             var sum = 0;

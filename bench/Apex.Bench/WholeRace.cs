@@ -18,46 +18,49 @@ static class WholeRace
     public static void Run()
     {
         SixRacers();
+        SixRacers(cars: true);
         HundredRacers();
         PlayerRace();
     }
 
-    static HeadlessHost Load(int level, bool autopilot = true)
+    static HeadlessHost Load(int level, bool autopilot = true, bool cars = false)
     {
         // As --headless runs it: without the test record of played sounds.
         var host = new HeadlessHost(recordSounds: false);
         Log.Echo = false;
         BuildOrder.Register();
-        DirectStart.Race(level, bike: 1, autopilot);
+        DirectStart.Race(level, bike: 1, autopilot, cars);
         return host;
     }
 
     /// <summary>
-    /// Steady state: the median of three races after one warm-up race has compiled the code; cold: a fresh
-    /// process of the game itself, from its start to the report written.
+    /// Level 7 ridden to its end, on bikes or in cars. Steady state: the median of three races after one warm-up
+    /// race has compiled the code; cold (bikes): a fresh process of the game itself, from its start to the report
+    /// written. Then the bytes allocated per frame under way.
     /// </summary>
-    static void SixRacers()
+    static void SixRacers(bool cars = false)
     {
-        RideSixRacers();
-        double[] speedups = [RideSixRacers(), RideSixRacers(), RideSixRacers()];
+        var (speedup, alloc, kind) = cars ? ("race.speedup.cars6", "race.frame.alloc.cars", "six-car") : ("race.speedup.racers6", "race.frame.alloc", "six-racer");
+        RideSixRacers(cars, kind);
+        double[] speedups = [RideSixRacers(cars, kind), RideSixRacers(cars, kind), RideSixRacers(cars, kind)];
         Array.Sort(speedups);
-        Program.Metric("race.speedup.racers6", speedups[1], "x");
-        Program.Metric("race.speedup.racers6.cold", ColdRace(), "x");
+        Program.Metric(speedup, speedups[1], "x");
+        if (!cars) Program.Metric("race.speedup.racers6.cold", ColdRace(), "x");
 
-        var host = Load(SixRacerLevel);
+        var host = Load(SixRacerLevel, cars: cars);
         var race = RaceManager.instance!;
         host.RunUntil(() => race.raceStarted, 30f);
         host.RunSeconds(10f);
-        Program.Metric("race.frame.alloc", Program.AllocatedPerFrame(host, 1200), "bytes");
+        Program.Metric(alloc, Program.AllocatedPerFrame(host, 1200), "bytes");
     }
 
-    static double RideSixRacers()
+    static double RideSixRacers(bool cars, string kind)
     {
-        var host = Load(SixRacerLevel);
+        var host = Load(SixRacerLevel, cars: cars);
         var clock = Stopwatch.StartNew();
         var summary = RaceReport.RideToEnd(host, 1800f);
         clock.Stop();
-        if (!summary.Over) Console.Error.WriteLine($"the six-racer race was not over after {summary.RaceSeconds:0} s");
+        if (!summary.Over) Console.Error.WriteLine($"the {kind} race was not over after {summary.RaceSeconds:0} s");
         return summary.RaceSeconds / clock.Elapsed.TotalSeconds;
     }
 

@@ -18,6 +18,7 @@ static class DesktopOptions
         new("bench", "NAME", "run a benchmark that needs the window (render, track) and print its METRIC lines"),
         new("level", "N", "start the race of level N (1 to 20) directly, as the menu would"),
         new("bike", "K", "with --level: ride garage bike K (1 to 12; default 1)"),
+        new("vehicle", "KIND", "with --level: race on bikes (the default) or in cars: 'bike' or 'car'"),
         new("autopilot", null, "the computer rides the player's bike too (with --level, or in every race started from the menu)"),
         new("race-report", "PATH", "with --headless --level: ride the race to its end, write a JSON report to PATH and exit"),
         new("window-size", "WIDTHxHEIGHT", "open the window at this size in pixels (default 1280x720)"),
@@ -34,9 +35,10 @@ sealed record ScreenshotRequest(float Seconds, string Path)
     {
         var colon = text.IndexOf(':');
         if (colon <= 0 || colon == text.Length - 1
-            || !float.TryParse(text[..colon], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
-            || seconds < 0f)
+            || !float.TryParse(text[..colon], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds))
             throw new CommandLineException($"'--screenshot' wants SECONDS:PATH, not '{text}'");
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            throw new CommandLineException($"'--screenshot' wants a time of 0 seconds or more, not '{text[..colon]}'");
         return new ScreenshotRequest(seconds, text[(colon + 1)..]);
     }
 }

@@ -14,6 +14,7 @@ static class GameSetup
         ["adverts"] = Content.Demos.AdvertsDemo.Build,
         ["ride"] = () => Content.Demos.RideDemo.Build(),
         ["ride-auto"] = () => Content.Demos.RideDemo.Build(testRider: true),
+        ["ride-car"] = Content.Demos.RideDemo.BuildWithCar,
         ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
         ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),
         ["hud-elimination"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Elimination),
@@ -43,28 +44,35 @@ static class GameSetup
         Runtime.AddSystem(new DesktopUrlOpener());
         BuildOrder.Register();
         if (demo is not null) DemoScenes[demo]();
-        else if (Race is { } race) DirectStart.Race(race.Level, race.Bike, race.Autopilot);
+        else if (Race is { } race) DirectStart.Race(race.Level, race.Bike, race.Autopilot, race.Cars);
         // After every scene is registered: the launch scene opens the menu by its build index.
         else SceneLoader.LoadNow(LaunchScene.Name);
     }
 }
 
 /// <summary>A level started from the command line.</summary>
-sealed record DirectRace(int Level, int Bike, bool Autopilot)
+sealed record DirectRace(int Level, int Bike, bool Autopilot, bool Cars)
 {
     public static DirectRace? From(CommandLine options)
     {
         var bike = options.GetInt("bike");
         if (!options.Has("level"))
         {
-            if (bike is not null || options.Has("race-report"))
-                throw new CommandLineException("'--bike' and '--race-report' go with '--level'");
+            if (bike is not null || options.Has("race-report") || options.Has("vehicle"))
+                throw new CommandLineException("'--bike', '--vehicle' and '--race-report' go with '--level'");
             // Without a level the game starts as usual and the computer rides every race started from the menu.
             KestrelScene.Autopilot = options.Has("autopilot");
             return null;
         }
         if (bike < 1 || bike > Content.Garage.BikeCatalogue.Count)
             throw new CommandLineException($"'--bike' wants a bike from 1 to {Content.Garage.BikeCatalogue.Count}, not {bike}");
-        return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"));
+        var cars = options.Get("vehicle") switch
+        {
+            null or "bike" => false,
+            "car" => true,
+            var other => throw new CommandLineException($"'--vehicle' wants 'bike' or 'car', not '{other}'"),
+        };
+        if (cars && bike is not null) throw new CommandLineException("'--bike' chooses a garage bike; a race with '--vehicle car' has none");
+        return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"), cars);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Apex.Engine;
 
 namespace Apex.Desktop;
@@ -11,16 +12,20 @@ static class Program
         try
         {
             options = CommandLine.Parse(DesktopOptions.Table, args);
+            var quitTime = options.GetFloat("quit-after");
+            StartChecks.QuitAfter(quitTime, options.Get("quit-after"));
             screenshots = options.All("screenshot").Select(ScreenshotRequest.Parse).ToList();
-            options.GetFloat("quit-after");
+            foreach (var shot in screenshots) StartChecks.Screenshot(shot, quitTime);
+            StartChecks.DataDir(options.Get("data-dir"));
             options.GetInt("seed");
             if (options.Get("demo") is { } name && !GameSetup.Demos.Contains(name))
                 throw new CommandLineException($"unknown demo '{name}'; known: {string.Join(", ", GameSetup.Demos)}");
-            WindowHost.Size = WindowSize.Parse(options.Get("window-size"));
+            if (options.Get("window-size") is { } size) WindowHost.CommandLineSize = WindowSize.Parse(size);
             GameSetup.Level = GameSetup.ParseLevel(options.GetInt("level"));
             if (options.Get("demo") is null) GameSetup.Race = DirectRace.From(options);
             if (options.Has("race-report") && !options.Has("headless"))
                 throw new CommandLineException("'--race-report' needs '--headless'");
+            if (options.Get("race-report") is { } report) StartChecks.OutputFile("--race-report", report);
             if (options.Get("input-script") is { } script) DesktopInput.Script = DesktopInput.Load(script);
         }
         catch (InputScriptException e)
@@ -31,7 +36,8 @@ static class Program
         catch (CommandLineException e)
         {
             Console.Error.WriteLine("apex-moto: " + e.Message);
-            Console.Error.Write(DesktopOptions.Usage);
+            // A mistyped option gets the list; a wrong value gets only its line, which the list would bury.
+            if (e.ShowUsage) Console.Error.Write(DesktopOptions.Usage);
             return 2;
         }
         if (options.Has("help"))
@@ -47,6 +53,10 @@ static class Program
             return bench == "render" ? Rendering.RenderBench.Run() : Rendering.TrackRenderBench.Run();
         }
 
+        // Ctrl+C in a terminal or a session's SIGTERM ends the game as its close button does, so the store
+        // writes what it still holds before the process goes.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         var quitAfter = options.GetFloat("quit-after");
         var seed = options.GetInt("seed") ?? 1;
         if (options.Has("headless"))
@@ -61,6 +71,12 @@ static class Program
             return 1;
         }
         return new WindowHost(seed, quitAfter, screenshots, options.Has("fps"), options.Get("data-dir"), options.Get("demo")).Run();
+    }
+
+    static void QuitOnSignal(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Runtime.QuitRequested = true;
     }
 
     static int HeadlessRun(int seed, float? quitAfter, string? dataDir, string? demo)

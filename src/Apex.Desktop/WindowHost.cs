@@ -13,8 +13,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>The size the window opens at; the player may resize it afterwards.</summary>
-    public static (int Width, int Height) Size { get; set; } = (1280, 720);
+    /// <summary>The size asked for by `--window-size`; it wins over the stored settings, and opens a window, not the full screen.</summary>
+    public static (int Width, int Height)? CommandLineSize { get; set; }
 
     public int Run()
     {
@@ -27,7 +27,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         if (KeyValueStore.HasKey(StoredKeys.GraphicLevel)) QualitySettings.SetQualityLevel(KeyValueStore.GetInt(StoredKeys.GraphicLevel));
         var multisample = QualitySettings.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | multisample);
-        Raylib.InitWindow(Size.Width, Size.Height, "Apex Moto");
+        var (width, height) = CommandLineSize ?? PlayerOptions.WindowSize ?? (Screen.DefaultWidth, Screen.DefaultHeight);
+        Raylib.InitWindow(width, height, "Apex Moto");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("apex-moto: the window could not be opened; use --headless");
@@ -35,6 +36,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        if (CommandLineSize is null && PlayerOptions.Fullscreen) Screen.SetMode(width, height, fullscreen: true);
         DesktopInput.Install(windowed: true);
         var audio = DesktopAudio.Open();
         Runtime.AddSystem(audio);
@@ -51,6 +53,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             while (pending.Count > 0 && GameTime.UnscaledElapsed >= pending.Peek().Seconds)
                 SaveScreenshot(pending.Dequeue().Path);
             Raylib.EndDrawing();
+            if (Screen.TakeRequestedMode() is { } mode) ChangeWindow(mode);
             if (quitAfter is { } limit && GameTime.UnscaledElapsed >= limit) break;
         }
         while (pending.Count > 0) Log.Warning($"Screenshot '{pending.Dequeue().Path}' was not taken: the game ended first");
@@ -62,13 +65,23 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         return 0;
     }
 
+    /// <summary>
+    /// The whole screen as a borderless window (no change of the monitor's mode, so leaving it is instant), or
+    /// a window of the size asked for.
+    /// </summary>
+    static void ChangeWindow((int Width, int Height, bool Fullscreen) mode)
+    {
+        if (mode.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!mode.Fullscreen) Raylib.SetWindowSize(mode.Width, mode.Height);
+        Screen.Fullscreen = mode.Fullscreen;
+        Log.Info(mode.Fullscreen ? "Window: full screen" : $"Window: {mode.Width}x{mode.Height}");
+    }
+
     static void SaveScreenshot(string path)
     {
         // Flush what is batched, then read the frame back: Raylib's own screenshot call ignores folders.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null) Directory.CreateDirectory(folder);
         if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot '{path}' could not be written");
         else Log.Info($"Screenshot saved to {path}");
         Raylib.UnloadImage(image);

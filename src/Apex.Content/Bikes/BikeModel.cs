@@ -265,14 +265,15 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
     }
 
     /// <summary>A round bar from one point to another.</summary>
-    void Beam(SceneObject parent, string name, Vector3 from, Vector3 to, float radius, Material material)
+    internal static void Beam(SceneObject parent, string name, Vector3 from, Vector3 to, float radius, Material material)
     {
         var along = to - from;
         var part = Part(parent, name, Shapes.Capsule(radius, along.Length() + radius * 2f, 10, 3), material, (from + to) * 0.5f, Vector3.Zero);
         part.Transform.LocalRotation = Rotation.FromToRotation(Vector3.UnitY, Vector3.Normalize(along));
     }
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 euler)
+    /// <summary>A mesh placed and turned under its parent.</summary>
+    internal static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 euler)
     {
         var part = BikeTemplate.Child(parent, name, position);
         part.Transform.LocalEulerAngles = euler;

@@ -24,6 +24,12 @@ public sealed record BikeSetup
 
     public float SuspensionDistance { get; init; } = 0.2f;
 
+    /// <summary>
+    /// The player's steering lock, degrees. Keys steer all or nothing, and the full 30 degrees (still 26 at
+    /// 100 MPH) turns a tap into a swerve; computer riders steer finely and keep the controller's lock.
+    /// </summary>
+    public float PlayerSteerLock { get; init; } = 18f;
+
     public float BrakeForce { get; init; } = 5000f;
 
     /// <summary>Enough to lock the rear wheel under a full brake, so hard stops leave marks.</summary>

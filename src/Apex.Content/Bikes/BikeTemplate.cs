@@ -36,8 +36,9 @@ public static class BikeTemplate
         bike.enableSlipstream = true;
         bike.slipstreamRayHeight = 0.9f;
 
-        // Viewpoints cycle in hierarchy order: the fixed one over the fairing first, then the rider's own.
-        if (player) Child(root, "Bonnet view", new Vector3(0f, 1.25f, 0.55f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
+        // Viewpoints cycle in hierarchy order: the fixed one over the nose first, then the rider's own.
+        // Both look a little down, so the fairing and front wheel, or the bars and the rider's hands, stay in view.
+        if (player) MountedView(root, "Bonnet view", new Vector3(0f, 1.42f, 0.5f), 18f, CameraMode.Fixed);
         var kit = new BikeModel(setup, style ?? BikeStyle.Default);
         var chassis = Child(root, ChassisName, Vector3.Zero);
         bike.chassis = chassis;
@@ -64,9 +65,10 @@ public static class BikeTemplate
         if (player)
         {
             root.Tag = RaceManager.PlayerTag;
+            bike.maxSteerAngle = setup.PlayerSteerLock;
             // The desktop reads keyboard and pad; the touch layouts are for scenes that choose them.
             root.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
-            Child(chassis, "Rider view", kit.EyePosition).AddComponent<ChildCameraPosition>().mode = CameraMode.FirstPerson;
+            MountedView(chassis, "Rider view", kit.EyePosition, 24f, CameraMode.FirstPerson);
         }
         return root;
     }
@@ -85,24 +87,47 @@ public static class BikeTemplate
         return wheel;
     }
 
-    /// <summary>Two flames at the exhaust tip; they only burn through the controller's explicit emission.</summary>
-    static SceneObject NitroFlames(SceneObject root, Vector3 exhaustTip)
+    /// <summary>
+    /// A jet of flame out of each exhaust while nitro burns: a white-hot core inside a blue flame inside a faint
+    /// violet glow, each emitted once a physics step and living in the exhaust's own space, so at speed the
+    /// flame stays on the pipe. The controller emits them; they never emit by themselves. Twin pipes
+    /// <paramref name="pipeSpacing"/> apart each get a jet.
+    /// </summary>
+    internal static SceneObject NitroFlames(SceneObject root, Vector3 exhaustTip, float pipeSpacing = 0f)
     {
         var group = Child(root, "Nitro", exhaustTip);
-        group.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        foreach (var (name, colour) in new[] { ("Flame core", Color.FromHex(0x9FD8FF)), ("Flame", Color.FromHex(0x2F6BFF)) })
+        group.Transform.LocalEulerAngles = new Vector3(-6f, 180f, 0f);
+        (string Name, Color Colour, float Speed, float Size, float Life, float Spread)[] layers =
+        [
+            // Outermost first: they draw in this order without depth writes, so the core shows through.
+            ("Flame glow", Color.FromHex(0x8A5CFF, 0.35f), 6f, 0.6f, 0.15f, 8f),
+            ("Flame", Color.FromHex(0x3D7BFF, 0.85f), 8f, 0.32f, 0.12f, 4f),
+            ("Flame core", Color.FromHex(0xF2FBFF), 7f, 0.16f, 0.09f, 2f),
+        ];
+        ReadOnlySpan<float> pipes = pipeSpacing > 0f ? [-pipeSpacing * 0.5f, pipeSpacing * 0.5f] : [0f];
+        foreach (var pipe in pipes)
+        foreach (var (name, colour, speed, size, life, spread) in layers)
         {
-            var flame = Child(group, name, Vector3.Zero).AddComponent<ParticleSystem>();
-            flame.Lifetime = 0.18f;
-            flame.StartSpeed = 4f;
-            flame.StartSize = 0.12f;
-            flame.EndSize = 0.02f;
-            flame.SpreadAngle = 6f;
+            var flame = Child(group, name, new Vector3(pipe, 0f, 0f)).AddComponent<ParticleSystem>();
+            flame.LocalSpace = true;
+            flame.Lifetime = life;
+            flame.StartSpeed = speed;
+            flame.SpeedJitter = 0.25f;
+            flame.StartSize = size;
+            flame.EndSize = size * 0.3f;
+            flame.SpreadAngle = spread;
             flame.StartColor = colour;
             flame.EndColor = colour.WithAlpha(0f);
-            flame.MaxParticles = 60;
+            flame.MaxParticles = 40;
         }
         return group;
+    }
+
+    static void MountedView(SceneObject parent, string name, Vector3 at, float pitchDown, CameraMode mode)
+    {
+        var view = Child(parent, name, at);
+        view.Transform.LocalEulerAngles = new Vector3(pitchDown, 0f, 0f);
+        view.AddComponent<ChildCameraPosition>().mode = mode;
     }
 
     internal static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)

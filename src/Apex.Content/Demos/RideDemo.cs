@@ -1,24 +1,31 @@
 using System.Numerics;
 using Apex.Content.Bikes;
+using Apex.Content.Cars;
 using Apex.Engine;
 
 namespace Apex.Content.Demos;
 
 /// <summary>
-/// The player's bike on the proving ground with the chase camera, keyboard and pad control and engine sound:
-/// a short race of one, started by the race manager's own countdown, to judge the handling by riding.
+/// The player's bike, or the car, on the proving ground with the chase camera, keyboard and pad control and
+/// engine sound: a short race of one, started by the race manager's own countdown, to judge the handling by riding.
 /// </summary>
 public static class RideDemo
 {
     /// <summary>With <paramref name="testRider"/> the bike rides the oval by itself instead of taking the player's keys.</summary>
-    public static void Build(bool testRider = false)
+    public static void Build(bool testRider = false) =>
+        Build(BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike"), testRider);
+
+    /// <summary>The car instead of the bike, driven by the player.</summary>
+    public static void BuildWithCar() =>
+        Build(CarTemplate.Build(CarSetup.Default, player: true, name: "Player car"), testRider: false, CarTemplate.FitChaseCamera);
+
+    static void Build(SceneObject template, bool testRider, Action<PlayerCamera>? fitCamera = null)
     {
         Daylight.Set();
 
         TestGround.Build();
         new SceneObject("Input manager").AddComponent<InputManager>();
 
-        var template = BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike");
         template.AddComponent<Statistics>();
         var grid = new SceneObject("Grid");
         var slot = new SceneObject("Slot 1");
@@ -30,7 +37,8 @@ public static class RideDemo
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
-        camera.AddComponent<PlayerCamera>();
+        var chase = camera.AddComponent<PlayerCamera>();
+        fitCamera?.Invoke(chase);
         camera.Transform.Position = TestGround.StartPosition + new Vector3(0f, 2f, -6f);
         camera.SetActive(true);
 

@@ -111,11 +111,19 @@ public static class BikeCatalogue
                 Braking: 0.35f + 0.6f * value);
             var setup = BikeSetup.Default with { Paint = Color.FromHex(paint), Trim = Color.FromHex(trim), RiderSuit = Color.FromHex(suit) };
             var t = i / (Table.Length - 1f);
-            var voice = new EngineVoice(FiringHz: 64f - 34f * t, Roughness: 0.38f - 0.22f * t, NitroBrightness: 0.5f + 0.4f * t);
+            var voice = new EngineVoice(FiringHz: 64f - 34f * t, Roughness: 0.38f - 0.22f * t, NitroBrightness: 0.5f + 0.4f * t, FiringOf(style.Fairing));
             bikes[i] = new GarageBike(i, name, ResourceNameOf(name), price, mph, Unlocked: i == 0, stats, setup, style, voice);
         }
         return bikes;
     }
+
+    /// <summary>Each class has its own engine: the naked bikes are singles, the half-faired ones V-twins, the sports bikes fours.</summary>
+    static FiringOrder FiringOf(FairingShape fairing) => fairing switch
+    {
+        FairingShape.Naked => FiringOrder.Single,
+        FairingShape.Half => FiringOrder.VTwin,
+        _ => FiringOrder.InlineFour,
+    };
 
     /// <summary>The store key of a bike: its name without spaces ("Sparrow125", "KestrelR").</summary>
     static string ResourceNameOf(string name) => name.Replace(" ", string.Empty);

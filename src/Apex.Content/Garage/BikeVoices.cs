@@ -18,7 +18,7 @@ public static class BikeVoices
         var voice = entry.Voice;
         // Half a second loops seamlessly and costs half the making of a longer loop; the race makes all twelve.
         var engine = Synth.EngineLoop(entry.Name + " engine", firingHz: voice.FiringHz, seconds: 0.5f, volume: 0.6f,
-            roughness: voice.Roughness, seed: 11 + bike);
+            roughness: voice.Roughness, seed: 11 + bike, firing: voice.Firing);
         var nitro = Synth.Noise(entry.Name + " nitro", 1f, volume: 0.4f, brightness: voice.NitroBrightness, seed: 31 + bike);
         return made[bike] = (engine, nitro);
     }

@@ -1,3 +1,4 @@
+using Apex.Engine;
 using Apex.Content.Bikes;
 
 namespace Apex.Content.Garage;
@@ -23,7 +24,7 @@ public sealed record GarageBike(
     EngineVoice Voice);
 
 /// <summary>
-/// The character of a bike's engine: the firing note at idle (a single buzzes high, a big four hums low), how
-/// rough the combustion sounds, and how bright the nitro's hiss is.
+/// The character of a bike's engine: how its cylinders fire, the firing note at idle (a single buzzes high, a
+/// big four hums low), how rough the combustion sounds, and how bright the nitro's hiss is.
 /// </summary>
-public readonly record struct EngineVoice(float FiringHz, float Roughness, float NitroBrightness);
+public readonly record struct EngineVoice(float FiringHz, float Roughness, float NitroBrightness, FiringOrder Firing);

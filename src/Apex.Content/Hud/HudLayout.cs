@@ -44,10 +44,13 @@ public static class HudLayout
         ui.rank = Outlined(Text(place.Transform, "", 46f, TopLeft, new Vector2(18f, -8f), new Vector2(260f, 58f), bold: true));
         ui.lap = Text(place.Transform, "", 28f, TopLeft, new Vector2(18f, -64f), new Vector2(260f, 44f), bold: true, color: Highlight);
 
+        // The card grows with the clocks the race type shows: the HUD hides the lines it leaves empty.
         var clocks = Card(p, "Clocks", new Vector2(290f, 132f), TopLeft, new Vector2(20f, -148f));
+        var stack = clocks.SceneObject.AddComponent<LayoutGroup>();
+        (stack.spacing, stack.paddingLeft, stack.paddingRight, stack.paddingTop, stack.paddingBottom, stack.fitContent) = (0f, 18f, 12f, 10f, 10f, true);
         var lines = new Text[4];
         for (var k = 0; k < lines.Length; k++)
-            lines[k] = Text(clocks.Transform, "", 19f, TopLeft, new Vector2(18f, -10f - 28f * k), new Vector2(260f, 28f), color: k == 0 ? UiTheme.TextColor : UiTheme.MutedText);
+            lines[k] = Text(clocks.Transform, "", 19f, TopLeft, Vector2.Zero, new Vector2(260f, 28f), color: k == 0 ? UiTheme.TextColor : UiTheme.MutedText);
         (ui.currentLapTime, ui.previousLapTime, ui.bestLapTime, ui.totalTime) = (lines[0], lines[1], lines[2], lines[3]);
 
         BuildStandings(hud, p);

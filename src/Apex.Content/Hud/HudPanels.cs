@@ -56,21 +56,41 @@ static class HudPanels
 
     static void BuildPause(RaceUI hud, Transform root)
     {
-        var card = Window(root, "Pause panel", new Vector2(420f, 360f), "PAUSED", out var panel);
+        var card = Window(root, "Pause panel", new Vector2(420f, 500f), "PAUSED", out var panel);
         hud.pausePanel = panel;
-        Button(card.Transform, "RESUME", hud.PauseResume, new Vector2(300f, 56f), Centre, new Vector2(0f, 30f));
-        Button(card.Transform, "RESTART", hud.Restart, new Vector2(300f, 56f), Centre, new Vector2(0f, -40f), UiTheme.Control);
-        Button(card.Transform, "EXIT", hud.Exit, new Vector2(300f, 56f), Centre, new Vector2(0f, -110f), UiTheme.Control);
+        var options = OptionsLayout.Build(panel.Transform);
+        Button(card.Transform, "RESUME", hud.PauseResume, new Vector2(300f, 56f), Centre, new Vector2(0f, 100f));
+        Button(card.Transform, "SETTINGS", () => options.SceneObject.SetActive(true), new Vector2(300f, 56f), Centre, new Vector2(0f, 30f), UiTheme.Control);
+        Button(card.Transform, "RACE AGAIN", hud.RaceAgain, new Vector2(300f, 56f), Centre, new Vector2(0f, -40f), UiTheme.Control);
+        Button(card.Transform, "RESTART", hud.Restart, new Vector2(300f, 56f), Centre, new Vector2(0f, -110f), UiTheme.Control);
+        Button(card.Transform, "EXIT", hud.Exit, new Vector2(300f, 56f), Centre, new Vector2(0f, -180f), UiTheme.Control);
     }
 
     static void BuildFail(RaceUI hud, Transform root)
     {
-        var card = Window(root, "Fail panel", new Vector2(560f, 320f), "", out var panel);
+        var card = Window(root, "Fail panel", new Vector2(TableWidth + 60f, 600f), "", out var panel);
         hud.failRacePanel = panel;
-        hud.failTitle = Text(card.Transform, "RACE FAILED", 46f, Top, new Vector2(0f, -30f), new Vector2(520f, 64f), TextAnchor.MiddleCenter, bold: true, color: Bad);
-        hud.failReason = Text(card.Transform, "", 22f, Top, new Vector2(0f, -104f), new Vector2(520f, 40f), TextAnchor.MiddleCenter, color: UiTheme.MutedText);
+        hud.failTitle = Text(card.Transform, "RACE FAILED", 46f, Top, new Vector2(0f, -22f), new Vector2(520f, 60f), TextAnchor.MiddleCenter, bold: true, color: Bad);
+        hud.failReason = Text(card.Transform, "", 24f, Top, new Vector2(0f, -80f), new Vector2(520f, 36f), TextAnchor.MiddleCenter, color: UiTheme.MutedText);
+        ResultsTable(card.Transform, "Fail standings", -124f, hud.failResults);
         Button(card.Transform, "RESTART", hud.Restart, ActionButton, Bottom, new Vector2(-105f, 34f));
         Button(card.Transform, "EXIT", hud.Exit, ActionButton, Bottom, new Vector2(105f, 34f), UiTheme.Control);
+    }
+
+    const float TableWidth = 720f;
+
+    /// <summary>A header and six rows, wide enough for a rider's name and a bike with its paint ("Gyrfalcon 800 Royal Purple").</summary>
+    static SceneObject ResultsTable(Transform card, string name, float top, List<RaceUI.RacerInfoUI> rows)
+    {
+        var table = Group(card, name);
+        float[] columns = [8f, 52f, 222f, 494f, 598f];
+        var header = Row(table.Transform, "Header", new Vector2(TableWidth, 30f), TopLeft, new Vector2(30f, top), 15f, columns);
+        header.position!.Transform.Parent!.SceneObject.GetComponent<Image>()!.color = Color.Clear;
+        (header.position.text, header.name!.text, header.vehicleName!.text, header.bestLapTime!.text, header.totalTime!.text) = ("POS", "RIDER", "BIKE", "BEST LAP", "TIME");
+        foreach (var text in new[] { header.position, header.name, header.vehicleName, header.bestLapTime, header.totalTime }) text!.color = UiTheme.MutedText;
+        for (var k = 0; k < ResultRows; k++)
+            rows.Add(Row(table.Transform, name + " " + (k + 1), new Vector2(TableWidth, 44f), TopLeft, new Vector2(30f, top - 36f - 52f * k), 18f, columns));
+        return table;
     }
 
     static void BuildComplete(RaceUI hud, Transform root)
@@ -79,29 +99,21 @@ static class HudPanels
         hud.raceCompletePanel = panel;
         var c = card.Transform;
 
-        var table = Group(c, "Results table");
-        hud.raceResultsPanel = table;
-        float[] columns = [10f, 70f, 330f, 470f, 570f];
-        var header = Row(table.Transform, "Header", new Vector2(690f, 30f), TopLeft, new Vector2(30f, -92f), 15f, columns);
-        header.position!.Transform.Parent!.SceneObject.GetComponent<Image>()!.color = Color.Clear;
-        (header.position.text, header.name!.text, header.vehicleName!.text, header.bestLapTime!.text, header.totalTime!.text) = ("POS", "RIDER", "BIKE", "BEST LAP", "TIME");
-        foreach (var text in new[] { header.position, header.name, header.vehicleName, header.bestLapTime, header.totalTime }) text!.color = UiTheme.MutedText;
-        for (var k = 0; k < ResultRows; k++)
-            hud.raceResults.Add(Row(table.Transform, "Result " + (k + 1), new Vector2(690f, 44f), TopLeft, new Vector2(30f, -128f - 52f * k), 20f, columns));
+        hud.raceResultsPanel = ResultsTable(c, "Results table", -92f, hud.raceResults);
 
         BuildDriftResults(hud, c);
 
-        var side = Card(c, "Reward", new Vector2(300f, 360f), TopRight, new Vector2(-30f, -92f), UiTheme.Panel, 14f);
+        var side = Card(c, "Reward", new Vector2(270f, 360f), TopRight, new Vector2(-30f, -92f), UiTheme.Panel, 14f);
         var s = side.Transform;
-        Text(s, "YOU FINISHED", 16f, Top, new Vector2(0f, -14f), new Vector2(260f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
+        Text(s, "YOU FINISHED", 16f, Top, new Vector2(0f, -14f), new Vector2(240f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
         hud.rewardTexts.RacePosTxt = Text(s, "", 92f, Top, new Vector2(-20f, -36f), new Vector2(140f, 110f), TextAnchor.MiddleRight, bold: true, color: Gold);
         hud.rewardTexts.racePosTag = Text(s, "", 34f, Top, new Vector2(74f, -50f), new Vector2(60f, 50f), bold: true, color: Gold);
-        Text(s, "REWARD", 16f, Top, new Vector2(0f, -156f), new Vector2(260f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
-        hud.rewardTexts.rewardCurrency = Text(s, "", 44f, Top, new Vector2(0f, -180f), new Vector2(260f, 56f), TextAnchor.MiddleCenter, bold: true, color: Good);
-        Text(s, "BALANCE", 16f, Top, new Vector2(-65f, -256f), new Vector2(120f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
-        hud.TotalCurrencytxt = Text(s, "", 24f, Top, new Vector2(-65f, -282f), new Vector2(130f, 34f), TextAnchor.MiddleCenter, bold: true);
-        Text(s, "LEVEL", 16f, Top, new Vector2(75f, -256f), new Vector2(120f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
-        hud.Currentlvltxt = Text(s, "", 24f, Top, new Vector2(75f, -282f), new Vector2(130f, 34f), TextAnchor.MiddleCenter, bold: true);
+        Text(s, "REWARD", 16f, Top, new Vector2(0f, -156f), new Vector2(240f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
+        hud.rewardTexts.rewardCurrency = Text(s, "", 44f, Top, new Vector2(0f, -180f), new Vector2(240f, 56f), TextAnchor.MiddleCenter, bold: true, color: Good);
+        Text(s, "BALANCE", 16f, Top, new Vector2(-60f, -256f), new Vector2(110f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
+        hud.TotalCurrencytxt = Text(s, "", 24f, Top, new Vector2(-60f, -282f), new Vector2(120f, 34f), TextAnchor.MiddleCenter, bold: true);
+        Text(s, "LEVEL", 16f, Top, new Vector2(65f, -256f), new Vector2(110f, 24f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.MutedText);
+        hud.Currentlvltxt = Text(s, "", 24f, Top, new Vector2(65f, -282f), new Vector2(120f, 34f), TextAnchor.MiddleCenter, bold: true);
 
         var buttons = new (string Label, Action Click, Color Color)[]
         {
@@ -112,7 +124,10 @@ static class HudPanels
             ("NEXT LEVEL", hud.NextLevel, UiTheme.Accent),
         };
         for (var k = 0; k < buttons.Length; k++)
-            Button(c, buttons[k].Label, buttons[k].Click, new Vector2(196f, 58f), Bottom, new Vector2(-416f + 208f * k, 34f), buttons[k].Color);
+        {
+            var button = Button(c, buttons[k].Label, buttons[k].Click, new Vector2(196f, 58f), Bottom, new Vector2(-416f + 208f * k, 34f), buttons[k].Color);
+            if (k == 0) hud.doubleCoinsButton = button.SceneObject;
+        }
     }
 
     static void BuildDriftResults(RaceUI hud, Transform c)

@@ -12,5 +12,7 @@ public static class BuildOrder
         SceneLoader.Register(LaunchScene.Name, LaunchScene.Build);
         SceneLoader.Register(MenuScene.Name, MenuScene.Build);
         SceneLoader.Register(KestrelScene.Name, KestrelScene.Build);
+        // The music takes a moment to make: it is made on worker threads while the launch screen shows.
+        Music.Songs.Prepare();
     }
 }

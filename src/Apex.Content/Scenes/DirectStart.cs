@@ -11,7 +11,8 @@ public static class DirectStart
 {
     /// <param name="level">1-based level number.</param>
     /// <param name="bike">1-based garage bike.</param>
-    public static void Race(int level, int bike, bool autopilot)
+    /// <param name="cars">Race in cars: the player and every opponent.</param>
+    public static void Race(int level, int bike, bool autopilot, bool cars = false)
     {
         var chosen = LevelTable.Level(level);
         if (bike < 1 || bike > RaceBikes.GarageBikes)
@@ -29,6 +30,7 @@ public static class DirectStart
         MenuManager.CurrentLevel = level;
         MenuManager.CurrentLevelReward = chosen.Reward;
         KestrelScene.Autopilot = autopilot;
+        KestrelScene.Cars = cars;
         SceneLoader.LoadNow(KestrelScene.Name);
     }
 }

@@ -1,3 +1,4 @@
+using Apex.Content.Cars;
 using Apex.Content.Garage;
 using Apex.Content.Hud;
 using Apex.Content.Tracks;
@@ -7,8 +8,8 @@ namespace Apex.Content;
 
 /// <summary>
 /// The one race scene, "Kestrel-1", that serves every level: the race manager and its preferences inside the
-/// main container, the level setup with all twenty tracks, the bike templates, the chase camera, the ranking
-/// and the race sounds. The level and bike come through the menu's hand-off.
+/// main container, the level setup with all twenty tracks, the bike (or car) templates, the chase camera, the
+/// ranking and the race sounds. The level and bike come through the menu's hand-off.
 /// </summary>
 public static class KestrelScene
 {
@@ -16,6 +17,9 @@ public static class KestrelScene
 
     /// <summary>When set, the computer rides the player's bike as well.</summary>
     public static bool Autopilot { get; set; }
+
+    /// <summary>When set, the player and every opponent race in cars instead of on bikes.</summary>
+    public static bool Cars { get; set; }
 
     /// <summary>Builds in pieces, so the menu's loading bar fills while the race is made.</summary>
     public static IEnumerable<float> Build(Scene scene)
@@ -42,8 +46,8 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         main.AddComponent<ReplayManager>();
         race.loadRacePreferences = true;
-        race.playerCar = RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = RaceBikes.Opponents(templates, level.RequiredBike);
+        race.playerCar = Cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
+        race.opponentCars = Cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
         yield return 0.8f;
 
@@ -73,7 +77,8 @@ public static class KestrelScene
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
-        camera.AddComponent<PlayerCamera>();
+        var chase = camera.AddComponent<PlayerCamera>();
+        if (Cars) CarTemplate.FitChaseCamera(chase);
 
         var cameras = new SceneObject("Camera manager");
         cameras.SetActive(false);

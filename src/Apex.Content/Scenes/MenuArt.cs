@@ -1,4 +1,5 @@
 using System.Numerics;
+using Apex.Content.Music;
 using Apex.Content.Tracks;
 using Apex.Engine;
 
@@ -10,7 +11,7 @@ static class MenuArt
     static readonly Dictionary<Color, Texture> Solids = [];
     static Texture? padlock, cart;
     static readonly Dictionary<int, Texture> Maps = [];
-    static AudioClip? button, mainButton, music;
+    static AudioClip? button, mainButton;
 
     /// <summary>A one-colour texture: paint, rims and suits are these, so a material's colour stays white.</summary>
     public static Texture Solid(Color color)
@@ -89,8 +90,5 @@ static class MenuArt
 
     public static AudioClip MainButton => mainButton ??= Synth.Sweep("mainButton", 440f, 990f, 0.16f, Waveform.Square, 0.2f, Envelope.Pluck(0.16f));
 
-    /// <summary>A calm synth loop under the menu.</summary>
-    public static AudioClip Music => music ??= Synth.Melody("Menu theme",
-        "A3 E4 A4 C5:2 B4 A4 E4:2 F3 C4 F4 A4:2 G4 E4 C4:2 D3 A3 D4 F4:2 E4 D4 A3:2 E3 B3 E4 G#4:2 B4:2 E4:2",
-        0.28f, Waveform.Triangle, 0.3f);
+    public static AudioClip Music => Songs.Menu;
 }

@@ -104,6 +104,8 @@ static class MenuLayout
         pill.borderColor = Warning;
         pill.borderWidth = 2f;
         menu.playerCurrency = Label(pill.Transform, "$ 0", 26f, Centre, new Vector2(210f, 40f), Vector2.Zero, TextAnchor.MiddleCenter, bold: true, color: Warning);
+        // Any balance an int can hold stays on one line inside the box.
+        (menu.playerCurrency.wrap, menu.playerCurrency.shrinkToFit) = (false, true);
         bar.SceneObject.AddComponent<NitorTweener>().scalefrom_obj = [pill.SceneObject];
     }
 
@@ -113,16 +115,18 @@ static class MenuLayout
     {
         var panel = Layer(root, "Main panel");
         var t = panel.Transform;
-        Label(t, "READY TO RIDE?", 40f, Left, new Vector2(460f, 56f), new Vector2(300f, 170f), bold: true).shadowColor = UiTheme.Shadow;
-        Label(t, "Pick a bike, win races, open all twenty tracks.", 20f, Left, new Vector2(460f, 32f), new Vector2(300f, 126f), color: UiTheme.MutedText);
+        var title = Label(t, "READY TO RIDE?", 40f, Left, new Vector2(460f, 56f), new Vector2(300f, 170f), bold: true);
+        title.shadowColor = UiTheme.Shadow;
+        var line = Label(t, "Pick a bike, win races, open all twenty tracks.", 20f, Left, new Vector2(460f, 32f), new Vector2(300f, 126f), color: UiTheme.MutedText);
         var size = new Vector2(320f, 66f);
         var play = Button(menu, t, "PLAY", menu.TrackSelect, Left, size, new Vector2(240f, 40f), UiTheme.Accent, click: false, fontSize: 30f);
         var garage = Button(menu, t, "GARAGE", menu.VehicleSelect, Left, size, new Vector2(240f, -44f), click: false, fontSize: 26f);
         var settings = Button(menu, t, "SETTINGS", menu.Settings, Left, size, new Vector2(240f, -128f), fontSize: 26f);
         play.SceneObject.AddComponent<ScaleObj>()._xx = 0.95f;
         play.SceneObject.GetComponent<ScaleObj>()!._yy = 0.95f;
-        panel.AddComponent<MenuTweener>().fromLeft_obj = [play.SceneObject, garage.SceneObject, settings.SceneObject];
-        Label(t, "Right-drag to look around the bike, scroll to zoom", 16f, Bottom, new Vector2(600f, 28f), new Vector2(0f, 24f),
+        // The words slide in; the buttons stand ready from the first frame, so no click is lost to the entrance.
+        panel.AddComponent<MenuTweener>().fromLeft_obj = [title.SceneObject, line.SceneObject];
+        Label(t, "Drag the bike to turn it, right-drag to look around, scroll to zoom", 16f, Bottom, new Vector2(600f, 28f), new Vector2(0f, 24f),
             TextAnchor.MiddleCenter, color: UiTheme.MutedText);
         return panel;
     }
@@ -201,16 +205,18 @@ static class MenuLayout
     static SceneObject CustomizePanel(MenuManager menu, Transform root)
     {
         var panel = Layer(root, "Customize panel");
-        var card = Card(panel.Transform, "Paint and rims", Right, new Vector2(420f, 400f), new Vector2(-30f, 20f));
+        // A narrow card at the window's edge, so the bike beside it, rims and all, stays in view while it is painted.
+        const float width = 300f;
+        var card = Card(panel.Transform, "Paint and rims", Right, new Vector2(width, 400f), new Vector2(-16f, 20f));
         var t = card.Transform;
-        Label(t, "PAINT", 18f, Top, new Vector2(380f, 28f), new Vector2(0f, -24f), bold: true, color: UiTheme.MutedText);
+        Label(t, "PAINT", 18f, Top, new Vector2(width - 40f, 28f), new Vector2(0f, -24f), bold: true, color: UiTheme.MutedText);
         for (var i = 0; i < menu.bodyColors.Length; i++)
-            Swatch(menu, t, menu.bodyColors[i], new Vector2(-141f + i % 4 * 94f, -70f - i / 4 * 92f), menu.SelectColor);
-        Label(t, "RIMS", 18f, Top, new Vector2(380f, 28f), new Vector2(0f, -262f), bold: true, color: UiTheme.MutedText);
+            Swatch(menu, t, menu.bodyColors[i], new Vector2(-99f + i % 4 * 66f, -70f - i / 4 * 92f), menu.SelectColor, width: 56f);
+        Label(t, "RIMS", 18f, Top, new Vector2(width - 40f, 28f), new Vector2(0f, -262f), bold: true, color: UiTheme.MutedText);
         // However many rims there are, the row fits the card.
-        var step = MathF.Min(76f, 372f / Math.Max(menu.rims.Length, 1));
+        var step = MathF.Min(66f, (width - 36f) / Math.Max(menu.rims.Length, 1));
         for (var i = 0; i < menu.rims.Length; i++)
-            Swatch(menu, t, menu.rims[i], new Vector2(step * (i - (menu.rims.Length - 1) * 0.5f), -300f), menu.SelectRim, width: step - 12f);
+            Swatch(menu, t, menu.rims[i], new Vector2(step * (i - (menu.rims.Length - 1) * 0.5f), -300f), menu.SelectRim, width: step - 10f);
         menu.colorsPanel = card.SceneObject;
 
         Button(menu, panel.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-330f, 70f), click: false);
@@ -228,6 +234,12 @@ static class MenuLayout
         var look = (Image)swatch.targetGraphic!;
         look.borderColor = UiTheme.Border;
         look.borderWidth = 2f;
+        // A ring round the offer the bike wears or previews.
+        var mark = Ui.Panel(parent, "Chosen", Color.Clear, 10f, new Vector2(width + 10f, 54f));
+        mark.rectTransform.Place(Top, new Vector2(width + 10f, 54f), position + new Vector2(0f, 5f));
+        (mark.borderColor, mark.borderWidth, mark.raycastTarget) = (UiTheme.Accent, 3f, false);
+        mark.SceneObject.SetActive(false);
+        offer.chosenMark = mark.SceneObject;
         offer.priceText = Label(parent, "", 14f, Top, new Vector2(width + 10f, 20f), position + new Vector2(0f, -50f), TextAnchor.MiddleCenter, color: UiTheme.MutedText);
     }
 
@@ -297,7 +309,9 @@ static class MenuLayout
         menu.mobileAutoAcceleration = Ui.Toggle(t, "On", false, control);
         menu.mobileAutoAcceleration.GetComponent<RectTransform>()!.Place(Top, control, At(4));
 
-        Button(menu, panel.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(0f, 70f), click: false);
+        var options = OptionsLayout.Build(root, menu.ButtonSFX);
+        Button(menu, panel.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-100f, 70f), click: false);
+        Button(menu, panel.Transform, "OPTIONS", () => options.SceneObject.SetActive(true), Bottom, new Vector2(160f, 56f), new Vector2(100f, 70f));
         return panel;
     }
 

@@ -97,6 +97,7 @@ public static class MenuScene
         orbit.allowTouchOrbit = false;
         orbit.distanceMin = 3f;
         orbit.distanceMax = 9f;
+        o.AddComponent<OrbitArea>().menuCamera = orbit;
         o.AddComponent<AudioListener>();
     }
 

@@ -20,15 +20,17 @@ static class RaceBikes
         for (var k = 0; k < GarageBikes; k++)
         {
             var bike = Racer(GarageTemplates.Player(k), parent, BikeCatalogue.At(k).Name);
-            if (autopilot)
-            {
-                // The computer rides the player's bike from the start; the player's controls stay off.
-                bike.GetComponent<PlayerControl>()!.Enabled = false;
-                AddDriver(bike);
-            }
+            if (autopilot) HandToComputer(bike);
             list.Add(bike);
         }
         return list;
+    }
+
+    /// <summary>The computer drives the player's vehicle from the start; the player's controls stay off.</summary>
+    internal static void HandToComputer(SceneObject player)
+    {
+        player.GetComponent<PlayerControl>()!.Enabled = false;
+        AddDriver(player);
     }
 
     /// <summary>Rivals in every garage colour on bikes near the level's own (1-based), so a commuter race is not full of superbikes.</summary>
@@ -44,7 +46,7 @@ static class RaceBikes
         return list;
     }
 
-    static SceneObject Racer(SceneObject bike, SceneObject parent, string vehicleName)
+    internal static SceneObject Racer(SceneObject bike, SceneObject parent, string vehicleName)
     {
         bike.Transform.SetParent(parent.Transform, keepWorld: false);
         bike.AddComponent<Statistics>().racerDetails.vehicleName = vehicleName;
@@ -54,5 +56,5 @@ static class RaceBikes
 
     // Added after the bike's controller, the driver sets its difficulty after the bike has cached its top speed:
     // the top speed then follows the race's difficulty, the rest of the tuning the driver's own.
-    static void AddDriver(SceneObject bike) => bike.AddComponent<OpponentControl>().sensorHeight = SensorHeight;
+    internal static void AddDriver(SceneObject bike) => bike.AddComponent<OpponentControl>().sensorHeight = SensorHeight;
 }

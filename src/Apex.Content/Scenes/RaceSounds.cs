@@ -1,8 +1,9 @@
+using Apex.Content.Music;
 using Apex.Engine;
 
 namespace Apex.Content;
 
-/// <summary>The race scene's sounds, made with the synthesiser: named effects, the four race cues and two music tracks.</summary>
+/// <summary>The race scene's sounds, made with the synthesiser: named effects, the four race cues and the race themes.</summary>
 static class RaceSounds
 {
     public static void Fill(SoundManager sounds)
@@ -14,11 +15,7 @@ static class RaceSounds
         Add(sounds, "winSound", Synth.Melody("winSound", "C5:0.5 E5:0.5 G5:0.5 C6:2", 0.15f, Waveform.Triangle, 0.45f));
         Add(sounds, "failsound", Synth.Melody("failsound", "G4:0.5 Eb4:0.5 C4:2", 0.2f, Waveform.Triangle, 0.4f));
         Add(sounds, "SelectionSound", Synth.Tone("SelectionSound", 880f, 0.12f, Waveform.Sine, 0.3f, Envelope.Pluck(0.12f)));
-        sounds.backgroundMusic =
-        [
-            Synth.Melody("Race theme 1", "A3 C4 E4 A4 G4 E4 C4 E4 F3 A3 C4 F4 E4 C4 A3 C4", 0.18f, Waveform.Saw, 0.2f),
-            Synth.Melody("Race theme 2", "D4 F4 A4 D5 C5 A4 F4 A4 Bb3 D4 F4 Bb4 A4 F4 D4 F4", 0.16f, Waveform.Triangle, 0.22f),
-        ];
+        sounds.backgroundMusic = [.. Songs.Race];
     }
 
     static void Add(SoundManager sounds, string name, AudioClip clip) =>

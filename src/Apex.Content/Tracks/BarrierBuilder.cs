@@ -16,14 +16,15 @@ public static class BarrierBuilder
     public const float Offset = RoadBuilder.KerbWidth + 2.8f;
     public const float Height = 1.2f;
     public const float Thickness = 0.6f;
-    const float Sink = 1.4f;
+    /// <summary>How deep the wall reaches below the road, so slopes show no gap under it.</summary>
+    public const float SinkDepth = 1.4f;
     const int SamplesPerCollider = 4;
     const float ColliderOverlap = 0.4f;
 
     public static float Lateral(TrackSample s) => s.HalfWidth + Offset + Thickness * 0.5f;
 
     /// <summary>Foot of the wall's centre line on one side, sunk into the ground so slopes show no gap.</summary>
-    static Vector3 Foot(TrackSample s, float side) => s.Across(side * Lateral(s)) - Vector3.UnitY * Sink;
+    static Vector3 Foot(TrackSample s, float side) => s.Across(side * Lateral(s)) - Vector3.UnitY * SinkDepth;
 
     public static Barriers Build(TrackPath path)
     {
@@ -46,9 +47,9 @@ public static class BarrierBuilder
                 var e = Foot(path[Math.Min(i + SamplesPerCollider, path.Count)], side);
                 var along = e - a;
                 var length = along.Length() + ColliderOverlap;
-                var up = Vector3.UnitY * (Height + Sink) * 0.5f;
+                var up = Vector3.UnitY * (Height + SinkDepth) * 0.5f;
                 colliders.Add(new BoxVolume((a + e) * 0.5f + up, Rotation.LookRotation(along),
-                    new Vector3(Thickness, Height + Sink, length)));
+                    new Vector3(Thickness, Height + SinkDepth, length)));
             }
         return new Barriers(b.Finish(), colliders);
     }
@@ -59,7 +60,7 @@ public static class BarrierBuilder
         var flatRight = Mathx.Normalized(new Vector3(s.Right.X, 0f, s.Right.Z));
         var foot = Foot(s, side);
         var half = flatRight * Thickness * 0.5f;
-        var top = Vector3.UnitY * (Height + Sink);
+        var top = Vector3.UnitY * (Height + SinkDepth);
         var near = foot - half * side;
         var far = foot + half * side;
         // Which of the two edges of this face is column 0 (the left one as seen from the face's front).

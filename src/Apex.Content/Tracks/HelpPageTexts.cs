@@ -12,13 +12,19 @@ public static class HelpPageTexts
 {
     public const int Pages = 5;
 
-    static readonly string[] Controls =
-    [
-        "Up / W: throttle    Down / S: brake, hold to reverse",
-        "Left / Right or A / D: steer    Left Shift: nitro",
-        "V: camera    Q / E / C: look left, right, back",
-        "Return: back on the road    Escape: pause",
-    ];
+    /// <summary>The controls with the keys the player has chosen.</summary>
+    static string[] Controls()
+    {
+        KeyBindings.Load();
+        static string Keys(KeyBindings.PlayerAction action) => KeyBindings.Describe(action);
+        return
+        [
+            $"{Keys(KeyBindings.PlayerAction.Throttle)}: throttle    {Keys(KeyBindings.PlayerAction.Brake)}: brake, hold to reverse",
+            $"{Keys(KeyBindings.PlayerAction.SteerLeft)}, {Keys(KeyBindings.PlayerAction.SteerRight)}: steer    {Keys(KeyBindings.PlayerAction.Nitro)}: nitro",
+            $"{Keys(KeyBindings.PlayerAction.CameraView)}: camera    {Keys(KeyBindings.PlayerAction.LookLeft)} / {Keys(KeyBindings.PlayerAction.LookRight)} / {Keys(KeyBindings.PlayerAction.LookBack)}: look left, right, back",
+            $"{Keys(KeyBindings.PlayerAction.Respawn)}: back on the road    {Keys(KeyBindings.PlayerAction.Pause)}: pause",
+        ];
+    }
 
     static readonly Dictionary<RaceType, (string Mode, string Rule)> Rules = new()
     {
@@ -35,5 +41,5 @@ public static class HelpPageTexts
     public static HelpPageText For(LevelDefinition level) =>
         level.Number > Pages
             ? throw new ArgumentOutOfRangeException(nameof(level), level.Number, $"Only levels 1 to {Pages} have a help page.")
-            : new HelpPageText($"{level.Name}: {Rules[level.RaceType].Mode}", [.. Controls, "", Rules[level.RaceType].Rule]);
+            : new HelpPageText($"{level.Name}: {Rules[level.RaceType].Mode}", [.. Controls(), "", Rules[level.RaceType].Rule]);
 }

@@ -33,7 +33,7 @@ public sealed class TrackLook
         Marking = Paint(theme.Marking);
         KerbRed = Paint(theme.KerbRed);
         KerbWhite = Paint(theme.KerbWhite);
-        Barrier = Material.Lit(Colour(theme.Barrier));
+        Barrier = Textured("Barrier", Vector3.One, BarrierLooks.Make(theme.Walls, theme.Barrier));
         // Lava glows whatever the light does; water takes the sun.
         Water = theme.Water.X > 0.8f && theme.Water.Z < 0.3f ? Material.Unlit(Colour(theme.Water)) : Material.Lit(Colour(theme.Water));
         Scenery = Material.Lit(Color.White);

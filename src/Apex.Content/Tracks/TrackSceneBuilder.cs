@@ -110,6 +110,7 @@ public static class TrackSceneBuilder
             sheet.Transform.Position = lake.Center - Vector3.UnitY * 0.05f;
         }
 
+        StartGantry.Build(root, track.FinishLine);
         var (solid, glow) = SceneryModels.Build(world.Scenery, look.Theme);
         Model("Scenery", root, solid, look.Scenery, Layers.Default);
         Model("Scenery lights", root, glow, look.Glow, Layers.Default).GetComponent<MeshRenderer>()!.CastShadows = false;

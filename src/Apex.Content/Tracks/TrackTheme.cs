@@ -20,6 +20,8 @@ public sealed record TrackTheme
     public Vector3 KerbRed { get; init; } = new(0.8f, 0.1f, 0.1f);
     public Vector3 KerbWhite { get; init; } = new(0.95f, 0.95f, 0.95f);
     public required Vector3 Barrier { get; init; }
+    /// <summary>What the walls are made of; <see cref="Barrier"/> is their paint.</summary>
+    public BarrierStyle Walls { get; init; } = BarrierStyle.Concrete;
     public Vector3 Water { get; init; } = new(0.15f, 0.35f, 0.55f);
     public required Vector3 Foliage { get; init; }
     public required Vector3 Rock { get; init; }

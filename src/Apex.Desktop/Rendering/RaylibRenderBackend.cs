@@ -164,7 +164,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var n = Math.Clamp(framesPerSecond, 0, frameRateTexts.Length - 1);
         var text = frameRateTexts[n] ??= Encoding.UTF8.GetBytes($"{n} FPS\0");
-        var x = SurfaceWidth - 110;
+        // Top centre, right of the HUD's pause button: the corners hold the race's own labels and standings.
+        var x = SurfaceWidth / 2 + SurfaceWidth * 40 / 1280 + 8;
         Raylib.DrawRectangle(x - 8, 6, 104, 30, new Raylib_cs.Color(0, 0, 0, 140));
         var colour = n >= 50 ? new Raylib_cs.Color(120, 230, 120, 255) : n >= 30 ? new Raylib_cs.Color(240, 210, 90, 255) : new Raylib_cs.Color(240, 100, 90, 255);
         fixed (byte* p = text) Raylib.DrawText((sbyte*)p, x, 11, 20, colour);

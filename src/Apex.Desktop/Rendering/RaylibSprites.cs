@@ -45,11 +45,12 @@ sealed unsafe class RaylibSprites : IDisposable
             var c = ToRaylib(system.ColorOf(p));
             var r = right * half;
             var u = up * half;
+            var at = system.WorldPosition(p);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Corner(p.Position - r + u, 0f, 0f);
-            Corner(p.Position - r - u, 0f, 1f);
-            Corner(p.Position + r - u, 1f, 1f);
-            Corner(p.Position + r + u, 1f, 0f);
+            Corner(at - r + u, 0f, 0f);
+            Corner(at - r - u, 0f, 1f);
+            Corner(at + r - u, 1f, 1f);
+            Corner(at + r + u, 1f, 0f);
         }
         EndQuads();
     }

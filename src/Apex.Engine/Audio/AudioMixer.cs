@@ -5,7 +5,7 @@ namespace Apex.Engine;
 /// <summary>
 /// The software mixer: every enabled source's clips into one interleaved stereo float buffer, resampled
 /// for pitch, with distance attenuation and pan for 3D sources relative to the active listener, scaled by
-/// <see cref="AudioListener.Volume"/> and clipped to [-1, 1].
+/// the listener's volumes (<see cref="AudioListener.Volume"/> and the source's group) and clipped to [-1, 1].
 /// Each frame the main thread works out every source's gains from the scene (<see cref="UpdateSpatial"/>);
 /// a device's own thread may then mix from those alone (<see cref="MixBlock"/>), so a slow frame never
 /// starves the device. Playback state is shared under <see cref="Gate"/>. Without a device,
@@ -58,7 +58,8 @@ public static class AudioMixer
         stereo.Clear();
         lock (Gate)
             for (var i = 0; i < SourceList.Count; i++) SourceList[i].MixInto(stereo, sampleRate);
-        for (var i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        // A NaN sample would reach the device as noise or silence it for good: it becomes 0.
+        for (var i = 0; i < stereo.Length; i++) stereo[i] = float.IsNaN(stereo[i]) ? 0f : Math.Clamp(stereo[i], -1f, 1f);
     }
 
     /// <summary>Moves every source's playback on by real seconds, silently.</summary>
@@ -110,12 +111,12 @@ public static class AudioMixer
         var listener = ActiveListener;
         // Without a listener 3D sounds are heard from the world's origin, facing +z.
         return listener is null
-            ? new Ear(Vector3.Zero, Vector3.UnitX, AudioListener.Volume)
-            : new Ear(listener.Transform.Position, listener.Transform.Right, AudioListener.Volume);
+            ? new Ear(Vector3.Zero, Vector3.UnitX)
+            : new Ear(listener.Transform.Position, listener.Transform.Right);
     }
 
-    /// <summary>Where the mix is heard from, and how loud everything is.</summary>
-    internal readonly record struct Ear(Vector3 Position, Vector3 Right, float Master)
+    /// <summary>Where the mix is heard from.</summary>
+    internal readonly record struct Ear(Vector3 Position, Vector3 Right)
     {
         /// <summary>
         /// Left and right gains of a source at <paramref name="at"/>: 1 for flat sound; for positional sound

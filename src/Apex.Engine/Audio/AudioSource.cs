@@ -53,6 +53,9 @@ public sealed class AudioSource : Component
     /// <summary>0 to 1.</summary>
     public float Volume { get => volume; set => volume = Mathx.Clamp01(value); }
 
+    /// <summary>Music or effects: which of the player's volumes applies on top of the global one.</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>Playback rate: 2 is an octave up and twice as fast, 0 holds still. -3 to 3; below 0 plays backwards.</summary>
     public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? pitch : Math.Clamp(value, -3f, 3f); }
 
@@ -258,8 +261,9 @@ public sealed class AudioSource : Component
     internal void UpdateGains(in AudioMixer.Ear ear)
     {
         var (left, right) = ear.Gains(Transform.Position, spatialBlend, minDistance, maxDistance);
-        targetLeft = left * volume * ear.Master;
-        targetRight = right * volume * ear.Master;
+        var master = AudioListener.GroupVolume(Group);
+        targetLeft = left * volume * master;
+        targetRight = right * volume * master;
     }
 
     /// <summary>Adds this source's sound to a stereo buffer at the last gains worked out, and moves its playback on.</summary>

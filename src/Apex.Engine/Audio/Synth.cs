@@ -2,6 +2,9 @@ namespace Apex.Engine;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 
+/// <summary>How an engine's cylinders fire, which is most of what tells engines apart by ear.</summary>
+public enum FiringOrder { Single, VTwin, InlineFour }
+
 /// <summary>
 /// Loudness over a sound's life: ramps up over <see cref="Attack"/> seconds, falls to <see cref="Sustain"/>
 /// over <see cref="Decay"/> seconds, and fades out over the last <see cref="Release"/> seconds.
@@ -74,12 +77,13 @@ public static class Synth
     }
 
     /// <summary>
-    /// A seamless engine loop: a firing note at <paramref name="firingHz"/> with its harmonics, a pulse at half
-    /// that rate and a little combustion noise. Played looping; a source's pitch then follows the revs.
-    /// The frequency is rounded so a whole number of cycles fits the loop.
+    /// A seamless engine loop: a firing note at <paramref name="firingHz"/> with its harmonics, shaped by the
+    /// beat of the firings, and a little combustion noise. A single thumps at every firing, a V-twin fires two
+    /// close together and then waits, an inline four runs smooth with a faint pulse. Played looping; a source's
+    /// pitch then follows the revs. The frequency is rounded so a whole number of cycles fits the loop.
     /// </summary>
     public static AudioClip EngineLoop(string name, float firingHz = 45f, float seconds = 1f, float volume = 0.5f,
-        float roughness = 0.25f, int seed = 1)
+        float roughness = 0.25f, int seed = 1, FiringOrder firing = FiringOrder.InlineFour)
     {
         if (firingHz <= 0f) throw new ArgumentOutOfRangeException(nameof(firingHz), "the firing frequency must be positive");
         var frames = FrameCount(seconds);
@@ -93,12 +97,36 @@ public static class Synth
             var t = i / (double)AudioMixer.SampleRate;
             var tone = 0.0;
             for (var k = 1; k <= 16; k++) tone += Math.Sin(2 * Math.PI * k * hz * t + k * 0.7) / Math.Pow(k, 0.8);
-            var pulse = Math.Pow(Math.Max(0, Math.Sin(Math.PI * hz * t)), 4);
-            samples[i] = (float)(tone * (0.55 + 0.45 * pulse) + noise[i] * roughness * (0.4 + pulse));
+            var beat = FiringBeat(firing, hz * t);
+            samples[i] = (float)(tone * (1 - Depth(firing) + Depth(firing) * beat) + noise[i] * roughness * (0.4 + beat));
         }
         Normalize(samples, volume);
         return new AudioClip(name, samples);
     }
+
+    /// <summary>How far the firings swing the loudness: a single most, a four least.</summary>
+    static double Depth(FiringOrder firing) => firing switch
+    {
+        FiringOrder.Single => 0.8,
+        FiringOrder.VTwin => 0.6,
+        _ => 0.3,
+    };
+
+    /// <summary>The loudness of the firings at <paramref name="firings"/> firings from the start, 0 to about 1; it repeats every two firings.</summary>
+    static double FiringBeat(FiringOrder firing, double firings)
+    {
+        var cycle = firings / 2 - Math.Floor(firings / 2);
+        return firing switch
+        {
+            FiringOrder.Single => Bang(firings - Math.Floor(firings), 7),
+            // The second cylinder fires a little over a third of the way round, then both rest.
+            FiringOrder.VTwin => Math.Min(1, Bang(cycle, 9) + Bang(cycle - 0.37 + (cycle < 0.37 ? 1 : 0), 9)),
+            _ => Math.Pow(Math.Max(0, Math.Sin(Math.PI * firings)), 4),
+        };
+    }
+
+    /// <summary>A firing's rise and fall over its share of the cycle, peaking just after it starts.</summary>
+    static double Bang(double phase, double sharpness) => Math.Min(1, phase * 40) * Math.Exp(-phase * sharpness);
 
     /// <summary>
     /// A tune from space-separated notes, each a name and octave with an optional length in beats
@@ -174,7 +202,7 @@ public static class Synth
     };
 
     /// <summary>The polynomial band-limited step: the correction around a jump at phase 0.</summary>
-    static double Blep(double t, double step)
+    internal static double Blep(double t, double step)
     {
         if (t < step)
         {

@@ -59,6 +59,8 @@ public static class Runtime
         GameTime.Reset();
         Screen.Reset();
         AudioListener.Volume = 1f;
+        AudioListener.MusicVolume = 1f;
+        AudioListener.EffectsVolume = 1f;
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;

@@ -20,15 +20,15 @@ public sealed class CommandLine
         {
             var arg = args[i];
             var option = definitions.FirstOrDefault(s => "--" + s.Name == arg)
-                ?? throw new CommandLineException($"unknown option '{arg}'");
+                ?? throw new CommandLineException($"unknown option '{arg}'", showUsage: true);
             string value = "";
             if (option.ValueName is not null)
             {
-                if (i + 1 >= args.Length) throw new CommandLineException($"'{arg}' needs {option.ValueName}");
+                if (i + 1 >= args.Length) throw new CommandLineException($"'{arg}' needs {option.ValueName}", showUsage: true);
                 value = args[++i];
             }
             if (!line.values.TryGetValue(option.Name, out var list)) line.values[option.Name] = list = [];
-            if (list.Count > 0 && !option.Repeatable) throw new CommandLineException($"'{arg}' is given twice");
+            if (list.Count > 0 && !option.Repeatable) throw new CommandLineException($"'{arg}' is given twice", showUsage: true);
             list.Add(value);
         }
         return line;
@@ -70,4 +70,8 @@ public sealed class CommandLine
     }
 }
 
-public sealed class CommandLineException(string message) : Exception(message);
+/// <summary>A command line the program refuses; <see cref="ShowUsage"/> when the options themselves are wrong, not a value.</summary>
+public sealed class CommandLineException(string message, bool showUsage = false) : Exception(message)
+{
+    public bool ShowUsage { get; } = showUsage;
+}

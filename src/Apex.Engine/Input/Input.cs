@@ -165,6 +165,23 @@ public sealed class InputSystem : IRuntimeSystem
         return false;
     }
 
+    /// <summary>New keys for a key axis or button; an axis the table lacks is reported once and left alone.</summary>
+    public void SetKeys(string name, KeyCode positive, KeyCode negative, KeyCode altPositive, KeyCode altNegative)
+    {
+        if (Find(name) is not { } axis) return;
+        axis.Positive = positive;
+        axis.Negative = negative;
+        axis.AltPositive = altPositive;
+        axis.AltNegative = altNegative;
+    }
+
+    /// <summary>One dead zone for every stick and trigger of the pad.</summary>
+    public void SetPadDeadZone(float deadZone)
+    {
+        foreach (var axis in axes.Values)
+            if (axis.Source == AxisSource.Pad) axis.DeadZone = Math.Clamp(deadZone, 0f, 0.95f);
+    }
+
     internal float Axis(string name, bool raw)
     {
         var axis = Find(name);

@@ -11,13 +11,14 @@ public sealed class InputAxis
 {
     public required string Name { get; init; }
     public AxisSource Source { get; init; } = AxisSource.Keys;
-    public KeyCode Positive { get; init; }
-    public KeyCode Negative { get; init; }
-    public KeyCode AltPositive { get; init; }
-    public KeyCode AltNegative { get; init; }
+    // The keys may change while the game runs: the player rebinds them in the settings.
+    public KeyCode Positive { get; set; }
+    public KeyCode Negative { get; set; }
+    public KeyCode AltPositive { get; set; }
+    public KeyCode AltNegative { get; set; }
     public float Gravity { get; init; } = 1000f;
     public float Sensitivity { get; init; } = 1000f;
-    public float DeadZone { get; init; } = 0.001f;
+    public float DeadZone { get; set; } = 0.001f;
     public bool Snap { get; init; }
     public bool Invert { get; init; }
 
@@ -79,7 +80,9 @@ public sealed class InputAxis
     /// <summary>The axes and buttons the game reads by name: keyboard and mouse, then the first game pad.</summary>
     public static List<InputAxis> Defaults() =>
     [
-        KeyAxis("Horizontal", KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.D, KeyCode.A),
+        // Steering keys are all or nothing: the axis builds up over two thirds of a second, so a short tap is a
+        // small correction, and lets go within a sixth of a second.
+        KeyAxis("Horizontal", KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.D, KeyCode.A, gravity: 6f, sensitivity: 1.5f),
         KeyAxis("Vertical", KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.W, KeyCode.S),
         Button("Jump", KeyCode.Space),
         Button("Fire1", KeyCode.LeftControl, KeyCode.Mouse0),
@@ -107,10 +110,11 @@ public sealed class InputAxis
         Button("RightAnalogueClick", KeyCodes.PadButton(9)),
     ];
 
-    static InputAxis KeyAxis(string name, KeyCode positive, KeyCode negative, KeyCode altPositive, KeyCode altNegative) => new()
+    static InputAxis KeyAxis(string name, KeyCode positive, KeyCode negative, KeyCode altPositive, KeyCode altNegative,
+        float gravity = 3f, float sensitivity = 3f) => new()
     {
         Name = name, Positive = positive, Negative = negative, AltPositive = altPositive, AltNegative = altNegative,
-        Gravity = 3f, Sensitivity = 3f, Snap = true,
+        Gravity = gravity, Sensitivity = sensitivity, Snap = true,
     };
 
     static InputAxis Button(string name, KeyCode key, KeyCode alt = KeyCode.None) => new() { Name = name, Positive = key, AltPositive = alt };

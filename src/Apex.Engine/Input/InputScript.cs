@@ -50,7 +50,7 @@ public sealed class InputScript
                 if (words.Length < 2) throw new FormatException("wants SECONDS VERB ...");
                 var time = Number(words[0], "time");
                 if (time < 0) throw new FormatException("time must not be negative");
-                if (time < lastTime) throw new FormatException($"time {words[0]} goes back before {lastTime.ToString(CultureInfo.InvariantCulture)}");
+                if (time < lastTime) throw new FormatException($"time {Shown(words[0])} goes back before {lastTime.ToString(CultureInfo.InvariantCulture)}");
                 lastTime = time;
                 events.Add(new Event(time, lineNumber, Verb(words, line)));
             }
@@ -108,7 +108,7 @@ public sealed class InputScript
             {
                 Count(w, 2);
                 if (!Enum.TryParse<PadAxis>(w[2], true, out var axis) || !Enum.IsDefined(axis))
-                    throw new FormatException($"unknown pad axis '{w[2]}' (one of {string.Join(", ", Enum.GetNames<PadAxis>())})");
+                    throw new FormatException($"unknown pad axis '{Shown(w[2])}' (one of {string.Join(", ", Enum.GetNames<PadAxis>())})");
                 var value = (float)Number(w[3], "value");
                 return (_, s) => { s.PadConnected = true; s[axis] = value; };
             }
@@ -140,20 +140,23 @@ public sealed class InputScript
                 return (_, s) => s.Acceleration = g;
             }
             default:
-                throw new FormatException($"unknown verb '{w[1]}'");
+                throw new FormatException($"unknown verb '{Shown(w[1])}'");
         }
     }
+
+    /// <summary>A bad token as an error line shows it: a script may hold anything, the terminal should not get it all.</summary>
+    static string Shown(string token) => TextElements.ForMessage(token, 80);
 
     static void Count(string[] w, int arguments)
     {
         if (w.Length - 2 != arguments)
-            throw new FormatException($"'{w[1]}' wants {arguments} argument{(arguments == 1 ? "" : "s")}, got {w.Length - 2}");
+            throw new FormatException($"'{Shown(w[1])}' wants {arguments} argument{(arguments == 1 ? "" : "s")}, got {w.Length - 2}");
     }
 
     static double Number(string text, string what) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
             ? v
-            : throw new FormatException($"{what} '{text}' is not a number");
+            : throw new FormatException($"{what} '{Shown(text)}' is not a number");
 
     static readonly Dictionary<string, KeyCode> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -168,7 +171,7 @@ public sealed class InputScript
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
         if (!char.IsAsciiDigit(name[0]) && Enum.TryParse<KeyCode>(name, true, out var key) && Enum.IsDefined(key) && key != KeyCode.None)
             return key;
-        throw new FormatException($"unknown key '{name}'");
+        throw new FormatException($"unknown key '{Shown(name)}'");
     }
 }
 

@@ -8,7 +8,8 @@ public static class Mathx
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+    /// <summary>v within [0, 1]; NaN gives 0, so a bad value cannot spread through everything it scales.</summary>
+    public static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 

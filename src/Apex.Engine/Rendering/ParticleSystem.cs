@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Apex.Engine;
 
-/// <summary>One live particle, in world space.</summary>
+/// <summary>One live particle, in world space (or the emitter's own space, see <see cref="ParticleSystem.LocalSpace"/>).</summary>
 public struct Particle
 {
     public Vector3 Position;
@@ -48,6 +48,12 @@ public sealed class ParticleSystem : Component
 
     public Vector3 Gravity { get; set; }
 
+    /// <summary>
+    /// Particles live in the emitter's own space and travel with it: a jet from a moving exhaust stays a jet
+    /// instead of a trail left along the road.
+    /// </summary>
+    public bool LocalSpace { get; set; }
+
     /// <summary>Particles emitted per second while <see cref="EmissionEnabled"/>.</summary>
     public float EmissionRate { get; set; } = 10f;
 
@@ -77,8 +83,8 @@ public sealed class ParticleSystem : Component
     public void Emit(int number)
     {
         var budget = Math.Min(Budget, particles.Length);
-        var origin = Transform.Position;
-        var rotation = Transform.WorldRotation;
+        var origin = LocalSpace ? Vector3.Zero : Transform.Position;
+        var rotation = LocalSpace ? Quaternion.Identity : Transform.WorldRotation;
         for (var i = 0; i < number && count < budget; i++)
         {
             var speed = StartSpeed * (1f + SpeedJitter * ((float)random.NextDouble() * 2f - 1f));
@@ -92,6 +98,9 @@ public sealed class ParticleSystem : Component
     }
 
     public void Clear() => count = 0;
+
+    /// <summary>Where a particle is in the world, wherever it lives.</summary>
+    public Vector3 WorldPosition(in Particle p) => LocalSpace ? Vector3.Transform(p.Position, Transform.World) : p.Position;
 
     public float SizeOf(in Particle p) => Mathx.LerpUnclamped(StartSize, EndSize, Mathx.Clamp01(p.Progress));
 

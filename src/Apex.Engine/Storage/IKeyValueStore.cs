@@ -23,6 +23,28 @@ public interface IKeyValueStore
 
     /// <summary>Erases every key.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// Starts a group: the writes until the matching <see cref="EndGroup"/> reach the file together, in one
+    /// transaction, so a crash stores all of them or none. Groups nest; the outermost one decides.
+    /// </summary>
+    void BeginGroup();
+
+    void EndGroup();
+}
+
+/// <summary>An open write group; disposing it ends the group (see <see cref="IKeyValueStore.BeginGroup"/>).</summary>
+public readonly struct WriteGroup : IDisposable
+{
+    readonly IKeyValueStore? store;
+
+    internal WriteGroup(IKeyValueStore store)
+    {
+        this.store = store;
+        store.BeginGroup();
+    }
+
+    public void Dispose() => store?.EndGroup();
 }
 
 /// <summary>The type rules shared by every store: each implementation only reads and writes boxed int, float or string values.</summary>
@@ -36,6 +58,23 @@ public abstract class TypedKeyValueStore : IKeyValueStore
     public abstract bool HasKey(string key);
 
     public abstract void DeleteAll();
+
+    int groupDepth;
+
+    /// <summary>True while a write group is open: writes wait for its end before they go to the file.</summary>
+    protected bool Grouping => groupDepth > 0;
+
+    public void BeginGroup() => groupDepth++;
+
+    public void EndGroup()
+    {
+        // An end without a start is ignored.
+        if (groupDepth == 0) return;
+        if (--groupDepth == 0) GroupEnded();
+    }
+
+    /// <summary>The outermost group has ended: what it wrote may go to the file now.</summary>
+    protected virtual void GroupEnded() { }
 
     public int GetInt(string key) => GetInt(key, 0);
 

@@ -29,15 +29,24 @@ public static class KeyValueStore
 
     /// <summary>
     /// Opens the settings file and makes it current. When the file cannot be opened at all the game goes on with
-    /// an in-memory store, says so, and leaves the file alone; the result tells which happened.
+    /// an in-memory store, says so, and leaves the file alone; a file that can be read but not written gives its
+    /// values to an in-memory store for this session. The result is true only when changes will be kept.
     /// </summary>
-    public static bool OpenFile(string path)
+    public static bool OpenFile(string path) => OpenFile(path, Microsoft.Data.Sqlite.SqliteOpenMode.ReadWriteCreate);
+
+    internal static bool OpenFile(string path, Microsoft.Data.Sqlite.SqliteOpenMode mode)
     {
         Close();
         try
         {
-            Current = SqliteKeyValueStore.Open(path);
+            Current = SqliteKeyValueStore.Open(path, mode);
             return true;
+        }
+        catch (StoreReadOnlyException e)
+        {
+            Current = new MemoryKeyValueStore(e.Values);
+            Log.Error($"Settings store '{path}' is read-only (the file or its -wal and -shm files); progress is read from it, but nothing will be kept this session");
+            return false;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -54,7 +63,7 @@ public static class KeyValueStore
         Current = store;
     }
 
-    /// <summary>Closes the current store (a file's writes are already on disk) and starts an empty in-memory one.</summary>
+    /// <summary>Closes the current store (a file's last writes are saved first) and starts an empty in-memory one.</summary>
     public static void Close()
     {
         (Current as IDisposable)?.Dispose();
@@ -72,4 +81,10 @@ public static class KeyValueStore
     public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
     public static void SetString(string key, string value) => Current.SetString(key, value);
     public static void DeleteAll() => Current.DeleteAll();
+
+    /// <summary>
+    /// Groups the writes until the returned scope is disposed, so they reach the file all together or not at all:
+    /// <c>using (KeyValueStore.Group()) { ... }</c>.
+    /// </summary>
+    public static WriteGroup Group() => new(Current);
 }

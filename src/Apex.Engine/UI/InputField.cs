@@ -2,7 +2,7 @@ namespace Apex.Engine;
 
 /// <summary>
 /// A one-line text entry. A click starts the edit; typed characters are added up to
-/// <see cref="characterLimit"/> (0 means none), Backspace removes the last one, and Return, Escape or a
+/// <see cref="characterLimit"/> (0 means none; counted as the reader sees them), Backspace removes the last one, and Return, Escape or a
 /// click elsewhere ends the edit and tells <see cref="onEndEdit"/>. <see cref="placeholder"/> shows while empty.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHandler
@@ -32,7 +32,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
         }
     }
 
-    string Clip(string s) => characterLimit > 0 && s.Length > characterLimit ? s[..characterLimit] : s;
+    /// <summary>The limit counts what the player sees as characters, so an emoji is kept whole or left out.</summary>
+    string Clip(string s) => characterLimit > 0 ? TextElements.Cut(s, characterLimit) : s;
 
     protected override void OnEnabled()
     {
@@ -72,7 +73,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     {
         base.EveryFrame();
         if (!isFocused) return;
-        if (BackspaceRepeats() && current.Length > 0) text = current[..^1];
+        if (BackspaceRepeats() && current.Length > 0) text = TextElements.WithoutLast(current);
         var typed = Input.InputString;
         if (typed.Length > 0) text = current + Printable(typed);
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))

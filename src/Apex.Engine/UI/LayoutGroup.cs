@@ -4,17 +4,20 @@ namespace Apex.Engine;
 
 /// <summary>
 /// Stacks the active children from the top down (or from the left), with padding and spacing. Each child
-/// keeps its own height (or width) and is stretched across the other way.
+/// keeps its own height (or width) and is stretched across the other way. With <see cref="fitContent"/> the
+/// group's own height (or width) follows what it holds, so a hidden child leaves no gap.
 /// </summary>
 public sealed class LayoutGroup : Component
 {
     public bool horizontal;
     public float spacing = 8f;
     public float paddingLeft, paddingRight, paddingTop, paddingBottom;
+    public bool fitContent;
 
     internal void Arrange()
     {
         var offset = horizontal ? paddingLeft : paddingTop;
+        var placed = 0;
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -38,6 +41,10 @@ public sealed class LayoutGroup : Component
                 r.anchoredPosition = new Vector2((paddingLeft - paddingRight) * 0.5f, -offset);
                 offset += r.sizeDelta.Y * child.LocalScale.Y + spacing;
             }
+            placed++;
         }
+        if (!fitContent || GetComponent<RectTransform>() is not { } own) return;
+        var length = offset - (placed > 0 ? spacing : 0f) + (horizontal ? paddingRight : paddingBottom);
+        own.sizeDelta = horizontal ? own.sizeDelta with { X = length } : own.sizeDelta with { Y = length };
     }
 }

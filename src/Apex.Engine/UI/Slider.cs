@@ -34,7 +34,8 @@ public sealed class Slider : Selectable, IDragHandler
 
     void Set(float v, bool notify)
     {
-        v = Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
+        // NaN has no place on the bar; it would hide the fill and the handle.
+        v = float.IsNaN(v) ? MathF.Min(minValue, maxValue) : Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
         if (wholeNumbers) v = MathF.Round(v);
         var changed = v != current;
         current = v;

@@ -40,6 +40,17 @@ public sealed class Text : Graphic
     public bool wrap = true;
     public float lineSpacing = 1f;
 
+    /// <summary>
+    /// For a one-line label sized for its usual text that must still show its longest whole: the font shrinks
+    /// (down to <see cref="minFontSize"/>) until the line fits the rectangle's width.
+    /// </summary>
+    public bool shrinkToFit;
+    public float minFontSize = 10f;
+
+    // The fitted size of the last text measured, so a label that does not change is measured once.
+    string? fittedText;
+    float fittedFor, fittedSize;
+
     public Color outlineColor = Color.Clear;
     public float outlineWidth;
 
@@ -56,9 +67,28 @@ public sealed class Text : Graphic
         var showCaret = caret && (long)(GameTime.UnscaledElapsed * 2.0) % 2 == 0;
         var shownChars = Chars;
         if (shownChars.IsEmpty && !showCaret) return;
-        var style = new TextStyle(fontSize * scale, DrawColor(alpha), alignment, bold, wrap,
-            outlineColor.WithAlpha(outlineColor.A * alpha), outlineWidth * scale,
-            shadowColor.WithAlpha(shadowColor.A * alpha), new Vector2(shadowOffset.X, -shadowOffset.Y) * scale, lineSpacing, showCaret);
+        var color = DrawColor(alpha);
+        var size = shrinkToFit ? FittedSize(painter, rect.Width, fontSize * scale, minFontSize * scale) : fontSize * scale;
+        // Outline and shadow fade with the letters, or a fading label would leave a dark ghost behind.
+        var style = new TextStyle(size, color, alignment, bold, wrap,
+            outlineColor.WithAlpha(outlineColor.A * color.A), outlineWidth * scale,
+            shadowColor.WithAlpha(shadowColor.A * color.A), new Vector2(shadowOffset.X, -shadowOffset.Y) * scale, lineSpacing, showCaret);
         painter.DrawText(shownChars, rect, style);
+    }
+
+    float FittedSize(IUiPainter painter, float width, float size, float smallest)
+    {
+        var line = text;
+        if (ReferenceEquals(line, fittedText) && fittedFor == size + width) return fittedSize;
+        var fitted = size;
+        // Glyph widths do not scale exactly with the size: a second look catches what the first estimate missed.
+        for (var i = 0; i < 3 && fitted > smallest; i++)
+        {
+            var measured = painter.MeasureText(line, fitted, bold).X;
+            if (measured <= width) break;
+            fitted = MathF.Max(smallest, fitted * width / measured * 0.98f);
+        }
+        (fittedText, fittedFor, fittedSize) = (line, size + width, fitted);
+        return fitted;
     }
 }

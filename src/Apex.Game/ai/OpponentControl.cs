@@ -6,8 +6,8 @@ namespace Apex;
 /// <summary>
 /// The computer rider: follows the look-ahead point of the racer's progress tracker, slows for sharp bends
 /// and spins, wanders a little across the road, feels around itself with rays, overtakes, reverses out of
-/// walls, asks for a respawn when stuck for long and fires nitro on nitro gates. It writes the same four
-/// inputs into the bike that the player's controls do.
+/// walls, asks for a respawn when stuck for long and fires nitro on nitro gates. It writes the same
+/// inputs into the bike or the car that the player's controls do.
 /// </summary>
 public class OpponentControl : Component
 {
@@ -24,6 +24,7 @@ public class OpponentControl : Component
     public AiDifficulty difficulty = AiDifficulty.Meduim;
     AiState aiState = AiState.FollowingPath;
     Statistics? stats;
+    Car_Controller? car_controller;
     Motorbike_Controller? bike_controller;
     RigidBody? body;
     public float accelerationSensitivity = 1f;
@@ -95,6 +96,7 @@ public class OpponentControl : Component
     protected override void OnCreated()
     {
         stats = GetComponent<Statistics>();
+        car_controller = GetComponent<Car_Controller>();
         bike_controller = GetComponent<Motorbike_Controller>();
         body = GetComponent<RigidBody>();
         tracker = GetComponent<ProgressTracker>();
@@ -103,10 +105,7 @@ public class OpponentControl : Component
 
     protected override void BeforeFirstFrame()
     {
-        // Without the menu's track table (a race started on its own) the opponents ride at the easiest level.
-        SetDifficulty(MenuManager.mee is { } menu && MenuManager.CurrentLevel - 1 is var k && k >= 0 && k < menu.menuTracks.Length
-            ? menu.menuTracks[k].aiDifficulty
-            : AiDifficulty.Easy);
+        SetDifficulty(LevelDifficulty());
         if (randomBehaviour)
         {
             var random = Runtime.ActiveScene.Random;
@@ -116,6 +115,17 @@ public class OpponentControl : Component
         CallRepeating(SensorSweep, 1f, 0.1f);
     }
 
+    /// <summary>
+    /// The level's difficulty from the menu's track table; a race started straight from the command line has no menu
+    /// but was handed the level's difficulty through the stored keys, as the menu hands it over. Otherwise the easiest.
+    /// </summary>
+    static AiDifficulty LevelDifficulty()
+    {
+        if (MenuManager.mee is { } menu && MenuManager.CurrentLevel - 1 is var k && k >= 0 && k < menu.menuTracks.Length)
+            return menu.menuTracks[k].aiDifficulty;
+        return RaceManager.instance is { } race && KeyValueStore.HasKey(StoredKeys.AiDifficulty) ? race.aiDifficulty : AiDifficulty.Easy;
+    }
+
     protected override void OnDisabled()
     {
         // A driver switched off leaves the bike nothing half-done: no reversing, no overtake, no nitro.
@@ -123,8 +133,7 @@ public class OpponentControl : Component
         reverseTimer = 0f;
         overtakeNow = false;
         EndOvertake();
-        if (nitroRunning && bike_controller is not null) bike_controller.usingNitro = false;
-        nitroRunning = false;
+        if (nitroRunning) StopNitro();
     }
 
     /// <summary>Applies a row of the difficulty table; <see cref="AiDifficulty.Custom"/> keeps the template's own tuning.</summary>
@@ -133,20 +142,22 @@ public class OpponentControl : Component
         if (_difficulty == AiDifficulty.Custom) return;
         difficulty = _difficulty;
         Log.Info("difficulty " + _difficulty);
-        if (bike_controller is null)
+        if (bike_controller is null && car_controller is null)
         {
-            Log.Warning(Name + ": a difficulty needs a motorbike controller");
+            Log.Warning(Name + ": a difficulty needs a motorbike or a car controller");
             return;
         }
         var random = Runtime.ActiveScene.Random;
         var row = DifficultyRow.Of(_difficulty);
-        bike_controller.topSpeed = row.TopSpeed;
+        // A car takes the same speeds as a bike of its level, so a car race is as hard as a bike race.
+        if (bike_controller is not null) bike_controller.topSpeed = row.TopSpeed;
+        if (car_controller is not null) car_controller.topSpeed = row.TopSpeed;
         accelerationSensitivity = row.Acceleration;
         accelerationWander = random.Range(row.WanderMin, row.WanderMax);
         brakeSensitivity = row.Brake;
         cautionSpeed = row.Caution;
         nitroProbability = random.Range(row.NitroMin, row.NitroMax);
-        if (_difficulty == AiDifficulty.Meduim) Log.Info(SceneObject.Name + " Medium  " + bike_controller.topSpeed);
+        if (_difficulty == AiDifficulty.Meduim) Log.Info(SceneObject.Name + " Medium  " + row.TopSpeed);
     }
 
     /// <summary>One row of the difficulty table; a random entry is drawn between its two bounds.</summary>
@@ -197,18 +208,23 @@ public class OpponentControl : Component
     protected override void EveryPhysicsStep()
     {
         if (stats is null) return;
+        if (car_controller is { } car)
+        {
+            currentSpeed = car.currentSpeed;
+            topSpeed = stats.knockedOut ? brakeSpeed : car.topSpeed;
+        }
         var outOfRace = stats.finishedRace || stats.knockedOut;
         if (outOfRace && SceneObject.Tag != RaceManager.PlayerTag)
         {
             topSpeed = 0f;
             return;
         }
-        if (bike_controller is null) return;
-        currentSpeed = bike_controller.currentSpeed;
-        // The player's bike rides on gently after the line.
+        if (bike_controller is not null) currentSpeed = bike_controller.currentSpeed;
+        else if (car_controller is null) return;
+        // The player's vehicle rides on gently after the line.
         topSpeed = stats.finishedRace && SceneObject.Tag == RaceManager.PlayerTag ? 80f
             : stats.knockedOut ? brakeSpeed
-            : bike_controller.topSpeed;
+            : bike_controller?.topSpeed ?? car_controller!.topSpeed;
         Navigate();
     }
 
@@ -248,8 +264,9 @@ public class OpponentControl : Component
     /// </summary>
     float BendSpeedAhead()
     {
-        if (tracker?.circuit is not { } circuit || bike_controller is null) return float.PositiveInfinity;
-        var unit = bike_controller.UnitFactor;
+        if (tracker?.circuit is not { } circuit) return float.PositiveInfinity;
+        var unit = bike_controller?.UnitFactor ?? car_controller?.UnitFactor ?? 0f;
+        if (unit == 0f) return float.PositiveInfinity;
         return BendLookout.SafeSpeed(circuit, tracker.progressDistance, currentSpeed / unit, bendGrip, bendBraking) * unit;
     }
 
@@ -275,6 +292,13 @@ public class OpponentControl : Component
             brake = -Math.Clamp(brake, -1f, 0f);
         }
         steer = (reverse ? -steer : steer) + avoidanceSteer;
+        if (car_controller is { } car)
+        {
+            car.motorInput = motor;
+            car.brakeInput = brake;
+            car.handbrakeInput = 0f;
+            car.steerInput = steer + avoidanceSteer;
+        }
         if (bike_controller is null) return;
         bike_controller.motorInput = motor;
         bike_controller.brakeInput = brake;
@@ -424,8 +448,18 @@ public class OpponentControl : Component
     void StartNitro(float seconds)
     {
         if (!IsActiveAndEnabled || stats is { knockedOut: true }) return;
-        if (bike_controller is null || bike_controller.usingNitro) return;
-        bike_controller.usingNitro = true;
+        if (car_controller is { } car)
+        {
+            if (car.usingNitro) return;
+            // A car holds its nitro back while something is in its way.
+            car.usingNitro = !somethingFront;
+        }
+        if (bike_controller is { } bike)
+        {
+            if (bike.usingNitro) return;
+            bike.usingNitro = true;
+        }
+        if (car_controller is null && bike_controller is null) return;
         nitroRunning = true;
         nitroLeft = seconds;
     }
@@ -433,7 +467,12 @@ public class OpponentControl : Component
     void NitroStep()
     {
         nitroLeft -= GameTime.Delta;
-        if (nitroLeft > 0f) return;
+        if (nitroLeft <= 0f) StopNitro();
+    }
+
+    void StopNitro()
+    {
+        if (car_controller is not null) car_controller.usingNitro = false;
         if (bike_controller is not null) bike_controller.usingNitro = false;
         nitroRunning = false;
     }

@@ -62,11 +62,14 @@ public class SoundManager : Component
         if (musicStart == MusicStart.Immediate) StartMusic();
     }
 
-    /// <summary>Reapplies the stored master volume (full volume when none is stored).</summary>
-    public void SetVolume() =>
+    /// <summary>Reapplies the stored master, music and effects volumes (full volume where none is stored).</summary>
+    public void SetVolume()
+    {
         AudioListener.Volume = KeyValueStore.HasKey(StoredKeys.MasterVolume)
             ? KeyValueStore.GetFloat(StoredKeys.MasterVolume)
             : StoredKeys.MasterVolumeWhenAbsent;
+        PlayerOptions.ApplyNow();
+    }
 
     public void PlayDefaultSound(AudioClip? clip)
     {
@@ -104,6 +107,7 @@ public class SoundManager : Component
         if (backgroundMusic.Count == 0) return;
         bgmAudio = new SceneObject("Background Music").AddComponent<AudioSource>();
         bgmAudio.Loop = backgroundMusic.Count == 1;
+        bgmAudio.Group = AudioGroup.Music;
         bgmAudio.SpatialBlend = 0f;
         PlayMusicTrack(playMode == PlayMode.Random ? Runtime.ActiveScene.Random.Range(0, backgroundMusic.Count) : 0);
     }

@@ -87,6 +87,8 @@ public class PlayerCamera : Component
         lookBack = (left && right) || back || velocityDir.Z <= -2f;
     }
 
+    const float ChaseNearClip = 0.3f, MountedNearClip = 0.05f;
+
     /// <summary>On to the next viewpoint: chase, each mounted viewpoint in hierarchy order, chase again.</summary>
     public void SwitchCameras()
     {
@@ -96,6 +98,8 @@ public class PlayerCamera : Component
 
     public void CycleCameraPositions()
     {
+        // On the bike the fairing and the bars are a hand's breadth from the lens; the chase view keeps its depth range.
+        if (GetComponent<Camera>() is { } lens) lens.NearClipPlane = index >= 0 && index < fixedCamPosition.Count ? MountedNearClip : ChaseNearClip;
         if (index >= 0 && index < fixedCamPosition.Count)
         {
             cameraMode = fixedCamPosition[index].mode == CameraMode.FirstPerson ? CameraMode.FirstPerson : CameraMode.Fixed;
@@ -124,6 +128,9 @@ public class PlayerCamera : Component
 
     Transform? Viewpoint() => index >= 0 && index < fixedCamPosition.Count ? fixedCamPosition[index].Transform : null;
 
+    /// <summary>The look direction the chase view shows, degrees off the bike's heading.</summary>
+    float shownLook;
+
     void Chase(float dt)
     {
         var targetTransform = target!.Transform;
@@ -133,6 +140,13 @@ public class PlayerCamera : Component
         currentRotationAngle = Transform.EulerAngles.Y;
 
         if (!lookLeft && !lookRight && !lookBack) wantedRotationAngle = heading;
+        // Looking round, and looking ahead again, is a cut: a glance that swings round takes too long to be of use.
+        var look = lookBack ? 180f : lookRight ? 90f : lookLeft ? -90f : 0f;
+        if (look != shownLook)
+        {
+            shownLook = look;
+            currentRotationAngle = heading + look;
+        }
         currentRotationAngle += Mathx.DeltaAngle(currentRotationAngle, wantedRotationAngle) * Mathx.Clamp01(rotationDamping * dt);
         currentHeight += (wantedHeight - currentHeight) * Mathx.Clamp01(heightDamping * dt);
 

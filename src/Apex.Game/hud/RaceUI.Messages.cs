@@ -83,16 +83,13 @@ public partial class RaceUI
         {
             var record = i < ranks.racerRanks.Count ? ranks.racerRanks[i]?.racer?.GetComponent<Statistics>() : null;
             if (record is null) return;
+            // A player further back than the grid has rows is still shown on the sixth.
+            if (record.racerDetails.racerName == "You" && record.rank > 5 && startingGrid.Count > 5) StoredPos = record.rank;
             if (i >= startingGrid.Count) continue;
             var row = startingGrid[i];
             Set(row.position, record.rank.ToString());
             Set(row.name, record.racerDetails.racerName);
             Set(row.vehicleName, record.racerDetails.vehicleName);
-            if (record.racerDetails.racerName == "You" && record.rank > 5 && startingGrid.Count > 5)
-            {
-                StoredPos = record.rank;
-                Set(startingGrid[5].name, "You");
-            }
             ColourGridRow(row, row.name?.text == "You");
         }
         if (StoredPos < 100 && startingGrid.Count > 5)

@@ -27,6 +27,13 @@ public partial class RaceUI
             return;
         }
         startingGridPanel?.SetActive(false);
+        // The tables are filled before their panel shows, so its first frame is never empty.
+        if (state == RaceManager.RaceState.Complete)
+        {
+            if (race._raceType == RaceManager.RaceType.Drift) ShowDriftResults();
+            else ShowRaceResults();
+        }
+        if (state == RaceManager.RaceState.KnockedOut) ShowRaceResults(failResults);
         racePanel?.SetActive(state == RaceManager.RaceState.Racing);
         pausePanel?.SetActive(state == RaceManager.RaceState.Paused);
         raceCompletePanel?.SetActive(state == RaceManager.RaceState.Complete);
@@ -59,6 +66,7 @@ public partial class RaceUI
         foreach (var row in startingGrid) Clear(row.position, row.name, row.vehicleName);
         for (var i = 0; i < racingUI.inRaceStandings.Count; i++) Set(racingUI.inRaceStandings[i].position, (i + 1).ToString());
         foreach (var row in raceResults) Clear(row.position, row.name, row.totalTime, row.vehicleName, row.bestLapTime);
+        foreach (var row in failResults) Clear(row.position, row.name, row.totalTime, row.vehicleName, row.bestLapTime);
         Clear(racingUI.raceInfo, racingUI.countdown, racingUI.finishedText, rewardTexts.rewardCurrency, rewardTexts.RacePosTxt);
     }
 
@@ -68,19 +76,23 @@ public partial class RaceUI
     }
 
     /// <summary>The results table in the live order, six rows at most: racers still riding move until they finish.</summary>
-    public void ShowRaceResults()
+    public void ShowRaceResults() => ShowRaceResults(raceResults);
+
+    /// <summary>The results in these rows: the complete panel's, or the fail panel's standings. The player's row is marked.</summary>
+    void ShowRaceResults(List<RacerInfoUI> rows)
     {
         var ranks = RankManager.instance;
-        if (raceResults.Count == 0 || ranks is null) return;
+        if (rows.Count == 0 || ranks is null) return;
         var n = Math.Clamp(ranks.totalRacers, 1, MaxResultRows);
         if (standingNames.Length < n) standingNames = LabelCache.Many(Math.Max(n, racingUI.inRaceStandings.Count));
         var speedTrap = RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap };
-        for (var i = 0; i < n && i < raceResults.Count; i++)
+        for (var i = 0; i < n && i < rows.Count; i++)
         {
             var entry = i < ranks.racerRanks.Count ? ranks.racerRanks[i] : null;
             var record = entry?.racer?.GetComponent<Statistics>();
             if (entry is null || record is null) return;
-            var row = raceResults[i];
+            var row = rows[i];
+            ColourGridRow(row, record == player);
             var name = record.racerDetails.racerName;
             Set(row.position, record.rank.ToString());
             Set(row.name, speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
@@ -161,6 +173,8 @@ public partial class RaceUI
 
     public void showPreLCScoreDouble()
     {
+        // The coins double once a race; after that the offer is gone.
+        if (doublingStarted) return;
         Set(doubleCoinsTxt, " " + TempCoins);
         preLCScoreDoublePopup?.SetActive(true);
     }
@@ -170,6 +184,7 @@ public partial class RaceUI
     {
         if (doublingStarted) return;
         doublingStarted = true;
+        doubleCoinsButton?.SetActive(false);
         doubledCoins = false;
         animatingScore = TempCoins;
         TempCoins = 2 * TempCoins;
@@ -234,6 +249,14 @@ public partial class RaceUI
     {
         if (RaceManager.instance is { _raceState: RaceManager.RaceState.Paused }) PauseResume();
         LoadMenu();
+        AdManager._Instance?.ShowInterstitialAd();
+    }
+
+    /// <summary>The same level from its grid again: the race scene loads anew from the hand-off the menu left, after an interstitial.</summary>
+    public void RaceAgain()
+    {
+        GameTime.Scale = 1f;
+        SceneLoader.Load(Runtime.ActiveScene.Name);
         AdManager._Instance?.ShowInterstitialAd();
     }
 

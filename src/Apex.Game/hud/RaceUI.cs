@@ -29,6 +29,9 @@ public partial class RaceUI : Component
     public SceneObject? raceCompletePanel;
     public SceneObject? raceResultsPanel, driftResultsPanel;
     public List<RacerInfoUI> raceResults = [];
+    /// <summary>The standings shown on the fail panel; the offer to double the coins on the complete panel.</summary>
+    public List<RacerInfoUI> failResults = [];
+    public SceneObject? doubleCoinsButton;
     public DriftResults driftResults = new();
     public Rewards rewardTexts = new();
     public Text? TotalCurrencytxt, Currentlvltxt;
@@ -41,6 +44,7 @@ public partial class RaceUI : Component
     public string menuScene = "Menu";
     public List<string> raceInfos = [];
     public Motorbike_Controller? Player_biker;
+    Car_Controller? playerCar;
     string PlayingAnim = string.Empty;
     public static bool Backmoving;
     public static int FailTimes;
@@ -81,6 +85,7 @@ public partial class RaceUI : Component
         public Color[] RefColor = [];
         public Color playerColor = new(0f, 1f, 0f, 1f);
         public Color normalColor = new(1f, 1f, 1f, 1f);
+        public Color knockedOutColor = new(0.6f, 0.6f, 0.6f, 0.8f);
         public Text? wrongwayText;
         public Image? wrongwayImage;
     }
@@ -169,13 +174,42 @@ public partial class RaceUI : Component
                 break;
             case RaceManager.RaceState.Replay: ShowReplayUI(); break;
         }
+        ShowWrittenClocksOnly();
+    }
+
+    /// <summary>A clock line the race type leaves empty is hidden, so the card shows no blank rows.</summary>
+    void ShowWrittenClocksOnly()
+    {
+        ShowIfWritten(racingUI.currentLapTime);
+        ShowIfWritten(racingUI.previousLapTime);
+        ShowIfWritten(racingUI.bestLapTime);
+        ShowIfWritten(racingUI.totalTime);
+    }
+
+    static void ShowIfWritten(Text? label)
+    {
+        if (label is not null && label.SceneObject.ActiveSelf == label.Chars.IsEmpty) label.SceneObject.SetActive(!label.Chars.IsEmpty);
     }
 
     int CurrentRacers => RankManager.instance?.currentRacers ?? 0;
 
     int TotalLaps => RaceManager.instance?.totalLaps ?? 0;
 
-    void SetRankLabel(Statistics r) => Set(racingUI.rank, rankText.Of("Pos ", r.rank, "/", CurrentRacers));
+    void SetRankLabel(Statistics r)
+    {
+        // Before the first ranking there is no place to show, rather than "Pos 0".
+        var place = PlaceInStandings(r);
+        Set(racingUI.rank, place > 0 ? rankText.Of("Pos ", place, "/", CurrentRacers) : string.Empty);
+    }
+
+    /// <summary>The racer's place in the sorted ranking the standings list shows, so the two always agree.</summary>
+    static int PlaceInStandings(Statistics r)
+    {
+        if (RankManager.instance is not { } ranks) return r.rank;
+        for (var i = 0; i < ranks.totalRacers && i < ranks.racerRanks.Count; i++)
+            if (ranks.racerRanks[i]?.racer == r.SceneObject) return i + 1;
+        return r.rank;
+    }
 
     void SetLapOfLaps(Statistics r) => Set(racingUI.lap, lapText.Of("Lap ", r.lap, "/", TotalLaps));
 
@@ -185,6 +219,10 @@ public partial class RaceUI : Component
         SetRankLabel(r);
         SetLapOfLaps(r);
         SetClock(racingUI.currentLapTime, "Current         ", r.LapClock);
+        // The last and best laps once there is a lap to show.
+        var lapDone = !string.IsNullOrEmpty(r.prevLapTime);
+        Set(racingUI.previousLapTime, lapDone ? GetPrevLapTime() : string.Empty);
+        Set(racingUI.bestLapTime, lapDone ? GetBestLapTime() : string.Empty);
     }
 
     public void TimeTrialUI()
@@ -257,7 +295,8 @@ public partial class RaceUI : Component
         var lap = player?.lap ?? 0;
         if (bestTime is null || lap != bestTimeLap || !ReferenceEquals(scene, bestTimeScene))
         {
-            var key = StoredKeys.BestTime(scene);
+            // Every level is raced in this one scene, so the level's own best is the one to beat.
+            var key = StoredKeys.BestTime(scene, MenuManager.CurrentLevel);
             bestTime = KeyValueStore.HasKey(key) ? "Best " + KeyValueStore.GetString(key) : "Best --:--:--";
             (bestTimeLap, bestTimeScene) = (lap, scene);
         }
@@ -282,8 +321,9 @@ public partial class RaceUI : Component
             if (entry is null || record is null) break;
             var row = rows[i];
             var name = record.racerDetails.racerName;
-            Set(row.name, speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
-            var color = record == player ? racingUI.playerColor : racingUI.normalColor;
+            Set(row.name, record.knockedOut ? standingNames[i].Of(name, "  OUT")
+                : speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
+            var color = record.knockedOut ? racingUI.knockedOutColor : record == player ? racingUI.playerColor : racingUI.normalColor;
             if (row.position is not null) row.position.color = color;
             if (row.name is not null) row.name.color = color;
         }
@@ -309,28 +349,34 @@ public partial class RaceUI : Component
     public void VehicleGUI()
     {
         var ui = vehicleUI;
-        if (ui.currentSpeed is not null && Bike() is { } bike)
+        var bike = Bike();
+        // A car shows the same dials; only a bike has a rider to animate.
+        var car = bike is null ? Car() : null;
+        var speed = bike?.currentSpeed ?? car?.currentSpeed ?? 0f;
+        var vehicle = bike is not null || car is not null;
+        if (ui.currentSpeed is not null && vehicle)
         {
-            var unit = bike._speedUnit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH";
-            SetNumber(ui.currentSpeed, (int)bike.currentSpeed, unit);
-            ChooseRiderAnimation(bike);
+            var kph = bike is not null ? bike._speedUnit == Motorbike_Controller.SpeedUnit.KPH : car!._speedUnit == Car_Controller.SpeedUnit.KPH;
+            SetNumber(ui.currentSpeed, (int)speed, kph ? "KPH" : "MPH");
+            if (bike is not null) ChooseRiderAnimation(bike);
         }
-        if (ui.currentGear is not null && Bike() is { } geared) ui.currentGear.text = gearText.Of("", geared.currentGear);
+        if (ui.currentGear is not null && vehicle) ui.currentGear.text = gearText.Of("", bike?.currentGear ?? car!.currentGear);
         if (ui.needle is not null)
         {
-            var speed = Bike()?.currentSpeed ?? 0f;
             var t = Mathx.Clamp01(speed / ui.maxNeedleAngle * ui.rotationMultiplier);
             ui.needleRotation = ui.minNeedleAngle + (ui.maxNeedleAngle - ui.minNeedleAngle) * t;
             var needle = ui.needle.Transform;
             var angles = needle.LocalEulerAngles;
             needle.LocalEulerAngles = new Vector3(angles.X, angles.Y, -ui.needleRotation);
         }
-        if (ui.nitroBar is not null && Bike() is { } nitro) ui.nitroBar.fillAmount = nitro.nitroCapacity;
+        if (ui.nitroBar is not null && vehicle) ui.nitroBar.fillAmount = bike?.nitroCapacity ?? car!.nitroCapacity;
         if (ui.speedText3D is not null && ui.currentSpeed is not null) ui.speedText3D.Text = ui.currentSpeed.text;
         if (ui.gearText3D is not null && ui.currentGear is not null) ui.gearText3D.Text = ui.currentGear.text;
     }
 
     Motorbike_Controller? Bike() => Player_biker ??= player?.GetComponent<Motorbike_Controller>();
+
+    Car_Controller? Car() => playerCar ??= player?.GetComponent<Car_Controller>();
 
     /// <summary>The rider's animation from the bike's speed, lean and direction; nothing changes once the race end has stopped it.</summary>
     void ChooseRiderAnimation(Motorbike_Controller bike)
@@ -373,7 +419,7 @@ public partial class RaceUI : Component
         if (label is not null) label.text = value;
     }
 
-    /// <summary>prefix + seconds as a race clock, e.g. "Total 1:5:50", without building a string.</summary>
+    /// <summary>prefix + seconds as a race clock, e.g. "Total 1:05:50", without building a string.</summary>
     static void SetClock(Text? label, string prefix, float seconds)
     {
         if (label is null) return;

@@ -26,6 +26,8 @@ public partial class MenuManager
         public int ID;
         public int price;
         public Text? priceText;
+        /// <summary>Shown on the offer the bike has, or the one being previewed.</summary>
+        public SceneObject? chosenMark;
         public bool unlocked;
     }
 
@@ -137,16 +139,28 @@ public partial class MenuManager
         GuardArrows(VprevArrow);
     }
 
+    /// <summary>Leaving the garage on a bike not owned puts the chosen one back on the turntable: the one RACE hands over.</summary>
+    void ShowRacedBike()
+    {
+        if (CurrentBike is not { unlocked: false }) return;
+        SendCurrentBikeAway(Tween.DefaultTime);
+        prevVehicleIndex = vehicleIndex;
+        vehicleIndex = ShownBikeIndex(KeyValueStore.GetInt(StoredKeys.SelectedVehicle));
+        CycleVehicles();
+    }
+
     void SendCurrentBikeAway(float seconds)
     {
         if (CurrentBike?.vehicle is { } model)
             Tween.MoveTo(model.SceneObject, AtHeight(model, HiddenHeight), local: true).SetTime(seconds).SetEase(EaseType.easeInBack);
     }
 
-    /// <summary>One press per 0.8 s: the pressed arrow rests until <see cref="resetClick"/>.</summary>
+    /// <summary>
+    /// One press per 0.8 s: the pressed arrow rests until <see cref="resetClick"/>. Each press has its own reset,
+    /// so a second press never holds both arrows off for longer.
+    /// </summary>
     void GuardArrows(Button? pressed)
     {
-        CancelCalls(nameof(resetClick));
         CallLater(resetClick, ArrowGuardSeconds);
         if (pressed is not null) pressed.interactable = false;
         ObjClik = false;
@@ -167,7 +181,12 @@ public partial class MenuManager
         if (autoRotateVehicles) TurnAboutOwnUp(model, rotateSpeed * GameTime.Delta * rotateDir);
         if (!rotateVehicleByDrag) return;
 
-        if (Input.GetButtonDown("Fire1")) raycastTarget = PointerIsOnBike(model);
+        if (Input.GetButtonDown("Fire1"))
+        {
+            // A press on a panel is the panel's, whatever lies behind it.
+            raycastTarget = !UiSystem.IsPointerOverUi && PointerIsOnBike(model);
+            dragFrom = Input.MousePosition;
+        }
         if (Input.GetButtonUp("Fire1"))
         {
             if (raycastTarget) rotateDir = Input.MousePosition.X / Math.Max(Screen.Width, 1) < 0.5f ? 1f : -1f;
@@ -176,7 +195,16 @@ public partial class MenuManager
         }
         else if (raycastTarget && Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Moved)
             TurnAboutOwnUp(model, -Input.GetTouch(0).DeltaPosition.X);
+        else if (raycastTarget && Input.TouchCount == 0 && Input.GetButton("Fire1"))
+        {
+            // The desktop has no touches: the mouse held on the bike turns it, a degree per pixel, as a finger does.
+            var at = Input.MousePosition;
+            TurnAboutOwnUp(model, -(at.X - dragFrom.X));
+            dragFrom = at;
+        }
     }
+
+    Vector2 dragFrom;
 
     /// <summary>A press on the bike stops the automatic turn so the player can turn it by hand; a press elsewhere resumes it.</summary>
     bool PointerIsOnBike(Transform model)
@@ -247,8 +275,12 @@ public partial class MenuManager
             ShowNotice(NotEnoughCurrency, "You do not have enough currency to buy this vehicle");
             return;
         }
-        PlayerData.DeductCurrency(bike.price);
-        Own(bike);
+        // Paid and owned together, or neither, whatever stops the game in between.
+        using (KeyValueStore.Group())
+        {
+            PlayerData.DeductCurrency(bike.price);
+            Own(bike);
+        }
         UpdateUI();
         ClosePromptPanel();
     }
@@ -332,11 +364,21 @@ public partial class MenuManager
         incartCr = bodyColPrice + rimPrice;
         foreach (var item in bodyColors.Concat<CustomizeItem>(rims))
             if (item.priceText is not null) item.priceText.text = item.unlocked ? "Owned" : Grouped(item.price);
+        var bike = CurrentBike?.resourceName ?? string.Empty;
+        MarkChosen(bodyColors, selectedColorID, StoredKeys.CurrentBodyColor(bike));
+        MarkChosen(rims, selectedRimID, StoredKeys.CurrentRim(bike));
         colorsPanel?.SetActive(true);
         Show(apply, incartCr <= 0 && (selectedColorID >= 0 || selectedRimID >= 0));
         Show(buy, incartCr > 0);
         if (itemPrice is not null) itemPrice.text = "$ " + Grouped(incartCr);
         SetTitle("CUSTOMIZE");
+    }
+
+    /// <summary>Marks the previewed offer, or else the one the bike wears.</summary>
+    static void MarkChosen(VisualUpgrade[] items, int previewed, string currentKey)
+    {
+        var chosen = previewed >= 0 ? previewed : KeyValueStore.GetInt(currentKey, -1);
+        for (var i = 0; i < items.Length; i++) Show(items[i].chosenMark, i == chosen);
     }
 
     void BuyCustomization()
@@ -347,12 +389,16 @@ public partial class MenuManager
             ShowConfirmation("CONFIRM ACTION", "Do you really want to make this purchase?");
     }
 
-    /// <summary>The confirmed purchase: pay the cart, keep the previewed paint and rims, back to the garage.</summary>
+    /// <summary>The confirmed purchase: pay the cart and keep the previewed paint and rims. The player stays to try more.</summary>
     void PayForCustomization()
     {
-        PlayerData.DeductCurrency(incartCr);
-        ApplySelected();
-        Back();
+        using (KeyValueStore.Group())
+        {
+            PlayerData.DeductCurrency(incartCr);
+            ApplySelected();
+        }
+        bodyColPrice = rimPrice = 0;
+        UpdateUI();
     }
 
     public void ApplyCustomizationChanges()

@@ -24,7 +24,7 @@ public partial class MenuManager
     public const string RaceScene = "Kestrel-1";
 
     /// <summary>The level flags cover this many levels.</summary>
-    const int FlaggedLevels = 20;
+    const int FlaggedLevels = StoredProgress.LevelCount;
 
     public MenuTrack[] menuTracks = [];
 
@@ -54,7 +54,7 @@ public partial class MenuManager
             Log.Info(" ----unlocked -----");
             KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);
         }
-        var open = KeyValueStore.GetInt(StoredKeys.UnlockedLevels);
+        var open = StoredProgress.UnlockedLevels();
         // A level the player paid for stays open: its flag says so, beyond the levels won.
         for (var j = 0; j < menuTracks.Length; j++)
             menuTracks[j].unlocked = j < open || (j < FlaggedLevels && KeyValueStore.GetInt(StoredKeys.LevelFlag(j)) == 1);
@@ -68,7 +68,7 @@ public partial class MenuManager
             KeyValueStore.SetInt(StoredKeys.LevelFlag(0), 1);
             for (var i = 1; i < FlaggedLevels; i++) KeyValueStore.SetInt(StoredKeys.LevelFlag(i), 0);
         }
-        var open = Math.Min(KeyValueStore.GetInt(StoredKeys.UnlockedLevels), FlaggedLevels);
+        var open = Math.Min(StoredProgress.UnlockedLevels(), FlaggedLevels);
         for (var i = 1; i < open; i++) KeyValueStore.SetInt(StoredKeys.LevelFlag(i), 1);
     }
 
@@ -101,7 +101,7 @@ public partial class MenuManager
         if (locked is not null) locked.Enabled = !track.unlocked;
         Show(raceButton, track.unlocked);
         Show(buyTrackButton, !track.unlocked);
-        if (bestTime is not null) bestTime.text = StoredBestTime();
+        if (bestTime is not null) bestTime.text = StoredBestTime(trackIndex + 1);
         SetTitle("TRACK SELECT");
 
         if (track.unlocked)
@@ -118,12 +118,11 @@ public partial class MenuManager
         }
     }
 
-    /// <summary>The best lap the race keeps (all levels share the race scene's one), else the panel's own key, else dashes.</summary>
-    static string StoredBestTime()
+    /// <summary>The level's own best lap; dashes for a level never finished.</summary>
+    static string StoredBestTime(int level)
     {
-        var raced = StoredKeys.BestTime(RaceScene);
-        if (KeyValueStore.HasKey(raced)) return KeyValueStore.GetString(raced);
-        return KeyValueStore.HasKey(StoredKeys.BestTimeKestrel) ? KeyValueStore.GetString(StoredKeys.BestTimeKestrel) : "--:--:--";
+        var key = StoredKeys.BestTime(RaceScene, level);
+        return KeyValueStore.HasKey(key) ? KeyValueStore.GetString(key) : "--:--:--";
     }
 
     // ---- Buying a level ----
@@ -134,9 +133,12 @@ public partial class MenuManager
         if (CurrentTrack is not { unlocked: false } track) return;
         if (PlayerData.currency >= track.price)
         {
-            PlayerData.DeductCurrency(track.price);
-            track.unlocked = true;
-            if (trackIndex < FlaggedLevels) KeyValueStore.SetInt(StoredKeys.LevelFlag(trackIndex), 1);
+            using (KeyValueStore.Group())
+            {
+                PlayerData.DeductCurrency(track.price);
+                track.unlocked = true;
+                if (trackIndex < FlaggedLevels) KeyValueStore.SetInt(StoredKeys.LevelFlag(trackIndex), 1);
+            }
             UpdateUI();
             ClosePromptPanel();
         }

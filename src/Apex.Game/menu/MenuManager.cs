@@ -127,6 +127,8 @@ public partial class MenuManager : Component
     /// <summary>Redraws everything for the current state.</summary>
     public void UpdateUI()
     {
+        // The main panel's own title, so Back to it never leaves the last panel's title up.
+        mainTitle ??= menuState?.text ?? string.Empty;
         if (playerCurrency is not null) playerCurrency.text = "$ " + Grouped(PlayerData.currency);
         if (cart is not null) cart.Enabled = state == State.Customize;
         var browsing = state is State.TrackSelect or State.VehicleSelect;
@@ -144,6 +146,7 @@ public partial class MenuManager : Component
         switch (state)
         {
             case State.Main:
+                SetTitle(mainTitle);
                 if (itemPrice is not null) itemPrice.text = string.Empty;
                 if (locked is not null) locked.Enabled = false;
                 break;
@@ -161,6 +164,8 @@ public partial class MenuManager : Component
                 break;
         }
     }
+
+    string? mainTitle;
 
     void SetTitle(string title)
     {
@@ -188,7 +193,7 @@ public partial class MenuManager : Component
     {
         PlayMainButtonSound();
         state = State.TrackSelect;
-        var unlockedLevels = KeyValueStore.GetInt(StoredKeys.UnlockedLevels);
+        var unlockedLevels = StoredProgress.UnlockedLevels();
         trackIndex = NewestOpenTrackIndex(unlockedLevels);
         LpCount++;
         Log.Info("clevel " + unlockedLevels);
@@ -221,7 +226,10 @@ public partial class MenuManager : Component
         {
             case State.Settings: state = previousState; break;
             case State.TrackSelect: state = State.VehicleSelect; break;
-            case State.VehicleSelect: state = State.Main; break;
+            case State.VehicleSelect:
+                ShowRacedBike();
+                state = State.Main;
+                break;
             case State.Customize:
                 RevertCustomizationChanges();
                 state = State.VehicleSelect;

@@ -81,6 +81,7 @@ public partial class RaceManager
         var racers = SceneObject.FindComponents<Statistics>();
         foreach (var racer in racers)
         {
+            if (racer.GetComponent<Car_Controller>() is { } car) car.controllable = true;
             if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.controllable = true;
             if (elimination) eliminationList.Add(racer);
         }

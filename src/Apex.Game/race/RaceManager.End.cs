@@ -30,14 +30,18 @@ public partial class RaceManager
     {
         StartRoutine(nameof(EndRaceRoutine), EndRaceRoutine(rank));
         raceCompleted = true;
-        CalculateRaceRewards(rank);
-        ReplayManager.instance?.StopRecording();
-        if (rank < 4)
+        // The coins and the unlock are one change of progress: a crash in between must not keep only half of it.
+        using (KeyValueStore.Group())
         {
-            WinEffect?.SetActive(true);
-            // Only winning the newest open level opens the next one.
-            var level = MenuManager.CurrentLevel;
-            if (level == KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            CalculateRaceRewards(rank);
+            ReplayManager.instance?.StopRecording();
+            if (rank < 4)
+            {
+                WinEffect?.SetActive(true);
+                // Only winning the newest open level opens the next one.
+                var level = MenuManager.CurrentLevel;
+                if (level == StoredProgress.UnlockedLevels()) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+            }
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
     }
@@ -67,9 +71,15 @@ public partial class RaceManager
 
         yield return Wait.Seconds(2f);
 
-        if (mainplayer is { IsDestroyed: false } && mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource is { } engine) engine.Play();
+        if (mainplayer is { IsDestroyed: false } && (mainplayer.GetComponent<Motorbike_Controller>()?.engineAudioSource ?? mainplayer.GetComponent<Car_Controller>()?.engineAudioSource) is { } engine) engine.Play();
         SoundManager.instance?.PlaySound("SelectionSound", true);
         if (autoStartReplay) AutoStartReplay();
+        if (rank >= 4)
+        {
+            // A loss at the line says how it went; a race given up has said so already.
+            if (string.IsNullOrEmpty(reason)) (title, reason) = ("RACE FAILED", "You finished " + rank + RaceUI.OrdinalSuffix(rank));
+            RaceUI.instance?.SetFailRace(title, reason);
+        }
         SwitchRaceState(rank < 4 ? RaceState.Complete : RaceState.KnockedOut);
     }
 
@@ -186,8 +196,12 @@ public partial class RaceManager
     public void MakeFaillForcily()
     {
         if (mainplayer?.GetComponent<Statistics>() is not { } record) return;
+        (title, reason) = ("RACE FAILED", "You gave up the race.");
         record.finishedRace = false;
         record.FinishAt(6);
+        // Given up, the player is out of the race: the standings list the riders still in it above.
+        record.knockedOut = true;
+        RankManager.instance?.RefreshRacerCount();
     }
 
     public void AutoComplete() => SwitchRaceState(RaceState.Complete);

@@ -37,6 +37,8 @@ public partial class RaceManager
         if (racer.GetComponent<OpponentControl>() is { } opponent) opponent.Enabled = false;
         if (racer.GetComponent<Statistics>() is { finishedRace: false } record) record.finishedRace = true;
         if (racer.GetComponent<Motorbike_Controller>() is { } bike) bike.Enabled = false;
+        // A car stays enabled, so its wheels and sounds still follow a replay, but it no longer drives.
+        if (racer.GetComponent<Car_Controller>() is { } car) car.controllable = false;
         StartRoutine(nameof(MakeStatic), MakeStatic(racer));
     }
 
@@ -60,7 +62,7 @@ public partial class RaceManager
         foreach (var child in racer.Children) child.SceneObject.SetLayerRecursively(layer);
     }
 
-    /// <summary>Minutes, seconds and hundredths without leading zeros: 65.5 s reads "1:5:50".</summary>
+    /// <summary>Minutes, then seconds and hundredths of two digits each, so a one-digit field is never read as tenths: 65.5 s reads "1:05:50".</summary>
     public static string FormatTime(float time)
     {
         Span<char> text = stackalloc char[FormattedTimeMax];
@@ -75,16 +77,16 @@ public partial class RaceManager
     {
         // Plain TryFormat calls: the interpolated form boxes each number until the JIT has optimised it.
         var at = 0;
-        if (Append((int)MathF.Floor(time / 60f), ':', into, ref at) && Append((int)time % 60, ':', into, ref at)
-            && Append((int)(time * 100f) % 100, null, into, ref at))
+        if (Append((int)MathF.Floor(time / 60f), "D", ':', into, ref at) && Append((int)time % 60, "D2", ':', into, ref at)
+            && Append((int)(time * 100f) % 100, "D2", null, into, ref at))
             return at;
         throw new ArgumentException("The buffer is too short for a race time.", nameof(into));
     }
 
     /// <summary>Writes the number and the separator after it, if any; false when they do not fit.</summary>
-    static bool Append(int n, char? separator, Span<char> into, ref int at)
+    static bool Append(int n, ReadOnlySpan<char> format, char? separator, Span<char> into, ref int at)
     {
-        if (!n.TryFormat(into[at..], out var written, provider: System.Globalization.CultureInfo.CurrentCulture)) return false;
+        if (!n.TryFormat(into[at..], out var written, format, System.Globalization.CultureInfo.CurrentCulture)) return false;
         at += written;
         if (separator is not { } c) return true;
         if (at == into.Length) return false;

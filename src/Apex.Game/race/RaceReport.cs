@@ -17,6 +17,7 @@ public sealed class RaceReport
     readonly RaceManager race;
     readonly List<Statistics> racers = [];
     readonly List<Motorbike_Controller?> bikes = [];
+    readonly List<Car_Controller?> cars = [];
     float[] slowFor = [];
     float[] longestSlow = [];
     // When each racer was done, in frames since "GO!": the order racers cross the line or drop out in is their standing.
@@ -43,6 +44,7 @@ public sealed class RaceReport
             {
                 racers.Add(record);
                 bikes.Add(record.GetComponent<Motorbike_Controller>());
+                cars.Add(record.GetComponent<Car_Controller>());
             }
             slowFor = new float[racers.Count];
             longestSlow = new float[racers.Count];
@@ -55,8 +57,9 @@ public sealed class RaceReport
         {
             var record = racers[k];
             if ((record.finishedRace || record.knockedOut) && doneAt[k] == 0) doneAt[k] = frames;
-            if (record.IsDestroyed || record.finishedRace || record.knockedOut || bikes[k] is not { } bike) continue;
-            slowFor[k] = bike.currentSpeed < CrawlSpeed ? slowFor[k] + dt : 0f;
+            if (record.IsDestroyed || record.finishedRace || record.knockedOut) continue;
+            if ((bikes[k]?.currentSpeed ?? cars[k]?.currentSpeed) is not { } speed) continue;
+            slowFor[k] = speed < CrawlSpeed ? slowFor[k] + dt : 0f;
             if (slowFor[k] > longestSlow[k]) longestSlow[k] = slowFor[k];
         }
     }
@@ -149,7 +152,7 @@ public sealed class RaceReport
         if (RaceManager.instance is not { } race) throw new InvalidOperationException("No race is loaded.");
         var report = new RaceReport(race);
         var start = GameTime.Elapsed;
-        while (!report.IsOver && GameTime.Elapsed - start < maxSeconds)
+        while (!report.IsOver && GameTime.Elapsed - start < maxSeconds && !Runtime.QuitRequested)
         {
             host.Step();
             report.Observe();

@@ -3,7 +3,7 @@ using Apex.Engine;
 namespace Apex;
 
 /// <summary>
-/// The time-trial ghost. On the player's bike it records the lap being ridden and keeps the best lap so far;
+/// The time-trial ghost. On the player's vehicle it records the lap being driven and keeps the best lap so far;
 /// on the ghost copy the race manager makes at a lap line it rides that lap again and then removes the copy.
 /// </summary>
 public class GhostVehicle : Component
@@ -20,6 +20,7 @@ public class GhostVehicle : Component
 
     public bool record;
     public bool play;
+    public Car_Controller? carController;
     public Motorbike_Controller? motorbikeController;
     public SceneObject? motorbikeChassis;
     public int CurrentFrame;
@@ -31,6 +32,7 @@ public class GhostVehicle : Component
 
     protected override void BeforeFirstFrame()
     {
+        carController = GetComponent<Car_Controller>();
         motorbikeController = GetComponent<Motorbike_Controller>();
         motorbikeChassis = motorbikeController?.chassis;
         body = GetComponent<RigidBody>();
@@ -55,7 +57,11 @@ public class GhostVehicle : Component
 
     void RecordFrame()
     {
-        if (motorbikeController is not { } bike) return;
+        if (motorbikeController is not { } bike)
+        {
+            if (carController is { } car) vehicleState.Add(VehicleState.Of(Transform, body, car));
+            return;
+        }
         vehicleState.Add(VehicleState.Of(Transform, body, bike));
         if (motorbikeChassis is { } chassis) motorbikeChassisState.Add(new MotorbikeChassisState(chassis.Transform.LocalRotation));
     }
@@ -71,6 +77,11 @@ public class GhostVehicle : Component
         }
         var frame = vehicleState[CurrentFrame];
         if (body is not null) frame.ApplyTo(body, normalSpeed: true);
+        if (carController is { } car)
+        {
+            frame.ApplyInputs(car);
+            car.controllable = true;
+        }
         if (motorbikeController is { } bike)
         {
             frame.ApplyInputs(bike);
@@ -119,6 +130,11 @@ public class GhostVehicle : Component
         {
             SceneObject.Destroy(lights);
             bike.brakelightGroup = null;
+        }
+        if (GetComponent<Car_Controller>() is { brakelightGroup: { } carLights } car)
+        {
+            SceneObject.Destroy(carLights);
+            car.brakelightGroup = null;
         }
     }
 

@@ -10,16 +10,19 @@ public class ReplayManager : Component
 {
     public enum ReplayState { Recording = 0, Playing = 1, NONE = 2 }
 
-    /// <summary>One recorded track: a racer, its body and bike, and a frame per recorded physics step.</summary>
+    /// <summary>One recorded track: a racer, its body and vehicle, and a frame per recorded physics step.</summary>
     [Serializable]
     public class Racer
     {
         public SceneObject? racer;
         public RigidBody? racerRigidbody;
         public List<VehicleState> vehicleState = [];
+        public Car_Controller? carController;
         public Motorbike_Controller? motorbikeController;
         public SceneObject? motorbikeChassis;
         public List<MotorbikeChassisState> motorbikeChassisState = [];
+        /// <summary>The rider's animation at each step, so the replay shows the leans and tucks ridden, and a finish pose only after the finish.</summary>
+        public List<RiderPoseState> riderPose = [];
     }
 
     const int InitialTracks = 100;
@@ -67,16 +70,21 @@ public class ReplayManager : Component
             var racer = allRacers[i].SceneObject;
             track.racer = racer;
             track.racerRigidbody = null;
+            track.carController = racer.GetComponent<Car_Controller>();
             track.motorbikeController = null;
             track.motorbikeChassis = null;
             track.vehicleState.Clear();
             track.motorbikeChassisState.Clear();
-            if (racer.GetComponent<Motorbike_Controller>() is not { } bike) continue;
+            track.riderPose.Clear();
+            var bike = racer.GetComponent<Motorbike_Controller>();
+            // A car records as a bike does, so a car race plays back too.
+            if (bike is null && track.carController is null) continue;
             track.motorbikeController = bike;
             track.racerRigidbody = racer.GetComponent<RigidBody>();
-            track.motorbikeChassis = bike.chassis;
+            track.motorbikeChassis = bike?.chassis;
             track.vehicleState.Capacity = Math.Max(track.vehicleState.Capacity, reserve);
-            if (bike.chassis is not null) track.motorbikeChassisState.Capacity = Math.Max(track.motorbikeChassisState.Capacity, reserve);
+            if (track.motorbikeChassis is not null) track.motorbikeChassisState.Capacity = Math.Max(track.motorbikeChassisState.Capacity, reserve);
+            if (bike?.MyANim is not null) track.riderPose.Capacity = Math.Max(track.riderPose.Capacity, reserve);
         }
         replayState = ReplayState.Recording;
     }
@@ -103,9 +111,12 @@ public class ReplayManager : Component
     {
         foreach (var track in racers)
         {
-            if (track.motorbikeController is not { } bike || track.racer is not { IsDestroyed: false } racer) continue;
-            track.vehicleState.Add(VehicleState.Of(racer.Transform, track.racerRigidbody, bike));
+            if (track.racer is not { IsDestroyed: false } racer) continue;
+            if (track.motorbikeController is { } bike) track.vehicleState.Add(VehicleState.Of(racer.Transform, track.racerRigidbody, bike));
+            else if (track.carController is { } car) track.vehicleState.Add(VehicleState.Of(racer.Transform, track.racerRigidbody, car));
+            else continue;
             if (track.motorbikeChassis is { } chassis) track.motorbikeChassisState.Add(new MotorbikeChassisState(chassis.Transform.LocalRotation));
+            if (track.motorbikeController?.MyANim is { } rider) track.riderPose.Add(new RiderPoseState(rider.CurrentState, rider.Speed));
         }
     }
 
@@ -128,16 +139,18 @@ public class ReplayManager : Component
             // A racer gone from the scene, or one that stopped recording early, keeps its last pose.
             if (track.racer is not { IsDestroyed: false } || CurrentFrame >= track.vehicleState.Count) continue;
             var frame = track.vehicleState[CurrentFrame];
-            if (track.racerRigidbody is { IsDestroyed: false } body) SetVehicleStateFromReplayFrame(body, frame, normalSpeed, track.motorbikeController);
+            if (track.racerRigidbody is { IsDestroyed: false } body) SetVehicleStateFromReplayFrame(body, frame, normalSpeed, track.carController, track.motorbikeController);
             if (track.motorbikeChassis is { } chassis && CurrentFrame < track.motorbikeChassisState.Count)
                 SetMotorbikeChassisRotation(chassis, track.motorbikeChassisState[CurrentFrame].chassisRot);
+            if (track.motorbikeController?.MyANim is { } rider && CurrentFrame < track.riderPose.Count) track.riderPose[CurrentFrame].ApplyTo(rider);
         }
         ReplayPercent = TotalFrames > 0 ? (float)CurrentFrame / TotalFrames : 0f;
     }
 
-    static void SetVehicleStateFromReplayFrame(RigidBody body, in VehicleState frame, bool normalSpeed, Motorbike_Controller? bike)
+    static void SetVehicleStateFromReplayFrame(RigidBody body, in VehicleState frame, bool normalSpeed, Car_Controller? car, Motorbike_Controller? bike)
     {
         frame.ApplyTo(body, normalSpeed);
+        if (car is not null) frame.ApplyInputs(car);
         if (bike is not null) frame.ApplyInputs(bike);
     }
 

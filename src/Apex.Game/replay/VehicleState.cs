@@ -15,21 +15,28 @@ public struct VehicleState
     public Vector3 AngularVelocity;
     public float Throttle;
     public float Brake;
-    // Bikes have no handbrake; the field keeps the frame layout the same for every kind of vehicle.
+    // Bikes have no handbrake and record 0: the layout stays the same for every kind of vehicle.
     public float Handbrake;
     public float Steer;
 
     /// <summary>The racer's pose, its body's velocities and the bike's inputs at this step.</summary>
-    public static VehicleState Of(Transform racer, RigidBody? body, Motorbike_Controller bike) => new()
+    public static VehicleState Of(Transform racer, RigidBody? body, Motorbike_Controller bike) =>
+        Of(racer, body, bike.motorInput, bike.brakeInput, 0f, bike.steerInput);
+
+    /// <summary>The racer's pose, its body's velocities and the car's inputs at this step.</summary>
+    public static VehicleState Of(Transform racer, RigidBody? body, Car_Controller car) =>
+        Of(racer, body, car.motorInput, car.brakeInput, car.handbrakeInput, car.steerInput);
+
+    static VehicleState Of(Transform racer, RigidBody? body, float throttle, float brake, float handbrake, float steer) => new()
     {
         Position = racer.Position,
         Rotation = racer.WorldRotation,
         Velocity = body?.Velocity ?? Vector3.Zero,
         AngularVelocity = body?.AngularVelocity ?? Vector3.Zero,
-        Throttle = bike.motorInput,
-        Brake = bike.brakeInput,
-        Handbrake = 0f,
-        Steer = bike.steerInput,
+        Throttle = throttle,
+        Brake = brake,
+        Handbrake = handbrake,
+        Steer = steer,
     };
 
     /// <summary>
@@ -57,6 +64,15 @@ public struct VehicleState
         bike.brakeInput = Brake;
         bike.steerInput = Steer;
     }
+
+    /// <summary>The recorded inputs, so the car's wheels, lights and sounds follow the recorded drive.</summary>
+    public readonly void ApplyInputs(Car_Controller car)
+    {
+        car.motorInput = Throttle;
+        car.brakeInput = Brake;
+        car.handbrakeInput = Handbrake;
+        car.steerInput = Steer;
+    }
 }
 
 /// <summary>One recorded step of a bike's leaning chassis: its local rotation.</summary>
@@ -65,4 +81,18 @@ public struct MotorbikeChassisState
     public Quaternion chassisRot;
 
     public MotorbikeChassisState(Quaternion rotation) => chassisRot = rotation;
+}
+
+/// <summary>One recorded step of the rider's animation: the state it was in and its playback speed.</summary>
+public readonly struct RiderPoseState(string? state, float speed)
+{
+    public readonly string? State = state;
+    public readonly float Speed = speed;
+
+    /// <summary>Enters the recorded state when the rider is in another, so a held lean keeps playing.</summary>
+    public void ApplyTo(Animator rider)
+    {
+        if (State is not null && rider.CurrentState != State) rider.Play(State);
+        rider.Speed = Speed;
+    }
 }

@@ -28,7 +28,7 @@ public class PlayerData : Component
     /// <summary>Additions trust the store over memory: the stored balance, or the one in memory when absent, plus the amount.</summary>
     public static void AddCurrency(int amount)
     {
-        currency = KeyValueStore.GetInt(StoredKeys.Currency, currency) + amount;
+        currency = Saturated((long)KeyValueStore.GetInt(StoredKeys.Currency, currency) + amount);
         SaveCurrency();
     }
 
@@ -47,9 +47,12 @@ public class PlayerData : Component
         if (amount > currency)
             Log.Warning($"Cannot deduct {amount} coins from a balance of {currency}; nothing was deducted.");
         else if (currency >= 1)
-            currency -= amount;
+            currency = Saturated((long)currency - amount);
         SaveCurrency();
     }
+
+    /// <summary>A balance past the ends of an int stops there: wrapping would turn a fortune into a debt.</summary>
+    static int Saturated(long balance) => (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
 
     /// <summary>Restores the balance; a store without one is a fresh install and is reset completely.</summary>
     public static void LoadCurrency()

@@ -70,6 +70,27 @@ public static class StoredKeys
     public const string MasterVolume = "MasterVolume";
     public const float MasterVolumeWhenAbsent = 1f;
 
+    /// <summary>float 0 to 1: the music's and the effects' own volumes under the master volume; 1 when absent.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>int 0 / 1: the window fills the screen; int: the window's size in pixels when it does not.</summary>
+    public const string Fullscreen = "Fullscreen";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+
+    /// <summary>int 0 MPH / 1 KPH: the unit of the player's speedometer.</summary>
+    public const string SpeedUnit = "SpeedUnit";
+
+    /// <summary>int 0 near / 1 normal / 2 far: how far behind the bike the chase camera rides.</summary>
+    public const string CameraDistance = "CameraDistance";
+
+    /// <summary>float 0.05 to 0.5: the game pad sticks' dead zone.</summary>
+    public const string PadDeadZone = "PadDeadZone";
+
+    /// <summary>int key code: the player's key in one slot (1 or 2) of an action ("KeyNitro1").</summary>
+    public static string KeyBinding(string action, int slot) => "Key" + action + slot;
+    public const string EffectsVolume = "EffectsVolume";
+
     /// <summary>int 0, 1 or 2: quality level.</summary>
     public const string GraphicLevel = "GraphicLevel";
 
@@ -91,8 +112,11 @@ public static class StoredKeys
     /// <summary>float: the player's best lap on the scene, in seconds.</summary>
     public static string BestTimeFloat(string sceneName) => "BestTimeFloat" + sceneName;
 
-    /// <summary>string: best time of the track panel.</summary>
-    public const string BestTimeKestrel = "BestTime_Kestrel";
+    /// <summary>string: the player's best lap on one level of the scene, as formatted for display; the scene's own key is shared by every level.</summary>
+    public static string BestTime(string sceneName, int level) => BestTime(sceneName) + "_" + level;
+
+    /// <summary>float: the player's best lap on one level of the scene, in seconds.</summary>
+    public static string BestTimeFloat(string sceneName, int level) => BestTimeFloat(sceneName) + "_" + level;
 
     /// <summary>int: number of application starts.</summary>
     public const string SessionCount = "sessioncount";

@@ -46,17 +46,32 @@ public class RankManager : Component
         }
         if (racerRanks.Count > totalRacers) racerRanks.RemoveRange(totalRacers, racerRanks.Count - totalRacers);
         currentRacers = racerStats.Count;
+        foreach (var record in records) Bind(record.SceneObject);
+    }
+
+    /// <summary>Gives a racer an entry of its own, once: an entry stays with its racer, so a knockout never shows one racer twice.</summary>
+    void Bind(SceneObject racer)
+    {
+        Ranker? free = null;
+        foreach (var entry in racerRanks)
+        {
+            if (entry is null) continue;
+            if (entry.racer == racer) return;
+            if (free is null && entry.racer is null) free = entry;
+        }
+        if (free is not null) free.racer = racer;
     }
 
     protected override void EveryFrame()
     {
-        for (var k = 0; k < currentRacers && k < racerRanks.Count; k++)
+        for (var k = 0; k < racerRanks.Count; k++)
         {
             var entry = racerRanks[k];
-            var tracker = racerStats[k];
-            if (entry is null || tracker.IsDestroyed) continue;
-            var record = tracker.GetComponent<Statistics>();
-            entry.racer = tracker.SceneObject;
+            if (entry?.racer is not { IsDestroyed: false } racer || racer.GetComponent<ProgressTracker>() is not { } tracker) continue;
+            var record = tracker._statistics ?? racer.GetComponent<Statistics>();
+            // Out of the race, the entry keeps the values it last had, below every racer still in it.
+            entry.knockedOut = record is { knockedOut: true };
+            if (entry.knockedOut) continue;
             // A tenth of a thousandth per place keeps the racer who held the better place ahead on a tie.
             entry.raceCompletion = tracker.raceCompletion - (record?.rank ?? 0) / 10000f;
             entry.speedRecord = record?.speedRecord ?? 0f;

@@ -267,24 +267,33 @@ public class Statistics : Component
         if (IsPlayer) StoreBestTime();
     }
 
-    /// <summary>The player's stored best lap. Every level is raced in the one race scene, so all levels share it.</summary>
+    /// <summary>The player's stored best lap: the scene's keys, which every level shares, and the level's own.</summary>
     void StoreBestTime()
     {
-        var lapTime = prevLapCounter;
         var sceneName = SceneObject.Scene.Name;
-        var numberKey = StoredKeys.BestTimeFloat(sceneName);
-        if (!KeyValueStore.HasKey(numberKey))
+        // The scene's record and the level's are one best lap: a crash between their writes must not split them.
+        bool sceneRecord, levelRecord;
+        using (KeyValueStore.Group())
         {
-            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
-            KeyValueStore.SetFloat(numberKey, MathF.Abs(lapTime));
-            ShowRaceInfo("New best time!", 2f);
+            sceneRecord = StoreBestTime(StoredKeys.BestTime(sceneName), StoredKeys.BestTimeFloat(sceneName));
+            var level = MenuManager.CurrentLevel;
+            levelRecord = StoreBestTime(StoredKeys.BestTime(sceneName, level), StoredKeys.BestTimeFloat(sceneName, level));
         }
-        if (KeyValueStore.GetFloat(numberKey) > lapTime)
-        {
-            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), RaceManager.FormatTime(lapTime));
-            KeyValueStore.SetFloat(numberKey, lapTime);
-            ShowRaceInfo("New best time!", 2f);
-        }
+        if (sceneRecord || levelRecord) ShowRaceInfo("New best time!", 2f);
+    }
+
+    /// <summary>Keeps the lap under the text and number keys when there is none yet or it is faster; true when it was kept.</summary>
+    bool StoreBestTime(string textKey, string numberKey)
+    {
+        var lapTime = prevLapCounter;
+        // A stored best of zero or less, NaN or text could never be beaten: it counts as no best yet.
+        var best = KeyValueStore.GetFloat(numberKey);
+        if (best > 0f && best <= lapTime) return false;
+        // The first lap stored is kept as a length of time, whichever way the clock ran.
+        var stored = best > 0f ? lapTime : MathF.Abs(lapTime);
+        KeyValueStore.SetString(textKey, RaceManager.FormatTime(lapTime));
+        KeyValueStore.SetFloat(numberKey, stored);
+        return true;
     }
 
     void RegisterCheckpoint(Checkpoint.CheckpointType type, float timeAdd)
@@ -302,7 +311,7 @@ public class Statistics : Component
         }
         else if (RaceManager.instance is { _raceType: RaceManager.RaceType.SpeedTrap })
         {
-            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? 0f;
+            var speed = GetComponent<Motorbike_Controller>()?.currentSpeed ?? GetComponent<Car_Controller>()?.currentSpeed ?? 0f;
             speedRecord += speed;
             if (IsPlayer)
             {

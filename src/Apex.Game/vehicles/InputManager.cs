@@ -69,6 +69,9 @@ public class InputManager : Component
     {
         instance = this;
         if (dontDestroyOnLoad) SceneObject.KeepAcrossLoads();
+        // The player's own keys from the settings, over the defaults above.
+        KeyBindings.Load();
+        KeyBindings.ApplyTo(Engine.Input.System, this);
     }
 
     protected override void OnDestroyed()

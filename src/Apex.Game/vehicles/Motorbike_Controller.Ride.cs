@@ -133,16 +133,9 @@ public partial class Motorbike_Controller
 
     void Slipstream()
     {
-        if (!(currentSpeed > 40f && motorInput > 0f)) return;
-        var origin = Transform.Position + Vector3.UnitY * slipstreamRayHeight;
-        var forward = Transform.Forward;
-        // Only a racer first on the ray pulls, and racers are moving bodies: look among those first, then make
-        // sure nothing static stands nearer. The walk over the ground is the dear part of a ray.
-        if (!Physics.RaycastBodies(origin, forward, out var ahead, slipstreamRayLength, Layers.Everything, rigid)) return;
-        if (Physics.Raycast(origin, forward, out _, ahead.Distance, Layers.Everything, rigid)) return;
-        if (ahead.Collider.SceneObject.Layer == Layers.IgnoreCollision) return;
-        if (ahead.Transform.Root.SceneObject.GetComponent<Statistics>() is null) return;
-        rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
+        if (currentSpeed > 40f && motorInput > 0f
+            && VehicleEffects.RacerAhead(rigid!, Transform.Position + Vector3.UnitY * slipstreamRayHeight, Transform.Forward, slipstreamRayLength))
+            rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
     }
 
     void Nitro(float dt)
@@ -154,25 +147,11 @@ public partial class Motorbike_Controller
             rigid!.AddForce(Transform.Forward * nitroStrength, ForceMode.Acceleration);
             if (IsAi) return;
             if (RaceUI.instance?.MotionObject is { } blur) blur.blurAmount = 0.5f;
-            if (nitroAudioSource is { } source)
-            {
-                if (!source.IsPlaying) source.Play();
-                source.Volume = Mathx.Lerp(source.Volume, 1f, 2f * dt);
-                source.Pitch = Mathx.Lerp(source.Pitch, 1.5f, 2f * dt);
-            }
-            if (nitroGroup is not null)
-            {
-                var flames = nitroGroup.Transform;
-                for (var i = 0; i < flames.ChildCount; i++) flames.GetChild(i).SceneObject.GetComponent<ParticleSystem>()?.Emit(1);
-            }
+            VehicleEffects.NitroBurning(nitroAudioSource, nitroGroup, dt);
             return;
         }
 
-        if (nitroAudioSource is { } quiet)
-        {
-            quiet.Volume = Mathx.Lerp(quiet.Volume, 0f, 2f * dt);
-            quiet.Pitch = Mathx.Lerp(quiet.Pitch, 1f, 2f * dt);
-        }
+        VehicleEffects.NitroQuiet(nitroAudioSource, dt);
         topSpeed = topspeedCache;
         if (!usingNitro && nitroRegenerationRate > 0f)
             nitroCapacity = Mathx.MoveTowards(nitroCapacity, 1f, nitroRegenerationRate * dt);

@@ -105,18 +105,13 @@ public partial class Motorbike_Controller : Component
         gearSpeeds = BuildGearTable(topSpeed, numberOfGears);
         currentGear = 1;
 
-        SetUpLoop(engineAudioSource, engineSound);
-        SetUpLoop(nitroAudioSource, nitroSound);
+        VehicleEffects.SetUpLoop(engineAudioSource, engineSound);
+        VehicleEffects.SetUpLoop(nitroAudioSource, nitroSound);
 
         topspeedCache = speedLimit = topSpeed;
         nitroTopSpeed = topSpeed + nitroAddedSpeed;
         brakelightGroup?.SetActive(false);
-        if (nitroGroup is not null)
-        {
-            nitroGroup.SetActive(true);
-            foreach (var flame in nitroGroup.Transform.Children)
-                if (flame.SceneObject.GetComponent<ParticleSystem>() is { } particles) particles.EmissionEnabled = false;
-        }
+        VehicleEffects.PrepareNitroFlames(nitroGroup);
         if (controllable && RaceManager.instance is not null) controllable = false;
     }
 
@@ -131,15 +126,6 @@ public partial class Motorbike_Controller : Component
         wheelcolliderList.Add(collider);
         if (collider.GetComponent<Wheels>() is { } wheels) wheelsComponent.Add(wheels);
         else Log.Error($"{collider.Name}: a wheel collider of a motorbike needs a Wheels component");
-    }
-
-    static void SetUpLoop(AudioSource? source, AudioClip? clip)
-    {
-        if (source is null) return;
-        source.Clip = clip;
-        source.Loop = true;
-        source.SpatialBlend = 1f;
-        source.MinDistance = 3f;
     }
 
     protected override void EveryFrame()
@@ -215,9 +201,6 @@ public partial class Motorbike_Controller : Component
     /// <summary>How far the player's chassis may lean at a speed: a quarter of a degree per unit of speed, from 1 to 28 degrees.</summary>
     public static float PlayerLeanLimit(float speed) => Math.Clamp(speed * 0.25f, 1f, 28f);
 
-    /// <summary>Volume of a crash sound at a speed: silent up to 5, full from 100.</summary>
-    public static float CrashVolume(float speed) => Mathx.Clamp01((speed - 5f) / 95f);
-
     /// <summary>Sends an animator trigger when it changes and sets the playback speed on every call.</summary>
     public void ChangeAiAnim(string AnimToPlay, float SpeedAnim)
     {
@@ -230,13 +213,5 @@ public partial class Motorbike_Controller : Component
         MyANim.Speed = SpeedAnim;
     }
 
-    protected override void OnCollision(Collision collision)
-    {
-        if (collision.RelativeVelocity.Length() < 5f) return;
-        if (SoundManager.instance is not { } sounds || crashSounds.Count == 0) return;
-        var volume = CrashVolume(currentSpeed);
-        var random = Runtime.ActiveScene.Random;
-        foreach (var contact in collision.Contacts)
-            sounds.PlayClip(crashSounds[random.Range(0, crashSounds.Count)], contact.Point, volume, 1f);
-    }
+    protected override void OnCollision(Collision collision) => VehicleEffects.PlayCrashSounds(collision, crashSounds, currentSpeed);
 }

@@ -3,8 +3,8 @@ using Apex.Engine;
 namespace Apex;
 
 /// <summary>
-/// Reads the player's active device every frame and writes throttle, brake, steering and nitro into the
-/// vehicle's controller; also pause and respawn.
+/// Reads the player's active device every frame and writes throttle, brake, steering, handbrake and nitro into
+/// the vehicle's controller, a car's or a motorbike's; also pause and respawn.
 /// </summary>
 public class PlayerControl : Component
 {
@@ -13,11 +13,16 @@ public class PlayerControl : Component
     public enum MobileSteerType { TiltToSteer = 0, TouchSteer = 1 }
 
     public InputTypes inputType = InputTypes.Automatic;
+    Car_Controller? car_controller;
     Motorbike_Controller? bike_controller;
     public MobileSteerType mobileSteerType = MobileSteerType.TiltToSteer;
     public bool autoAcceleration;
 
-    protected override void OnCreated() => bike_controller = GetComponent<Motorbike_Controller>();
+    protected override void OnCreated()
+    {
+        car_controller = GetComponent<Car_Controller>();
+        bike_controller = GetComponent<Motorbike_Controller>();
+    }
 
     protected override void BeforeFirstFrame()
     {
@@ -89,6 +94,15 @@ public class PlayerControl : Component
     /// <summary>The single path from the devices to the vehicle.</summary>
     public void SendInputs(float accel, float brake, float steer, float handbrake, bool nitro)
     {
+        if (car_controller is { } car)
+        {
+            var carInputs = VehicleInputs.ForCar(accel, brake, steer, handbrake, nitro);
+            car.motorInput = carInputs.Motor;
+            car.brakeInput = carInputs.Brake;
+            car.steerInput = carInputs.Steer;
+            car.handbrakeInput = carInputs.Handbrake;
+            car.usingNitro = carInputs.Nitro;
+        }
         if (bike_controller is null) return;
         var inputs = VehicleInputs.ForBike(accel, brake, steer, nitro, RaceUI.Backmoving);
         bike_controller.motorInput = inputs.Motor;

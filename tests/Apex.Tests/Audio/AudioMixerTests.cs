@@ -49,6 +49,8 @@ public class AudioMixerTests
     [InlineData(1f, 0.3f, 0.15f)]
     [InlineData(1f, 0f, 0f)]
     [InlineData(3f, 1f, 0.5f)] // volume is clamped to 1
+    [InlineData(float.NaN, 1f, 0f)] // a NaN volume is silence, not a NaN in every sample
+    [InlineData(1f, float.NaN, 0f)]
     public void Source_and_listener_volume_scale_a_flat_sound(float volume, float listenerVolume, float expected)
     {
         _ = new HeadlessHost();
@@ -60,6 +62,24 @@ public class AudioMixerTests
         var mix = Render();
 
         Assert.All(mix, s => Assert.Equal(expected, s, 4));
+    }
+
+    [Theory]
+    [InlineData(AudioGroup.Music, 1f, 0.5f, 0.4f, 0.25f)]
+    [InlineData(AudioGroup.Effects, 1f, 0.5f, 0.4f, 0.2f)]
+    [InlineData(AudioGroup.Music, 0.5f, 0f, 1f, 0f)]
+    [InlineData(AudioGroup.Effects, 0.5f, 0f, 1f, 0.25f)]
+    public void A_source_answers_to_its_group_volume_under_the_master(AudioGroup group, float master, float music, float effects, float expected)
+    {
+        _ = new HeadlessHost();
+        var source = Source(Constant(0.5f));
+        source.Group = group;
+        AudioListener.Volume = master;
+        AudioListener.MusicVolume = music;
+        AudioListener.EffectsVolume = effects;
+        source.Play();
+
+        Assert.All(Settled(), s => Assert.Equal(expected, s, 4));
     }
 
     [Fact]
@@ -76,6 +96,10 @@ public class AudioMixerTests
         Assert.All(mix, s => Assert.Equal(0.7f, s, 4));
         negative.Stop();
         Assert.All(Render(), s => Assert.Equal(1f, s, 4));
+
+        // A clip of NaN reaches the device as silence.
+        Source(Constant(float.NaN)).Play();
+        Assert.All(Render(), s => Assert.Equal(0f, s));
     }
 
     [Theory]

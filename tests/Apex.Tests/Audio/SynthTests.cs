@@ -36,16 +36,41 @@ public class SynthTests
         Assert.InRange(last / (float)first, 3.3f, 4.5f);
     }
 
-    [Fact]
-    public void The_engine_loop_joins_its_end_to_its_start_without_a_click()
+    [Theory]
+    [InlineData(FiringOrder.Single)]
+    [InlineData(FiringOrder.VTwin)]
+    [InlineData(FiringOrder.InlineFour)]
+    public void The_engine_loop_joins_its_end_to_its_start_without_a_click(FiringOrder firing)
     {
-        var clip = Synth.EngineLoop("engine", 47f, 0.8f);
+        var clip = Synth.EngineLoop("engine", 47f, 0.8f, firing: firing);
         var s = clip.Samples;
         var largestStep = 0f;
         for (var i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
 
         Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep * 1.5f, $"seam {MathF.Abs(s[0] - s[^1])}, largest step {largestStep}");
         Assert.Equal(0.5f, s.ToArray().Max(MathF.Abs), 3);
+    }
+
+    [Fact]
+    public void A_single_thumps_harder_than_a_twin_and_a_twin_than_a_four()
+    {
+        // The swing of loudness from one millisecond to the next, over the whole loop.
+        static float Swing(FiringOrder firing)
+        {
+            var s = Synth.EngineLoop("engine", 40f, 0.5f, roughness: 0f, firing: firing).Samples;
+            var window = AudioMixer.SampleRate / 1000;
+            var levels = new List<float>();
+            for (var i = 0; i + window <= s.Length; i += window)
+            {
+                var sum = 0f;
+                for (var j = i; j < i + window; j++) sum += s[j] * s[j];
+                levels.Add(MathF.Sqrt(sum / window));
+            }
+            return levels.Max() / Math.Max(1e-6f, levels.Average());
+        }
+
+        Assert.True(Swing(FiringOrder.Single) > Swing(FiringOrder.VTwin), "single over twin");
+        Assert.True(Swing(FiringOrder.VTwin) > Swing(FiringOrder.InlineFour), "twin over four");
     }
 
     [Fact]

@@ -217,6 +217,21 @@ public class LevelTableTests
         Assert.Throws<ArgumentOutOfRangeException>(() => HelpPageTexts.For(LevelTable.Level(6)));
     }
 
+    [Fact]
+    public void The_help_page_shows_the_keys_the_player_has_chosen()
+    {
+        Engine.KeyValueStore.Use(new Engine.MemoryKeyValueStore());
+        KeyBindings.Load();
+        Assert.Null(KeyBindings.TryBind(KeyBindings.PlayerAction.Nitro, 0, Engine.KeyCode.N));
+
+        var page = HelpPageTexts.For(LevelTable.Level(1));
+
+        Assert.Contains(page.Lines, l => l.Contains("N: nitro"));
+        Assert.Contains(page.Lines, l => l.StartsWith("Up / W: throttle"));
+        Engine.KeyValueStore.Use(new Engine.MemoryKeyValueStore());
+        KeyBindings.Load();
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(21)]
@@ -224,5 +239,24 @@ public class LevelTableTests
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => LevelTable.Level(number));
         Assert.Contains("1 to 20", e.Message);
+    }
+}
+
+public class BarrierLookTests
+{
+    [Fact]
+    public void Every_kind_of_wall_shows_on_some_level_and_wears_a_pattern_above_the_ground()
+    {
+        var styles = LevelTable.Levels.Select(l => l.Theme.Walls).Distinct().ToList();
+        Assert.Equal(Enum.GetValues<BarrierStyle>().Length, styles.Count);
+
+        foreach (var style in styles)
+        {
+            var texture = BarrierLooks.Make(style, new Vector3(0.8f, 0.2f, 0.2f));
+            // The texels above the ground line are the wall a rider sees: they must not be one flat colour.
+            var seen = Enumerable.Range(texture.Height * 6 / 10, texture.Height * 4 / 10)
+                .SelectMany(y => Enumerable.Range(0, texture.Width).Select(x => texture.Pixels[y * texture.Width + x])).ToList();
+            Assert.True(seen.Max(c => c.R) - seen.Min(c => c.R) > 40, $"{style} is flat above the ground");
+        }
     }
 }

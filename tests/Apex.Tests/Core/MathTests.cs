@@ -105,6 +105,18 @@ public class MathTests
     public void Delta_angle_takes_the_short_way(float from, float to, float expected) =>
         Assert.Equal(expected, Mathx.DeltaAngle(from, to), 3);
 
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void Clamp01_keeps_a_value_in_the_unit_range_and_NaN_becomes_0(float value, float expected)
+    {
+        Assert.Equal(expected, Mathx.Clamp01(value));
+        Assert.Equal(expected, Mathx.Lerp(0f, 1f, value));
+    }
+
     [Fact]
     public void Random_ranges_exclude_the_integer_top_and_include_the_float_ends()
     {

@@ -63,6 +63,8 @@ static class HudFixture
         racing.inRaceStandings = Rows("Standing", rows);
         hud.startingGrid = Rows("Grid", rows);
         hud.raceResults = Rows("Result", rows);
+        hud.failResults = Rows("Fail standing", rows);
+        hud.doubleCoinsButton = Panel("Double coins button", active: true);
         hud.vehicleUI.currentSpeed = Label("Speed");
         hud.vehicleUI.currentGear = Label("Gear");
         hud.rewardTexts = new RaceUI.Rewards { rewardCurrency = Label("Reward"), RacePosTxt = Label("Place"), racePosTag = Label("Suffix") };

@@ -12,6 +12,28 @@ public class HudLabelTests
     static void UseCulture() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
     [Theory]
+    [InlineData(Car_Controller.SpeedUnit.MPH, "87MPH")]
+    [InlineData(Car_Controller.SpeedUnit.KPH, "87KPH")]
+    public void A_player_in_a_car_sees_its_speed_gear_and_nitro(Car_Controller.SpeedUnit unit, string speed)
+    {
+        var scene = new Race.RaceScene(RaceType.Circuit);
+        var car = scene.Race.playerCar[0].AddComponent<Car_Controller>();
+        // Only the car's fields are read; its physics needs wheels the scripted racer lacks.
+        car.Enabled = false;
+        car._speedUnit = unit;
+        var hud = HudFixture.Build();
+        hud.vehicleUI.nitroBar = new SceneObject("Nitro bar").AddComponent<Image>();
+        hud.SceneObject.SetActive(true);
+        scene.Start();
+        scene.Host.Step(2);
+
+        var driven = scene.Player.GetComponent<Car_Controller>()!;
+        (driven.currentSpeed, driven.currentGear, driven.nitroCapacity) = (87f, 3, 0.4f);
+        scene.Host.Step();
+        Assert.Equal((speed, "3", 0.4f), (hud.vehicleUI.currentSpeed!.text, hud.vehicleUI.currentGear!.text, hud.vehicleUI.nitroBar.fillAmount));
+    }
+
+    [Theory]
     [InlineData(RaceType.Circuit, "Pos 2/4", "Lap 2/3", "Current         ")]
     [InlineData(RaceType.LapKnockout, "Pos 2/4", "Lap 2/3", "Current         ")]
     [InlineData(RaceType.SpeedTrap, "Pos 2/4", "Lap 2/3", "Current         ")]
@@ -35,10 +57,34 @@ public class HudLabelTests
         hud.UpdateUI();
 
         var ui = hud.racingUI;
-        Assert.Equal(rank, ui.rank!.text);
+        // The place is the player's in the sorted ranking, as the standings list shows it.
+        var place = RankManager.instance!.racerRanks.FindIndex(e => e.racer == player.SceneObject) + 1;
+        Assert.Equal(rank.Replace("Pos 2", $"Pos {place}"), ui.rank!.text);
         Assert.Equal(lap, ui.lap!.text);
         var clock = type == RaceType.Elimination ? FormatTime(scene.Race.eliminationCounter) : player.currentLapTime;
         Assert.Equal(timePrefix + clock, ui.currentLapTime!.text);
+    }
+
+    [Theory]
+    [InlineData(RaceType.Circuit)]
+    [InlineData(RaceType.LapKnockout)]
+    [InlineData(RaceType.SpeedTrap)]
+    public void The_lap_card_adds_last_and_best_once_a_lap_is_done_and_hides_empty_lines(RaceType type)
+    {
+        var (scene, hud) = HudFixture.Race(type, racers: 2);
+        var ui = hud.racingUI;
+        hud.UpdateUI();
+        Assert.True(ui.currentLapTime!.SceneObject.ActiveSelf);
+        var (previous, best, total) = (ui.previousLapTime!, ui.bestLapTime!, ui.totalTime!);
+        Assert.All(new[] { previous, best, total }, line => Assert.False(line.SceneObject.ActiveSelf));
+
+        scene.Player.prevLapTime = "0:41:05";
+        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name, MenuManager.CurrentLevel), "0:39:80");
+        scene.Player.lap = 2;
+        hud.UpdateUI();
+        Assert.Equal(("Last 0:41:05", "Best 0:39:80"), (previous.text, best.text));
+        Assert.True(previous.SceneObject.ActiveSelf && best.SceneObject.ActiveSelf);
+        Assert.False(total.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -55,11 +101,13 @@ public class HudLabelTests
         Assert.Equal("Total " + scene.Player.totalRaceTime, hud.racingUI.totalTime!.text);
 
         // Completing a lap stores the best time and the previous lap.
-        scene.Player.prevLapTime = "0:41:5";
-        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name), "0:39:80");
+        // The level's own best is shown, not the one every level of the scene shares.
+        scene.Player.prevLapTime = "0:41:05";
+        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name), "0:30:00");
+        KeyValueStore.SetString(StoredKeys.BestTime(Runtime.ActiveScene.Name, MenuManager.CurrentLevel), "0:39:80");
         scene.Player.lap = 5;
         hud.UpdateUI();
-        Assert.Equal("Last 0:41:5", hud.racingUI.previousLapTime.text);
+        Assert.Equal("Last 0:41:05", hud.racingUI.previousLapTime.text);
         Assert.Equal("Best 0:39:80", hud.racingUI.bestLapTime.text);
     }
 
@@ -83,6 +131,26 @@ public class HudLabelTests
             Assert.Equal(record == scene.Player ? hud.racingUI.playerColor : hud.racingUI.normalColor, rows[i].name!.color);
         }
         Assert.Equal("", rows[3].name!.text);
+    }
+
+    [Fact]
+    public void The_position_label_reads_the_standings_order_and_knocked_out_riders_are_marked()
+    {
+        var (scene, hud) = HudFixture.Race(RaceType.Checkpoints, racers: 4);
+        var ranks = RankManager.instance!;
+        var rival = scene.Racers.First(r => r != scene.Player);
+        scene.Race.KnockoutRacer(rival);
+        // Between the half-second rank writes the record lags the sorted list; the label follows the list.
+        scene.Player.rank = 4;
+        scene.Host.Step();
+        hud.ShowInRaceStandings();
+
+        var rows = hud.racingUI.inRaceStandings;
+        var at = ranks.racerRanks.FindIndex(e => e.racer == scene.Player.SceneObject);
+        Assert.Equal($"Pos {at + 1}/3", hud.racingUI.rank!.text);
+        Assert.Equal(scene.Player.racerDetails.racerName, rows[at].name!.text);
+        Assert.Equal(rival.racerDetails.racerName + "  OUT", rows[3].name!.text);
+        Assert.Equal(hud.racingUI.knockedOutColor, rows[3].name!.color);
     }
 
     [Fact]

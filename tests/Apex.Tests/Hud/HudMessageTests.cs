@@ -113,14 +113,16 @@ public class HudMessageTests
         Assert.Equal("", status.text);
     }
 
-    [Fact]
-    public void The_player_starting_seventh_of_eight_is_shown_on_the_sixth_row()
+    [Theory]
+    [InlineData(8)]
+    [InlineData(6)]
+    public void The_player_starting_seventh_of_eight_is_shown_on_the_sixth_row(int gridRows)
     {
         var scene = new Race.RaceScene(RaceType.Circuit, slots: 8, opponentTemplates: 7);
         scene.Race.totalRacers = 8;
         scene.Race.playerStartRank = 7;
         scene.Race.showStartingGrid = true;
-        var hud = HudFixture.Build(rows: 8);
+        var hud = HudFixture.Build(rows: gridRows);
         scene.Start();
         scene.Host.Step();
         Assert.Equal(RaceState.StartingGrid, scene.Race._raceState);
@@ -141,7 +143,7 @@ public class HudMessageTests
         Assert.Equal("You", sixth.name!.text);
         Assert.Equal("7", sixth.position!.text);
         Assert.Equal(Color.Yellow, sixth.name.Transform.Parent!.SceneObject.GetComponent<Image>()!.color);
-        Assert.Equal("You", hud.startingGrid[6].name!.text);
+        if (gridRows > 6) Assert.Equal("You", hud.startingGrid[6].name!.text);
         Assert.Equal(Color.Grey, hud.startingGrid[0].name!.Transform.Parent!.SceneObject.GetComponent<Image>()!.color);
     }
 

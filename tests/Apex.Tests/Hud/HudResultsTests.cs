@@ -184,6 +184,13 @@ public class HudResultsTests
         Assert.Equal("$1500", hud.rewardTexts.rewardCurrency!.text);
         Assert.False(On(hud.preLCScoreDoublePopup));
         Assert.True(On(hud.raceCompletePanel));
+
+        // Doubled once, the offer is gone: its button hides and the pop-up no longer opens.
+        Assert.False(On(hud.doubleCoinsButton));
+        hud.showPreLCScoreDouble();
+        host.Step(5);
+        Assert.False(On(hud.preLCScoreDoublePopup));
+        Assert.Equal(1500, PlayerData.currency);
     }
 
     [Fact]
@@ -247,6 +254,24 @@ public class HudResultsTests
     }
 
     [Fact]
+    public void Race_again_while_paused_loads_the_same_race_scene_anew_at_full_speed()
+    {
+        var (scene, hud) = HudFixture.Race(RaceType.Circuit);
+        var name = Runtime.ActiveScene.Name;
+        SceneLoader.Clear();
+        SceneLoader.Register(name, _ => new SceneObject("Race again marker"));
+        scene.Host.RunUntil(() => scene.Race.raceStarted, 10f);
+        hud.PauseResume();
+
+        hud.RaceAgain();
+        scene.Host.Step();
+
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.Equal(name, Runtime.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("Race again marker"));
+    }
+
+    [Fact]
     public void Only_the_finish_message_stays_on_the_race_panel()
     {
         var (_, hud) = HudFixture.Race(RaceType.Circuit);
@@ -287,11 +312,31 @@ public class HudRaceEndTests
         Assert.Equal("RACE COMPLETED", hud.racingUI.finishedText!.text);
         Assert.Equal(("$750", "2", "nd"), (hud.rewardTexts.rewardCurrency!.text, hud.rewardTexts.RacePosTxt!.text, hud.rewardTexts.racePosTag!.text));
         Assert.False(hud.raceCompletePanel!.ActiveSelf);
-        scene.Host.RunSeconds(2.1f);
-        Assert.True(hud.raceCompletePanel.ActiveSelf);
+        // The table is filled on the panel's very first frame, with the player's row marked.
+        Assert.True(scene.Host.RunUntil(() => hud.raceCompletePanel.ActiveSelf, 2.1f));
         Assert.False(hud.racePanel!.ActiveSelf);
         Assert.Equal(750, PlayerData.currency);
-        Assert.NotEqual("", hud.raceResults[0].name!.text);
+        var rows = hud.raceResults.Take(scene.Racers.Count).ToList();
+        Assert.All(rows, row => Assert.NotEqual("", row.position!.text));
+        Assert.Equal(["2"], rows.Where(row => Background(row) == Color.Yellow).Select(row => row.position!.text));
+        Assert.Equal(3, rows.Count(row => Background(row) == Color.Grey));
+    }
+
+    static Color Background(RaceUI.RacerInfoUI row) => row.name!.Transform.Parent!.SceneObject.GetComponent<Image>()!.color;
+
+    [Fact]
+    public void A_loss_at_the_line_gives_its_place_as_the_reason_and_the_standings()
+    {
+        var (scene, hud) = HudFixture.Race(RaceType.Circuit, racers: 4);
+        RaceUI.FailTimes = 0;
+        Assert.True(scene.Host.RunUntil(() => scene.Race.raceStarted, 10f));
+        scene.Player.FinishAt(4);
+
+        Assert.True(scene.Host.RunUntil(() => hud.failRacePanel!.ActiveSelf, 2.1f));
+        Assert.Equal(("RACE FAILED", "You finished 4th"), (hud.failTitle!.text, hud.failReason!.text));
+        var rows = hud.failResults.Take(4).ToList();
+        Assert.All(rows, row => Assert.NotEqual("", row.position!.text));
+        Assert.Equal(["4"], rows.Where(row => Background(row) == Color.Yellow).Select(row => row.position!.text));
     }
 
     [Fact]
@@ -309,5 +354,9 @@ public class HudRaceEndTests
         Assert.True(hud.failRacePanel!.ActiveSelf);
         Assert.False(hud.pausePanel!.ActiveSelf);
         Assert.Equal(("6", "th", "$0"), (hud.rewardTexts.RacePosTxt!.text, hud.rewardTexts.racePosTag!.text, hud.rewardTexts.rewardCurrency!.text));
+        Assert.Equal("You gave up the race.", hud.failReason!.text);
+        // Out of the race, the player is listed below every rider still in it.
+        Assert.Equal(Color.Yellow, Background(hud.failResults[3]));
+        Assert.Equal("Knocked Out", hud.failResults[3].totalTime!.text);
     }
 }

@@ -12,15 +12,17 @@ public class AxisTests
         return host;
     }
 
-    // Keyboard axes ramp at 3 per second, fall back at 3 per second and snap to 0 on a reversal.
+    // The steering keys ramp at 1.5 per second, fall back at 6 per second and snap to 0 on a reversal.
     [Theory]
-    [InlineData("0 down Right", 10, 0.5f)]          // 10 frames of 1/60 s
-    [InlineData("0 down D", 10, 0.5f)]              // WASD works as well as the arrows
-    [InlineData("0 down Right", 30, 1f)]            // full after a third of a second, then held
-    [InlineData("0 down Left", 6, -0.3f)]
+    [InlineData("0 down Right", 10, 0.25f)]         // 10 frames of 1/60 s
+    [InlineData("0 down D", 10, 0.25f)]             // WASD works as well as the arrows
+    [InlineData("0 down Right", 24, 0.6f)]          // a 0.4 s press is a partial lock, not a full one
+    [InlineData("0 down Right", 45, 1f)]            // full after two thirds of a second, then held
+    [InlineData("0 down Left", 6, -0.15f)]
     [InlineData("0 down Right\n0 down Left", 10, 0f)]
-    [InlineData("0 down Right\n0.25 up Right", 20, 0.4f)]              // 14 frames up to 0.7, 6 frames back down
-    [InlineData("0 down Right\n0.25 up Right\n0.25 down Left", 18, -0.2f)] // snap: the reversal starts at 0
+    [InlineData("0 down Right\n0.25 up Right", 16, 0.15f)]             // 14 frames up to 0.35, 2 frames back down
+    [InlineData("0 down Right\n0.25 up Right", 20, 0f)]                // and back at rest within 0.06 s
+    [InlineData("0 down Right\n0.25 up Right\n0.25 down Left", 18, -0.1f)] // snap: the reversal starts at 0
     public void Horizontal_axis_follows_the_keys_with_smoothing(string script, int frames, float expected)
     {
         var host = Host(script);
@@ -232,6 +234,21 @@ public class InputScriptTests
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(script, "drive.txt"));
         Assert.Equal(line, e.Line);
         Assert.Equal($"drive.txt:{line}: {problem}", e.Message);
+    }
+
+    public static TheoryData<string, string> HostileTokens => new()
+    {
+        { "0 " + new string('v', 200) + " 1", "unknown verb '" + new string('v', 80) + "...'" },
+        { "0 \u001b[2J\u0007 1", "unknown verb '?[2J?'" },
+        { "0 down " + string.Concat(Enumerable.Repeat("🏍", 100)), "unknown key '" + string.Concat(Enumerable.Repeat("🏍", 80)) + "...'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileTokens))]
+    public void An_error_line_shows_at_most_80_characters_of_the_token_and_no_control_characters(string script, string problem)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(script, "drive.txt"));
+        Assert.Equal("drive.txt:1: " + problem, e.Message);
     }
 
     [Fact]

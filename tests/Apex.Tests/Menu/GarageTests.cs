@@ -1,4 +1,6 @@
+using System.Numerics;
 using Apex.Engine;
+using Apex.Tests.UI;
 
 namespace Apex.Tests.Menu;
 
@@ -44,11 +46,72 @@ public sealed class GarageTests : MenuTestBase
         menu.NextArrow();
         menu.PreviousArrow();
         Assert.Equal(1, menu.vehicleIndex);
-        host.RunSeconds(0.85f);
+        // The first press's own reset, 0.8 s after it: a later press does not push it back.
+        host.RunSeconds(0.35f);
         Assert.True(menu.VnextArrow.interactable);
         Assert.True(menu.VprevArrow!.interactable);
         menu.NextArrow();
         Assert.Equal(2, menu.vehicleIndex);
+    }
+
+    [Fact]
+    public void Back_from_the_garage_on_a_bike_not_owned_shows_the_bike_that_will_race()
+    {
+        var menu = OpenGarage(0);
+        host.RunSeconds(0.9f);
+        menu.NextArrow();
+        host.RunSeconds(0.9f);
+        menu.NextArrow();
+        Assert.Equal(2, menu.vehicleIndex);
+        Assert.False(menu.menuVehicles[2].unlocked);
+        menu.Back();
+        Redraw(menu);
+        Assert.Equal(0, menu.vehicleIndex);
+        host.RunSeconds(2f);
+        Assert.True(menu.menuVehicles[0].vehicle!.SceneObject.ActiveSelf);
+        // The track panel's hint speaks of the bike that will race.
+        menu.TrackSelect();
+        Redraw(menu);
+        menu.Play();
+        Assert.Equal(0, store.GetInt(StoredKeys.MVehicleIndex));
+    }
+
+    [Fact]
+    public void On_the_desktop_dragging_the_bike_turns_it_and_the_view_orbits_only_off_the_panels()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var menu = OpenGarage(0);
+        host.RunSeconds(2f);
+        var model = menu.menuVehicles[menu.vehicleIndex].vehicle!;
+        var camera = Camera.Main!;
+        var onBike = camera.WorldToScreenPoint(model.Position + Vector3.UnitY * 0.8f, Screen.Width, Screen.Height);
+        var yaw = model.EulerAngles.Y;
+        Play($"0 press {onBike.X} {onBike.Y}\n0.1 drag {onBike.X + 60f} {onBike.Y}\n0.2 drag {onBike.X + 90f} {onBike.Y}\n0.3 release {onBike.X + 90f} {onBike.Y}");
+        // A degree per pixel, against the drag, as a finger turns it; the turntable's own turn is stopped meanwhile.
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(yaw - 90f, model.EulerAngles.Y)), 0f, 15f);
+
+        var orbit = camera.GetComponent<MenuCamera>()!;
+        var panel = UiFixture.At(menu.vehicleStats!.GetComponent<RectTransform>()!);
+        var before = orbit.velX;
+        Play($"0 move {panel}\n0.1 down Mouse1\n0.2 move {Shifted(panel, 120f)}\n0.3 up Mouse1");
+        Assert.Equal(before, orbit.velX);
+        Play($"0 move 640 140\n0.1 down Mouse1\n0.2 move 760 140\n0.3 up Mouse1");
+        Assert.NotEqual(before, orbit.velX);
+    }
+
+    static string Shifted(string at, float dx)
+    {
+        var xy = at.Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{xy[0] + dx} {xy[1]}");
+    }
+
+    void Play(string script)
+    {
+        var device = new ScriptedInputDevice(script.Replace(",", "."), GameTime.UnscaledElapsed);
+        Engine.Input.Install(device);
+        host.RunUntil(() => device.Finished, 5f);
+        host.Step(3);
     }
 
     [Fact]
@@ -79,6 +142,8 @@ public sealed class GarageTests : MenuTestBase
         Assert.Equal(0, PlayerData.currency);
         Assert.Equal(0, store.GetInt(StoredKeys.Currency));
         Assert.Equal(1, store.GetInt("Kite250"));
+        // Paid and owned in one write group: a crash keeps both or neither.
+        Assert.Equal([StoredKeys.Currency, "Kite250"], Assert.Single(store.Groups));
         Assert.True(menu.menuVehicles[1].unlocked);
         Assert.False(Shown(menu.buyVehicleButton));
         Assert.True(Shown(menu.selectVehicleButton));
@@ -143,13 +208,37 @@ public sealed class GarageTests : MenuTestBase
         Assert.Equal(1250, PlayerData.currency);
         Assert.Equal(1, store.GetInt("BodyColor4Sparrow125"));
         Assert.Equal(3, store.GetInt("CurrentBodyColorSparrow125"));
-        Assert.Equal(MenuManager.State.VehicleSelect, menu.state);
+        Assert.Equal([StoredKeys.Currency, "BodyColor4Sparrow125", "CurrentBodyColorSparrow125"], Assert.Single(store.Groups));
+        // The player stays to try more, the bought colour now owned and free.
+        Assert.Equal(MenuManager.State.Customize, menu.state);
+        Assert.True(menu.customizePanel!.ActiveSelf);
+        Assert.Equal(0, menu.incartCr);
+        Assert.Equal("Owned", menu.bodyColors[3].priceText!.text);
         Assert.False(menu.promptPanel!.ActiveSelf);
+        Assert.Same(menu.bodyColors[3].visualUpgrade[0]!.texture, body.MainTexture);
+        menu.Back();
         Assert.Same(menu.bodyColors[3].visualUpgrade[0]!.texture, body.MainTexture);
 
         var again = Open();
         Assert.Same(again.bodyColors[3].visualUpgrade[0]!.texture, again.menuVehicles[0].vehicleBody!.MainTexture);
     }
+
+    [Fact]
+    public void The_chosen_swatch_is_marked_the_preview_first_then_what_the_bike_wears()
+    {
+        store.SetInt("CurrentBodyColorSparrow125", 2);
+        var menu = OpenCustomize(0);
+        foreach (var item in menu.bodyColors.Concat<MenuManager.CustomizeItem>(menu.rims)) item.chosenMark = new SceneObject("Mark " + item.ID);
+        Redraw(menu);
+        Assert.Equal([2], Marked(menu.bodyColors));
+        Assert.Empty(Marked(menu.rims));
+        menu.SelectColor(menu.bodyColors[5].ID);
+        menu.SelectRim(menu.rims[1].ID);
+        Assert.Equal([5], Marked(menu.bodyColors));
+        Assert.Equal([1], Marked(menu.rims));
+    }
+
+    static int[] Marked(MenuManager.VisualUpgrade[] items) => [.. Enumerable.Range(0, items.Length).Where(i => items[i].chosenMark!.ActiveSelf)];
 
     [Fact]
     public void Leaving_without_paying_puts_the_old_paint_and_rims_back()

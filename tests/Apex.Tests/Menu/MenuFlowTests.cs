@@ -22,6 +22,40 @@ public sealed class MenuFlowTests : MenuTestBase
     }
 
     [Fact]
+    public void The_main_buttons_take_a_click_where_they_rest_from_the_first_moments()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var menu = OpenWithoutFades();
+        var garage = menu.mainPanel!.GetComponentsInChildren<Button>().First(b => b.GetComponentInChildren<Text>()?.text == "GARAGE");
+        host.RunSeconds(3f);
+        var resting = Apex.Tests.UI.UiFixture.At(garage);
+
+        var again = OpenWithoutFades();
+        var device = new ScriptedInputDevice($"0.2 click {resting}", GameTime.UnscaledElapsed);
+        Engine.Input.Install(device);
+        host.RunSeconds(0.4f);
+        Assert.Equal(MenuManager.State.VehicleSelect, again.state);
+    }
+
+    [Fact]
+    public void Back_to_the_main_panel_brings_back_its_own_title()
+    {
+        var menu = OpenWithoutFades();
+        var title = menu.menuState!.text;
+        menu.Settings();
+        Assert.Equal("SETTINGS", menu.menuState.text);
+        menu.Settings();
+        Assert.Equal(title, menu.menuState.text);
+        menu.VehicleSelect();
+        Redraw(menu);
+        menu.Back();
+        Redraw(menu);
+        Assert.Equal(MenuManager.State.Main, menu.state);
+        Assert.Equal(title, menu.menuState.text);
+    }
+
+    [Fact]
     public void With_fades_the_panels_switch_while_the_screen_is_dark_and_the_fade_clears()
     {
         var menu = Open();
@@ -108,11 +142,32 @@ public sealed class MenuFlowTests : MenuTestBase
         Assert.True(menu.mainPanel.ActiveSelf);
     }
 
-    [Fact]
-    public void The_balance_shows_grouped_digits()
+    [Theory]
+    [InlineData(1234567, "$ 1,234,567", false)]
+    [InlineData(int.MaxValue, "$ 2,147,483,647", true)]
+    [InlineData(int.MinValue, "$ -2,147,483,648", true)]
+    public void The_balance_shows_grouped_digits_on_one_line_inside_its_box(int coins, string shown, bool shrunk)
     {
-        store.SetInt(StoredKeys.Currency, 1234567);
-        var menu = OpenWithoutFades();
-        Assert.Equal("$ 1,234,567", menu.playerCurrency!.text);
+        store.SetInt(StoredKeys.Currency, coins);
+        // Digits as wide as the game's bold font draws them.
+        const float charWidth = 0.65f;
+        var painter = new Tests.UI.RecordingPainter(charWidth);
+        UiSystem.Painter = painter;
+        try
+        {
+            var menu = OpenWithoutFades();
+            // Past the box's entrance, which scales it up from nothing.
+            host.RunSeconds(3f);
+            Assert.Equal(shown, menu.playerCurrency!.text);
+            // Sizes the painter gets are in window pixels.
+            var pixels = float.Parse(painter.Calls.Last(c => c.StartsWith("text " + shown + " ", StringComparison.Ordinal)).Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+            var size = pixels / menu.playerCurrency.GetComponentInParent<Canvas>()!.ScaleFactor;
+            Assert.True(shown.Length * size * charWidth <= menu.playerCurrency.rectTransform.CanvasRect!.Value.Size.X);
+            Assert.Equal(shrunk, size < menu.playerCurrency.fontSize - 0.01f);
+        }
+        finally
+        {
+            UiSystem.Painter = null;
+        }
     }
 }

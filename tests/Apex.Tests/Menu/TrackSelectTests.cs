@@ -52,6 +52,31 @@ public sealed class TrackSelectTests : MenuTestBase
         Assert.Equal(20, MenuManager.CurrentLevel);
     }
 
+    public static TheoryData<object, int> StoredUnlocks => new()
+    {
+        // What "UnlockedLevels" holds, the levels open at menu start
+        { 0, 1 },
+        { -1, 1 },
+        { int.MinValue, 1 },
+        { "seven", 1 },
+        { 7, 7 },
+        { 25, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredUnlocks))]
+    public void An_unlock_count_out_of_range_or_of_the_wrong_type_still_opens_level_one_and_never_more_than_all(object stored, int open)
+    {
+        store.SetInt(StoredKeys.Currency, 0);
+        if (stored is int count) store.SetInt(StoredKeys.UnlockedLevels, count);
+        else store.SetString(StoredKeys.UnlockedLevels, (string)stored);
+        var menu = OpenWithoutFades();
+        menu.TrackSelect();
+
+        Assert.Equal(open, menu.menuTracks.Count(t => t.unlocked));
+        Assert.Equal(open - 1, menu.trackIndex);
+    }
+
     [Fact]
     public void Browsing_wraps_and_a_locked_level_keeps_the_last_open_one_chosen()
     {
@@ -81,6 +106,7 @@ public sealed class TrackSelectTests : MenuTestBase
         Assert.Equal(500, PlayerData.currency);
         Assert.True(menu.menuTracks[6].unlocked);
         Assert.Equal(1, store.GetInt("levelss6"));
+        Assert.Equal([StoredKeys.Currency, "levelss6"], Assert.Single(store.Groups));
         Assert.Equal((7, 2000), (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward));
         Assert.True(Shown(menu.raceButton));
         Assert.Equal(3, store.GetInt(StoredKeys.UnlockedLevels));
@@ -233,12 +259,16 @@ public sealed class TrackSelectTests : MenuTestBase
     }
 
     [Fact]
-    public void The_best_lap_label_shows_the_best_lap_the_race_stored()
+    public void The_best_lap_label_shows_each_levels_own_best_lap()
     {
-        var menu = OpenTracks(0, unlockedLevels: 1);
-        Assert.Equal("--:--:--", menu.bestTime!.text);
-        store.SetString(StoredKeys.BestTime(MenuManager.RaceScene), "01:02:345");
+        var menu = OpenTracks(0, unlockedLevels: 3);
+        // The scene's shared key belongs to whichever level was raced fastest; the panel never shows it.
+        store.SetString(StoredKeys.BestTime(MenuManager.RaceScene), "0:31:00");
+        store.SetString(StoredKeys.BestTime(MenuManager.RaceScene, 2), "1:02:34");
+        menu.trackIndex = 1;
         Redraw(menu);
-        Assert.Equal("01:02:345", menu.bestTime.text);
+        Assert.Equal("1:02:34", menu.bestTime!.text);
+        menu.NextArrow();
+        Assert.Equal("--:--:--", menu.bestTime.text);
     }
 }

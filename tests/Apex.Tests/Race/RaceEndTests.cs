@@ -79,6 +79,24 @@ public class RaceEndTests
         Assert.Equal(1, scene.Host.Audio.CountPlayed("SelectionSound"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_win_pays_and_opens_the_next_level_in_one_write_group_even_from_a_stored_count_below_one(int stored)
+    {
+        var scene = Field(RaceType.Circuit, racers: 2, playerSlot: 1);
+        var store = new Tests.Menu.RecordingStore();
+        KeyValueStore.Use(store);
+        store.SetInt(StoredKeys.UnlockedLevels, stored);
+        MenuManager.CurrentLevelReward = 1000;
+
+        scene.Player.FinishAt(1);
+
+        Assert.Equal((1000, 2), (store.GetInt(StoredKeys.Currency), store.GetInt(StoredKeys.UnlockedLevels)));
+        Assert.Equal([StoredKeys.Currency, StoredKeys.UnlockedLevels], Assert.Single(store.Groups));
+    }
+
     [Fact]
     public void A_missing_unlock_key_opens_nothing()
     {

@@ -250,12 +250,15 @@ public class RacerNameTests
     }
 
     [Theory]
-    [InlineData(65.5f, "1:5:50")]
-    [InlineData(7.25f, "0:7:25")]
-    [InlineData(0f, "0:0:0")]
-    [InlineData(3600f, "60:0:0")]
+    [InlineData(65.5f, "1:05:50")]
+    [InlineData(7.25f, "0:07:25")]
+    [InlineData(0f, "0:00:00")]
+    [InlineData(34.04f, "0:34:04")]
+    [InlineData(62.28f, "1:02:28")]
+    [InlineData(3600f, "60:00:00")]
     [InlineData(59.999f, "0:59:99")]
     [InlineData(-150.5f, "-3:-30:-50")]
+    [InlineData(-5.05f, "-1:-05:-05")]
     public void FormatTime_reads_minutes_seconds_and_hundredths(float seconds, string expected)
     {
         Assert.Equal(expected, RaceManager.FormatTime(seconds));
@@ -266,7 +269,7 @@ public class RacerNameTests
     [Theory]
     [InlineData(3)]
     [InlineData(4)]
-    [InlineData(5)]
+    [InlineData(6)]
     public void FormatTime_into_a_buffer_too_short_says_so(int length) =>
         Assert.Throws<ArgumentException>(() => RaceManager.FormatTime(65.5f, new char[length]));
 }

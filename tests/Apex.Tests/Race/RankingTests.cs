@@ -121,6 +121,21 @@ public class RankingTests
     }
 
     [Fact]
+    public void Each_entry_stays_with_its_racer_when_one_who_is_not_last_is_knocked_out()
+    {
+        var field = new Field(RaceType.Checkpoints, (40f, 0), (30f, 0), (20f, 0), (10f, 0));
+        field.Host.RunSeconds(0.2f);
+        field.Race.KnockoutRacer(field.Racers[1]);
+        field.Racers[3].GetComponent<ProgressTracker>()!.raceCompletion = 45f;
+        field.Host.RunSeconds(0.6f);
+
+        var all = field.Ranks.racerRanks.Select(r => r.racer!.Name).ToList();
+        Assert.Equal(["Racer 3", "Racer 0", "Racer 2", "Racer 1"], all);
+        Assert.Equal([2, 2, 3, 1], field.Racers.Select(r => r.rank));
+        Assert.Same(field.Racers[2], field.Race.GetLastPlace());
+    }
+
+    [Fact]
     public void Finishers_keep_the_place_they_crossed_the_line_in()
     {
         var field = new Field(RaceType.Circuit, (99.90f, 0), (99.50f, 0), (99.00f, 0));

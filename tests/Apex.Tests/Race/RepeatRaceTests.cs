@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Reflection;
+using Apex.Tests.Desktop;
 
 namespace Apex.Tests.Race;
 
@@ -9,21 +8,19 @@ namespace Apex.Tests.Race;
 /// </summary>
 public class RepeatRaceTests
 {
-    static readonly string Game = typeof(RepeatRaceTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "GameAssembly").Value!;
-
-    // Levels whose races came out differently from one process to the next.
+    // Levels whose races came out differently from one process to the next, and a race in cars.
     [Theory]
-    [InlineData(5, 5)]
-    [InlineData(10, 5)]
-    [InlineData(19, 5)]
-    [InlineData(4, 7)]
-    public async Task The_same_level_and_seed_give_the_same_report_in_two_processes(int level, int seed)
+    [InlineData(5, 5, "bike")]
+    [InlineData(10, 5, "bike")]
+    [InlineData(19, 5, "bike")]
+    [InlineData(4, 7, "bike")]
+    [InlineData(5, 5, "car")]
+    public async Task The_same_level_and_seed_give_the_same_report_in_two_processes(int level, int seed, string vehicle)
     {
         var folder = Directory.CreateTempSubdirectory("apex-repeat-");
         try
         {
-            var reports = await Task.WhenAll(Race(folder.FullName, "a", level, seed), Race(folder.FullName, "b", level, seed));
+            var reports = await Task.WhenAll(Race(folder.FullName, "a", level, seed, vehicle), Race(folder.FullName, "b", level, seed, vehicle));
             Assert.Contains("\"over\": true", reports[0]);
             Assert.Equal(reports[0], reports[1]);
         }
@@ -33,19 +30,14 @@ public class RepeatRaceTests
         }
     }
 
-    static async Task<string> Race(string folder, string name, int level, int seed)
+    static async Task<string> Race(string folder, string name, int level, int seed, string vehicle)
     {
-        var data = Path.Combine(folder, name);
+        var home = Directory.CreateDirectory(Path.Combine(folder, name)).FullName;
         var report = Path.Combine(folder, name + ".json");
-        Directory.CreateDirectory(data);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { Game, "--headless", "--level", $"{level}", "--autopilot", "--seed", $"{seed}", "--data-dir", data, "--race-report", report })
-            start.ArgumentList.Add(arg);
-        using var game = Process.Start(start)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        await game.StandardOutput.ReadToEndAsync();
-        await game.WaitForExitAsync();
-        Assert.True(game.ExitCode == 0, $"level {level} exited with {game.ExitCode}: {await errors}");
+        using var game = GameProcess.Start(home, "--headless", "--level", $"{level}", "--vehicle", vehicle, "--autopilot",
+            "--seed", $"{seed}", "--race-report", report);
+        var status = await game.ExitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(status == 0, $"level {level} ended with {status?.ToString() ?? "a kill"}: {game.Errors}");
         return await File.ReadAllTextAsync(report);
     }
 }

@@ -64,12 +64,15 @@ public class LapLineTests
 
         Assert.True(scene.Host.RunUntil(() => player.lap == 3, 30f));
         var firstBest = player.bestLapTime;
-        Assert.Matches(@"^0:1[01]:\d+$", firstBest);
+        Assert.Matches(@"^0:1[01]:\d\d$", firstBest);
         Assert.Equal(player.prevLapTime, firstBest);
         var sceneName = Runtime.ActiveScene.Name;
+        var level = MenuManager.CurrentLevel;
         Assert.Equal(firstBest, KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
+        Assert.Equal(firstBest, KeyValueStore.GetString(StoredKeys.BestTime(sceneName, level)));
         var storedFirst = KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName));
         Assert.InRange(storedFirst, 10f, 11.5f);
+        Assert.Equal(storedFirst, KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName, level)));
 
         mover.speed = 20f;
         Assert.True(scene.Host.RunUntil(() => player.lap == 4, 30f));
@@ -78,9 +81,71 @@ public class LapLineTests
 
         mover.speed = 80f;
         Assert.True(scene.Host.RunUntil(() => player.lap == 6, 30f));
-        Assert.Matches(@"^0:[56]:\d+$", player.bestLapTime);
+        Assert.Matches(@"^0:0[56]:\d\d$", player.bestLapTime);
         Assert.Equal(player.bestLapTime, KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
+        Assert.Equal(player.bestLapTime, KeyValueStore.GetString(StoredKeys.BestTime(sceneName, level)));
         Assert.Matches(@"^\d+:\d+:\d+$", player.totalRaceTime);
+    }
+
+    public static TheoryData<object, bool> StoredBests => new()
+    {
+        // What "BestTimeFloat" + scene holds before the lap, whether the lap of about 10.5 s replaces it
+        { 0f, true },
+        { -5f, true },
+        { float.NaN, true },
+        { float.PositiveInfinity, true },
+        { "fast", true },
+        { 30f, true },
+        { 5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredBests))]
+    public void A_stored_best_that_could_never_be_beaten_counts_as_none_and_a_new_best_is_one_write_group(object stored, bool replaced)
+    {
+        var scene = Solo(RaceType.Circuit, laps: 10);
+        var store = new Tests.Menu.RecordingStore();
+        KeyValueStore.Use(store);
+        var (text, number) = (StoredKeys.BestTime(Runtime.ActiveScene.Name), StoredKeys.BestTimeFloat(Runtime.ActiveScene.Name));
+        store.SetString(text, "old");
+        if (stored is float seconds) store.SetFloat(number, seconds);
+        else store.SetString(number, (string)stored);
+
+        Assert.True(scene.Host.RunUntil(() => scene.Player.lap == 3, 30f));
+
+        if (replaced)
+        {
+            Assert.Equal(scene.Player.bestLapTime, store.GetString(text));
+            Assert.InRange(store.GetFloat(number), 10f, 11.5f);
+            // Every write of the record holds its text and number together.
+            var records = store.Groups.Where(g => g.Contains(text) || g.Contains(number)).ToList();
+            Assert.NotEmpty(records);
+            Assert.All(records, g => Assert.True(g.Contains(text) && g.Contains(number)));
+        }
+        else Assert.Equal(("old", 5f), (store.GetString(text), store.GetFloat(number)));
+    }
+
+    [Fact]
+    public void A_level_keeps_its_own_best_lap_when_another_level_holds_the_scenes_best()
+    {
+        var scene = Solo(RaceType.Circuit, laps: 10);
+        var sceneName = Runtime.ActiveScene.Name;
+        try
+        {
+            MenuManager.CurrentLevel = 7;
+            KeyValueStore.SetString(StoredKeys.BestTime(sceneName), "0:05:00");
+            KeyValueStore.SetFloat(StoredKeys.BestTimeFloat(sceneName), 5f);
+            KeyValueStore.SetFloat(StoredKeys.BestTimeFloat(sceneName, 3), 4f);
+
+            Assert.True(scene.Host.RunUntil(() => scene.Player.lap == 3, 30f));
+
+            Assert.Equal(5f, KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName)));
+            Assert.Equal("0:05:00", KeyValueStore.GetString(StoredKeys.BestTime(sceneName)));
+            Assert.InRange(KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName, 7)), 10f, 11.5f);
+            Assert.Equal(scene.Player.bestLapTime, KeyValueStore.GetString(StoredKeys.BestTime(sceneName, 7)));
+            Assert.Equal(4f, KeyValueStore.GetFloat(StoredKeys.BestTimeFloat(sceneName, 3)));
+        }
+        finally { MenuManager.CurrentLevel = 1; }
     }
 
     [Theory]
@@ -314,7 +379,7 @@ public class RaceMessageTests
 
             scene.Player.EnteredVolume(gate.SceneObject);
             scene.Host.Step();
-            Assert.Equal(messages ? "+ 0:7:50" : "", hud.racingUI.raceInfo!.text);
+            Assert.Equal(messages ? "+ 0:07:50" : "", hud.racingUI.raceInfo!.text);
         }
     }
 }

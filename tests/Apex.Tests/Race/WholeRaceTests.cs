@@ -11,13 +11,13 @@ public class WholeRaceTests : IDisposable
     // The build's scenes are registered for these tests only; other tests register their own.
     public void Dispose() => SceneLoader.Clear();
 
-    static (HeadlessHost Host, RaceManager Race) Load(int level, int bike = 1, bool autopilot = true)
+    static (HeadlessHost Host, RaceManager Race) Load(int level, int bike = 1, bool autopilot = true, bool cars = false)
     {
         var host = new HeadlessHost();
         Log.Echo = false;
         PlayerData.currency = 0;
         BuildOrder.Register();
-        DirectStart.Race(level, bike, autopilot);
+        DirectStart.Race(level, bike, autopilot, cars);
         return (host, RaceManager.instance!);
     }
 
@@ -30,6 +30,18 @@ public class WholeRaceTests : IDisposable
             KeyValueStore.GetInt(StoredKeys.Opponents), KeyValueStore.GetInt(StoredKeys.Laps)));
         Assert.Equal((RaceManager.RaceType.Elimination, OpponentControl.AiDifficulty.Meduim, 5), (race._raceType, race.aiDifficulty, race.totalRacers));
         Assert.Equal((6, 1600), (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward));
+    }
+
+    [Theory]
+    [InlineData(9, OpponentControl.AiDifficulty.Hard)]
+    [InlineData(20, OpponentControl.AiDifficulty.TooHard7)]
+    public void A_direct_start_rides_against_the_levels_own_difficulty(int level, OpponentControl.AiDifficulty expected)
+    {
+        var (host, _) = Load(level, autopilot: false);
+        host.Step();
+        var opponents = SceneObject.FindComponents<OpponentControl>();
+        Assert.NotEmpty(opponents);
+        Assert.All(opponents, o => Assert.Equal(expected, o.difficulty));
     }
 
     [Fact]
@@ -85,5 +97,30 @@ public class WholeRaceTests : IDisposable
         var won = player is { Finished: true, KnockedOut: false } && race.rewardPaid > 0;
         Assert.Equal(won ? level + 1 : level, summary.UnlockedLevels);
         Assert.Equal(race.rewardPaid, KeyValueStore.GetInt(StoredKeys.Currency, 0));
+    }
+
+    [Theory]
+    [InlineData(1)]   // a circuit
+    [InlineData(3)]   // speed traps
+    public void A_race_in_cars_is_driven_to_its_end_with_no_car_stuck_and_the_traps_timing_the_cars(int level)
+    {
+        var (host, race) = Load(level, cars: true);
+        var summary = RaceReport.RideToEnd(host, 900f);
+
+        Assert.True(summary.Over, $"level {level} in cars still running after {summary.RaceSeconds} s");
+        Assert.Equal(LevelTable.Level(level).Opponents + 1, summary.Racers.Count);
+        Assert.All(summary.Racers, r =>
+        {
+            Assert.True(r.Finished, $"{r.Name} did not finish");
+            Assert.InRange(r.Respawns, 0, 3);
+            Assert.InRange(r.LongestSlowSeconds, 0f, 20f);
+        });
+        foreach (var racer in SceneObject.FindComponents<Statistics>())
+        {
+            Assert.Null(racer.GetComponent<Motorbike_Controller>());
+            // An opponent is taken out of the race's control at the line; the player's car drives on under the computer.
+            Assert.Equal(racer.SceneObject.Tag == RaceManager.PlayerTag, racer.GetComponent<Car_Controller>()!.controllable);
+            if (race._raceType == RaceManager.RaceType.SpeedTrap) Assert.True(racer.speedRecord > 100f, $"{racer.racerDetails.racerName} trapped at {racer.speedRecord}");
+        }
     }
 }

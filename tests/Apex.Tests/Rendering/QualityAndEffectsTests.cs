@@ -87,6 +87,27 @@ public class QualityAndEffectsTests : RenderFixture
         Assert.Equal(3, p.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(true, 100.5f)]  // a jet stays on its moving emitter
+    [InlineData(false, 0.5f)]   // smoke stays where it was let go
+    public void Particles_in_the_emitters_own_space_travel_with_it(bool local, float expectedX)
+    {
+        var p = Emitter(rate: 0f, lifetime: 5f, max: 10);
+        p.LocalSpace = local;
+        p.SpreadAngle = 0f;
+        p.SpeedJitter = 0f;
+        p.StartSpeed = 2f;
+        p.Transform.Position = new System.Numerics.Vector3(0.5f, 0f, 0f);
+        p.Emit(1);
+        p.Simulate(0.5f);
+
+        p.Transform.Position += new System.Numerics.Vector3(100f, 0f, 0f);
+        var at = p.WorldPosition(p.Particles[0]);
+
+        Assert.Equal(expectedX, at.X, 3);
+        Assert.Equal(1f, at.Z, 3);
+    }
+
     [Fact]
     public void Particles_respect_the_quality_budget_and_fade_over_their_life()
     {

@@ -26,6 +26,52 @@ public class GhostTests
         }
     }
 
+    /// <summary>Drives the car straight on at 10 m/s, pulling the handbrake a little more each step.</summary>
+    sealed class CarDriver : Component
+    {
+        int steps;
+
+        protected override void EveryPhysicsStep()
+        {
+            if (GetComponent<GhostVehicle>() is { play: true }) return;
+            steps++;
+            GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, 10f);
+            var car = GetComponent<Car_Controller>()!;
+            car.motorInput = 1f;
+            car.handbrakeInput = steps % 50 / 50f;
+        }
+    }
+
+    [Fact]
+    public void A_car_ghost_drives_the_lap_with_its_handbrake_and_without_brake_lights()
+    {
+        var host = new HeadlessHost();
+        Log.Echo = false;
+        var car = new SceneObject("Player car") { Tag = RaceManager.PlayerTag };
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4f);
+        var body = car.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var controller = car.AddComponent<Car_Controller>();
+        // The car's own physics needs wheels; the driver below moves the body.
+        controller.Enabled = false;
+        controller.brakelightGroup = Child(car, "Brake lights");
+        car.AddComponent<CarDriver>();
+        var recorder = car.AddComponent<GhostVehicle>();
+        host.Step();
+        recorder.record = true;
+        host.RunSeconds(1f);
+        var lap = recorder.vehicleState.ToList();
+        Assert.True(lap.Select(f => f.Handbrake).Distinct().Count() > 20);
+
+        var ghost = MakeGhost(car);
+        var ghostCar = ghost.GetComponent<Car_Controller>()!;
+        Assert.Null(ghostCar.brakelightGroup);
+        host.RunSeconds(0.5f);
+        var frame = lap[ghost.CurrentFrame];
+        Assert.True(Vector3.Distance(frame.Position, ghost.Transform.Position) < 0.3f);
+        Assert.Equal((frame.Throttle, frame.Handbrake, true), (ghostCar.motorInput, ghostCar.handbrakeInput, ghostCar.controllable));
+    }
+
     /// <summary>The player's bike of a time trial: body, bike, chassis, brake lights, an exhaust, an engine sound, a record and a tracker.</summary>
     static (HeadlessHost Host, SceneObject Bike, GhostVehicle Ghost, LapRider Rider) PlayerBike()
     {

@@ -14,6 +14,13 @@ sealed class RiderStub : Component
 
     protected override void EveryPhysicsStep()
     {
+        if (GetComponent<Car_Controller>() is { } car)
+        {
+            steps++;
+            car.motorInput = steps % 100 / 100f;
+            car.handbrakeInput = steps % 40 / 40f;
+            car.steerInput = MathF.Sin(steps * 0.05f);
+        }
         if (GetComponent<Motorbike_Controller>() is not { } bike) return;
         steps++;
         bike.motorInput = steps % 100 / 100f;
@@ -27,15 +34,22 @@ public class ReplayTests
 {
     /// <summary>
     /// A circuit race of four scripted riders on bodies, recorded from "GO!": three on bikes with a leaning chassis,
-    /// and the third opponent a racer with no bike at all.
+    /// and the third opponent a racer with no bike at all, or, with <paramref name="car"/>, in a car.
     /// </summary>
-    static (RaceScene Scene, ReplayManager Replay) Race(bool enableReplay = true)
+    static (RaceScene Scene, ReplayManager Replay) Race(bool enableReplay = true, bool car = false)
     {
         var scene = new RaceScene(RaceType.Circuit, slots: 6, opponentTemplates: 3);
         foreach (var template in scene.Race.playerCar.Concat(scene.Race.opponentCars))
         {
             RaceFixture.AddBody(template);
-            if (template == scene.Race.opponentCars[^1]) continue;
+            if (template == scene.Race.opponentCars[^1])
+            {
+                if (!car) continue;
+                // The car's own physics needs wheels too; the mover drives it and the stub writes its inputs.
+                template.AddComponent<Car_Controller>().Enabled = false;
+                template.AddComponent<RiderStub>();
+                continue;
+            }
             var bike = template.AddComponent<Motorbike_Controller>();
             // The bike's own physics needs wheels; here the scripted mover rides and the stub writes the inputs.
             bike.Enabled = false;
@@ -130,6 +144,57 @@ public class ReplayTests
             Assert.Equal(track.motorbikeChassisState[replay.CurrentFrame].chassisRot, track.motorbikeChassis!.Transform.LocalRotation);
         }
         Assert.Equal((float)replay.CurrentFrame / replay.TotalFrames, replay.ReplayPercent, 4);
+    }
+
+    [Fact]
+    public void The_replay_shows_each_riders_own_animation_and_the_finish_pose_only_after_the_finish()
+    {
+        var (scene, replay) = Race();
+        var controller = new AnimatorController()
+            .AddTriggeredState("driveloopanim", PoseAnimation.Still("drive", new Pose()))
+            .AddTriggeredState("leanleftAnim", PoseAnimation.Still("lean", new Pose()))
+            .AddTriggeredState("actA", PoseAnimation.Still("wave", new Pose()));
+        var riders = scene.Racers.Where(IsBike).Select(r =>
+        {
+            var rider = r.SceneObject.AddComponent<Animator>();
+            rider.Controller = controller;
+            return r.GetComponent<Motorbike_Controller>()!.MyANim = rider;
+        }).ToList();
+        foreach (var rider in riders) rider.Play("driveloopanim");
+        scene.Host.RunSeconds(1f);
+        foreach (var rider in riders) rider.Play("leanleftAnim");
+        RideAndFinish(scene, 1f);
+        // After the line every rider stands in the finish pose, as the race end leaves them.
+        foreach (var rider in riders) rider.Play("actA");
+
+        replay.ViewReplay();
+        scene.Host.RunUntil(() => replay.CurrentFrame >= 50, 5f);
+        Assert.All(riders, rider => Assert.Equal("driveloopanim", rider.CurrentState));
+        scene.Host.RunUntil(() => replay.CurrentFrame >= 150, 5f);
+        Assert.All(riders, rider => Assert.Equal("leanleftAnim", rider.CurrentState));
+        Assert.All(replay.racers.Where(t => t.motorbikeController is not null), t => Assert.DoesNotContain(t.riderPose, p => p.State == "actA"));
+    }
+
+    [Fact]
+    public void A_car_records_its_inputs_with_the_handbrake_and_plays_back_like_a_bike()
+    {
+        var (scene, replay) = Race(car: true);
+        var car = scene.Racers.Single(r => r.GetComponent<Car_Controller>() is not null);
+        RideAndFinish(scene, 3f);
+        var track = Track(replay, car);
+        Assert.Same(car.GetComponent<Car_Controller>(), track.carController);
+        Assert.Equal(replay.TotalFrames, track.vehicleState.Count);
+        Assert.True(track.vehicleState.Select(v => v.Handbrake).Distinct().Count() > 20);
+        var stopped = car.Transform.Position;
+
+        replay.ViewReplay();
+        scene.Host.RunUntil(() => replay.CurrentFrame >= 80, 5f);
+        var frame = track.vehicleState[replay.CurrentFrame];
+        Assert.True(Vector3.Distance(frame.Position, car.Transform.Position) < 0.5f);
+        Assert.True(Vector3.Distance(stopped, car.Transform.Position) > 20f);
+        var controller = car.GetComponent<Car_Controller>()!;
+        Assert.Equal((frame.Throttle, frame.Brake, frame.Handbrake, frame.Steer),
+            (controller.motorInput, controller.brakeInput, controller.handbrakeInput, controller.steerInput));
     }
 
     [Theory]

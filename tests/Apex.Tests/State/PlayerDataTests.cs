@@ -48,6 +48,8 @@ public sealed class PlayerDataTests
         { 0, 0, 0, false },
         { 0, 500, 0, true },
         { 200, 300, 200, true },
+        // A negative price (a cart gone wrong) adds, and stops at the top rather than wrapping.
+        { int.MaxValue - 1, -10, int.MaxValue, false },
     };
 
     [Theory]
@@ -87,6 +89,20 @@ public sealed class PlayerDataTests
 
         Assert.Equal(expected, PlayerData.currency);
         Assert.Equal(expected, KeyValueStore.GetInt(StoredKeys.Currency));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 600, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, 600, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    [InlineData(-100, 600, 500)]
+    public void A_balance_stops_at_the_ends_of_an_int_instead_of_wrapping(int stored, int amount, int expected)
+    {
+        KeyValueStore.SetInt(StoredKeys.Currency, stored);
+
+        PlayerData.AddCurrency(amount);
+
+        Assert.Equal((expected, expected), (PlayerData.currency, KeyValueStore.GetInt(StoredKeys.Currency)));
     }
 
     [Theory]

@@ -115,14 +115,15 @@ public sealed class SqliteKeyValueStoreFileTests : IDisposable
     string DbPath => folder.File("settings.db");
 
     [Fact]
-    public void Values_and_their_types_survive_a_reopen_and_are_visible_to_another_connection_at_once()
+    public void Values_and_their_types_survive_a_reopen_and_are_visible_to_another_connection_once_flushed()
     {
         using (var first = SqliteKeyValueStore.Open(DbPath))
         {
             first.SetInt("Currency", 1050);
             first.SetFloat("MasterVolume", 0f);
             first.SetString("AutoAcceleration", "True");
-            // A second reader sees the write before the first store closes: nothing waits in memory.
+            // A second reader sees the write before the first store closes.
+            Assert.True(first.Flush(TimeSpan.FromSeconds(5)));
             using var second = SqliteKeyValueStore.Open(DbPath);
             Assert.Equal(1050, second.GetInt("Currency"));
         }
@@ -151,7 +152,7 @@ public sealed class SqliteKeyValueStoreFileTests : IDisposable
         Assert.Equal("1:string:one", command.ExecuteScalar());
     }
 
-    public static TheoryData<string> DamagedFiles => ["garbage", "truncated", "other schema", "other columns"];
+    public static TheoryData<string> DamagedFiles => ["garbage", "truncated", "other schema", "other columns", "no primary key"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -221,9 +222,13 @@ public sealed class SqliteKeyValueStoreFileTests : IDisposable
                 {
                     raw.Open();
                     using var command = raw.CreateCommand();
-                    command.CommandText = damage == "other schema"
-                        ? "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('ana', 3)"
-                        : "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT); INSERT INTO settings VALUES ('Currency', '5')";
+                    command.CommandText = damage switch
+                    {
+                        "other schema" => "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('ana', 3)",
+                        "other columns" => "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT); INSERT INTO settings VALUES ('Currency', '5')",
+                        // The right columns, but a write could never replace a key's row.
+                        _ => "CREATE TABLE settings (key TEXT NOT NULL, kind TEXT NOT NULL, value); INSERT INTO settings VALUES ('Currency', 'int', 5)",
+                    };
                     command.ExecuteNonQuery();
                 }
                 break;

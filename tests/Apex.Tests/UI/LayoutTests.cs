@@ -124,6 +124,14 @@ public class AnchorTests
         var rb = b.rectTransform.CanvasRect!.Value;
         Assert.Equal((top - 10, 260f, 510f), (ra.Max.Y, ra.Size.X, ra.Min.X));
         Assert.Equal((top - 55, 30f), (rb.Max.Y, rb.Size.Y));
+
+        // Fitted, the group is as tall as what it shows.
+        (layout.fitContent, layout.paddingBottom) = (true, 6);
+        ui.Host.Step();
+        Assert.Equal(91f, panel.rectTransform.CanvasRect!.Value.Size.Y);
+        hidden.SceneObject.SetActive(true);
+        ui.Host.Step();
+        Assert.Equal(136f, panel.rectTransform.CanvasRect!.Value.Size.Y);
     }
 }
 
@@ -145,6 +153,29 @@ public class PaintTests
             faded.SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
             ui.Host.Step();
             Assert.Equal(["rect 590 310 100 100 a=1 r=8", "text LAP 2/3 20 outline=2", "rect 635 355 10 10 a=0.5 r=0"], painter.Calls);
+        }
+        finally
+        {
+            UiSystem.Painter = null;
+        }
+    }
+
+    [Fact]
+    public void A_fading_label_fades_its_outline_and_shadow_with_it()
+    {
+        var ui = new UiFixture();
+        var painter = new RecordingPainter();
+        UiSystem.Painter = painter;
+        try
+        {
+            var label = Ui.Label(ui.Canvas.Transform, "Final Lap!", 20);
+            (label.outlineColor, label.outlineWidth, label.shadowColor) = (Color.Black, 2f, Color.Black.WithAlpha(0.5f));
+            label.color = Color.White.WithAlpha(0.25f);
+            label.SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+            ui.Host.Step();
+            Assert.Equal(0.125f, painter.LastText.Color.A, 4);
+            Assert.Equal(0.125f, painter.LastText.OutlineColor.A, 4);
+            Assert.Equal(0.0625f, painter.LastText.ShadowColor.A, 4);
         }
         finally
         {

@@ -49,18 +49,24 @@ sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public void OnPointerExit(PointerEventData e) => Events.Add("exit");
 }
 
-/// <summary>A painter that records what it was asked to draw.</summary>
-sealed class RecordingPainter : IUiPainter
+/// <summary>A painter that records what it was asked to draw; it measures each character as <paramref name="charWidth"/> of the size.</summary>
+sealed class RecordingPainter(float charWidth = 0.5f) : IUiPainter
 {
     public readonly List<string> Calls = [];
+    public TextStyle LastText;
 
     public void FillRect(in ScreenRect r, Color c, float radius) => Calls.Add(F($"rect {r.X} {r.Y} {r.Width} {r.Height} a={c.A} r={radius}"));
     public void StrokeRect(in ScreenRect r, Color c, float radius, float width) => Calls.Add(F($"stroke {r.Width} {width}"));
     public void FillRadial(in ScreenRect r, Color c, float start, float sweep, bool circle, Texture? texture) =>
         Calls.Add(F($"radial {start} {sweep}{(texture is null ? "" : " textured")}"));
     public void DrawTexture(Texture texture, in ScreenRect r, Vector4 uv, Color tint) => Calls.Add(F($"texture {r.X} {r.Y} {r.Width} {r.Height} uv={uv.X} {uv.Y} {uv.Z} {uv.W}"));
-    public void DrawText(ReadOnlySpan<char> text, in ScreenRect r, in TextStyle s) => Calls.Add(F($"text {text.ToString()} {s.Size} outline={s.OutlineWidth}"));
-    public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
+    public void DrawText(ReadOnlySpan<char> text, in ScreenRect r, in TextStyle s)
+    {
+        LastText = s;
+        Calls.Add(F($"text {text.ToString()} {s.Size} outline={s.OutlineWidth}"));
+    }
+
+    public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * charWidth, size);
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

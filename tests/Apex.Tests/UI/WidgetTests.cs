@@ -170,6 +170,10 @@ public class ToggleSliderDropdownTests
         Assert.Equal([25f, 60f, 100f], seen);
         Assert.Equal(1f, slider.fillRect!.anchorMax.X);
         Assert.Equal(1f, slider.handleRect!.anchorMin.X);
+
+        // A NaN (a damaged stored volume) puts the slider at its start rather than nowhere.
+        slider.SetValueWithoutNotify(float.NaN);
+        Assert.Equal((0f, 0f), (slider.value, slider.handleRect.anchorMin.X));
     }
 
     [Fact]
@@ -239,14 +243,22 @@ public class InputFieldTests
         Assert.Equal("abcdefgh", field.text);
     }
 
-    [Fact]
-    public void The_character_limit_cuts_typed_text()
+    [Theory]
+    // Typed text, what a field with a limit of 5 keeps, and what one backspace leaves: characters as the reader
+    // sees them, never half of one.
+    [InlineData("Maximilian", "Maxim", "Maxi")]
+    [InlineData("Ana🏍🏍🏍🏍", "Ana🏍🏍", "Ana🏍")]
+    [InlineData("Zoë👍🏽x", "Zoë👍🏽x", "Zoë👍🏽")]
+    [InlineData("Zoe\u0301😀😀😀", "Zoe\u0301😀😀", "Zoe\u0301😀")]
+    public void The_character_limit_and_backspace_work_on_whole_characters(string typed, string kept, string afterBackspace)
     {
         var (ui, field, _) = Field(limit: 5);
-        ui.Play($"0.1 click {UiFixture.At(field)}\n0.2 type Maximilian");
-        Assert.Equal("Maxim", field.text);
-        field.text = "Alexandra";
-        Assert.Equal("Alexa", field.text);
+        ui.Play($"0.1 click {UiFixture.At(field)}\n0.2 type {typed}");
+        Assert.Equal(kept, field.text);
+        ui.Play("0.1 tap Backspace");
+        Assert.Equal(afterBackspace, field.text);
+        field.text = typed;
+        Assert.Equal(kept, field.text);
     }
 
     [Fact]

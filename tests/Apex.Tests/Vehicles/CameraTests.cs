@@ -97,6 +97,21 @@ public class PlayerCameraTests
         Assert.True(Vector3.Dot(offset, f.Root.Transform.Forward) > 2f, $"camera at {offset} from the bike, not ahead of it");
     }
 
+    [Theory]
+    [InlineData("0.5 down C\n1.5 up C", 180f)]
+    [InlineData("0.5 down Q\n1.5 up Q", -90f)]
+    [InlineData("0.5 down E\n1.5 up E", 90f)]
+    public void Looking_round_and_ahead_again_are_cuts(string script, float look)
+    {
+        var (f, camera) = Chase(script);
+        float Off() => Mathx.DeltaAngle(f.Root.Transform.EulerAngles.Y, camera.Transform.EulerAngles.Y);
+        // Within a few frames of the key, whichever way round.
+        f.Host.RunSeconds(0.55f);
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(look, Off())), 0f, 2f);
+        f.Host.RunSeconds(1f);
+        Assert.InRange(MathF.Abs(Off()), 0f, 2f);
+    }
+
     [Fact]
     public void Looking_left_and_right_alone_turns_the_view_a_quarter()
     {
