@@ -40,6 +40,20 @@ public class PlayerCamera : Component
     public List<ChildCameraPosition> fixedCamPosition = [];
     public int index = -1;
 
+    float distanceScale = 1f;
+    int optionsRead = -1;
+
+    /// <summary>The player's near, normal or far chase distance, read again only when the options change.</summary>
+    float DistanceScale()
+    {
+        if (optionsRead != PlayerOptions.Version)
+        {
+            optionsRead = PlayerOptions.Version;
+            distanceScale = PlayerOptions.CameraDistanceScale;
+        }
+        return distanceScale;
+    }
+
     protected override void BeforeFirstFrame()
     {
         index = -1;
@@ -151,7 +165,7 @@ public class PlayerCamera : Component
         currentHeight += (wantedHeight - currentHeight) * Mathx.Clamp01(heightDamping * dt);
 
         var speed = rigid?.Velocity.Length() ?? 0f;
-        var wantedDistance = distance + (distanceBasedOnVelocity ? speed * distanceMultiplier : 0f);
+        var wantedDistance = distance * DistanceScale() + (distanceBasedOnVelocity ? speed * distanceMultiplier : 0f);
         currentDistance += (wantedDistance - currentDistance) * Mathx.Clamp01(distanceZoomSpeed * dt);
 
         currentRotation = Rotation.Euler(0f, currentRotationAngle, 0f);

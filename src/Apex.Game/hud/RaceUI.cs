@@ -14,6 +14,7 @@ public partial class RaceUI : Component
     public static RaceUI? instance;
 
     Statistics? player;
+    DriftPointController? driftpointcontroller;
 
     public Image? HintFailImage;
     public SceneObject? FailInfoPage;
@@ -66,7 +67,7 @@ public partial class RaceUI : Component
     // Label texts are rebuilt only when what they show has changed, so a steady frame costs no strings.
     // The clocks and the speed change almost every frame: they are written as characters, not strings.
     readonly LabelCache rankText = new(), lapText = new(), previousTimeText = new(), gearText = new(),
-        driftTotalText = new(), driftCurrentText = new(), driftMultiplierText = new();
+        driftTotalText = new(), driftMultiplierText = new();
     LabelCache[] standingNames = [];
 
     /// <summary>One row of texts: of the starting grid, the live standings or the results. Any text may be absent.</summary>
@@ -147,6 +148,7 @@ public partial class RaceUI : Component
         if (playerObject?.GetComponent<Statistics>() is not { } record) return;
         player = record;
         Player_biker = playerObject.GetComponent<Motorbike_Controller>();
+        driftpointcontroller = playerObject.GetComponent<DriftPointController>();
     }
 
     public void UpdateUI()
@@ -259,10 +261,7 @@ public partial class RaceUI : Component
         Set(racingUI.bestLapTime, GetBestLapTime());
     }
 
-    /// <summary>
-    /// The drift race's labels. The drift points come from the player's drift scorer, which is not part of the
-    /// game yet: until it is, the points labels stay as they are.
-    /// </summary>
+    /// <summary>The drift race's labels, the points from the player's drift scorer.</summary>
     public void DriftRaceUI()
     {
         var r = player!;
@@ -272,13 +271,16 @@ public partial class RaceUI : Component
         SetClock(racingUI.totalTime, "Total ", r.RaceClock);
         Set(racingUI.previousLapTime, GetPrevLapTime());
         Set(racingUI.bestLapTime, GetBestLapTime());
+        if (driftpointcontroller is { } drift) ShowDriftPoints(drift.totalDriftPoints, drift.currentDriftPoints, drift.driftMultiplier);
     }
 
     /// <summary>The drift labels for a scorer's figures: total and current points grouped by thousands, the multiplier from 2 up.</summary>
     public void ShowDriftPoints(float total, float current, int multiplier)
     {
         Set(driftUI.totalDriftPoints, driftTotalText.OfNumber("", total, "N0", " Pts"));
-        Set(driftUI.currentDriftPoints, current > 0f ? driftCurrentText.OfNumber("+ ", current, "N0", " Pts") : string.Empty);
+        // The points of a slide change every frame: written as characters, not as a new string each time.
+        if (current > 0f) SetNumber(driftUI.currentDriftPoints, "+ ", current, "N0", " Pts");
+        else Set(driftUI.currentDriftPoints, string.Empty);
         Set(driftUI.driftMultiplier, multiplier >= 2 ? driftMultiplierText.Of("x ", multiplier) : string.Empty);
     }
 
@@ -322,7 +324,7 @@ public partial class RaceUI : Component
             var row = rows[i];
             var name = record.racerDetails.racerName;
             Set(row.name, record.knockedOut ? standingNames[i].Of(name, "  OUT")
-                : speedTrap ? standingNames[i].Of(name, " [", entry.speedRecord, " mph]") : name);
+                : speedTrap ? standingNames[i].Of(name, " [", TrapSpeed(entry.speedRecord), TrapUnit()) : name);
             var color = record.knockedOut ? racingUI.knockedOutColor : record == player ? racingUI.playerColor : racingUI.normalColor;
             if (row.position is not null) row.position.color = color;
             if (row.name is not null) row.name.color = color;
@@ -346,6 +348,29 @@ public partial class RaceUI : Component
         if (racingUI.wrongwayImage is { } image) image.Enabled = wrong;
     }
 
+    Motorbike_Controller.SpeedUnit? chosenUnit;
+    int optionsRead = -1;
+
+    /// <summary>
+    /// The unit the player chose for the speeds on screen, or else the vehicle's own. The vehicles keep their
+    /// own (MPH), so speed traps compare every racer alike and the riding is the same whichever unit is shown.
+    /// </summary>
+    Motorbike_Controller.SpeedUnit ShownUnit(Motorbike_Controller.SpeedUnit vehicleUnit = Motorbike_Controller.SpeedUnit.MPH)
+    {
+        if (optionsRead != PlayerOptions.Version)
+        {
+            optionsRead = PlayerOptions.Version;
+            chosenUnit = PlayerOptions.ChosenSpeedUnit;
+        }
+        return chosenUnit ?? vehicleUnit;
+    }
+
+    /// <summary>A trap total, recorded in MPH, in the shown unit.</summary>
+    float TrapSpeed(float mph) =>
+        ShownUnit() == Motorbike_Controller.SpeedUnit.MPH ? mph : MathF.Round(PlayerOptions.Shown(mph, Motorbike_Controller.SpeedUnit.MPH, ShownUnit()));
+
+    string TrapUnit() => ShownUnit() == Motorbike_Controller.SpeedUnit.KPH ? " kph]" : " mph]";
+
     public void VehicleGUI()
     {
         var ui = vehicleUI;
@@ -356,8 +381,10 @@ public partial class RaceUI : Component
         var vehicle = bike is not null || car is not null;
         if (ui.currentSpeed is not null && vehicle)
         {
-            var kph = bike is not null ? bike._speedUnit == Motorbike_Controller.SpeedUnit.KPH : car!._speedUnit == Car_Controller.SpeedUnit.KPH;
-            SetNumber(ui.currentSpeed, (int)speed, kph ? "KPH" : "MPH");
+            // The car's unit has the same members as the bike's.
+            var own = bike?._speedUnit ?? (Motorbike_Controller.SpeedUnit)(int)car!._speedUnit;
+            var unit = ShownUnit(own);
+            SetNumber(ui.currentSpeed, (int)PlayerOptions.Shown(speed, own, unit), unit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH");
             if (bike is not null) ChooseRiderAnimation(bike);
         }
         if (ui.currentGear is not null && vehicle) ui.currentGear.text = gearText.Of("", bike?.currentGear ?? car!.currentGear);
@@ -426,6 +453,18 @@ public partial class RaceUI : Component
         Span<char> text = stackalloc char[prefix.Length + RaceManager.FormattedTimeMax];
         prefix.CopyTo(text);
         label.SetText(text[..(prefix.Length + RaceManager.FormatTime(seconds, text[prefix.Length..]))]);
+    }
+
+    /// <summary>prefix + value in a number format + suffix, e.g. "+ 1,500 Pts", without building a string.</summary>
+    static void SetNumber(Text? label, string prefix, float value, string format, string suffix)
+    {
+        if (label is null) return;
+        Span<char> text = stackalloc char[prefix.Length + 48 + suffix.Length];
+        prefix.CopyTo(text);
+        value.TryFormat(text[prefix.Length..], out var written, format, System.Globalization.CultureInfo.CurrentCulture);
+        var at = prefix.Length + written;
+        suffix.CopyTo(text[at..]);
+        label.SetText(text[..(at + suffix.Length)]);
     }
 
     /// <summary>n + suffix with no space, e.g. "72MPH", without building a string.</summary>

@@ -16,22 +16,25 @@ public static class PlayerOptions
 
     public const float DefaultDeadZone = 0.19f, MinDeadZone = 0.05f, MaxDeadZone = 0.5f;
 
+    /// <summary>Goes up with every change, so a reader can keep what it read until the player changes something.</summary>
+    public static int Version { get; private set; }
+
     public static float MusicVolume
     {
         get => Stored(StoredKeys.MusicVolume, 1f, 0f, 1f);
-        set => KeyValueStore.SetFloat(StoredKeys.MusicVolume, Mathx.Clamp01(value));
+        set => Changed(() => KeyValueStore.SetFloat(StoredKeys.MusicVolume, Mathx.Clamp01(value)));
     }
 
     public static float EffectsVolume
     {
         get => Stored(StoredKeys.EffectsVolume, 1f, 0f, 1f);
-        set => KeyValueStore.SetFloat(StoredKeys.EffectsVolume, Mathx.Clamp01(value));
+        set => Changed(() => KeyValueStore.SetFloat(StoredKeys.EffectsVolume, Mathx.Clamp01(value)));
     }
 
     public static bool Fullscreen
     {
         get => Stored(StoredKeys.Fullscreen, 0, 0, 1) == 1;
-        set => KeyValueStore.SetInt(StoredKeys.Fullscreen, value ? 1 : 0);
+        set => Changed(() => KeyValueStore.SetInt(StoredKeys.Fullscreen, value ? 1 : 0));
     }
 
     /// <summary>The stored window size, or null when none is stored (or it is out of the window's limits).</summary>
@@ -47,22 +50,34 @@ public static class PlayerOptions
         set
         {
             if (value is not { } size) return;
+            using var both = KeyValueStore.Group();
             KeyValueStore.SetInt(StoredKeys.WindowWidth, size.Width);
             KeyValueStore.SetInt(StoredKeys.WindowHeight, size.Height);
+            Version++;
         }
     }
+
+    /// <summary>The unit the player chose, or null before they chose one (the vehicle's own unit is shown then).</summary>
+    public static Motorbike_Controller.SpeedUnit? ChosenSpeedUnit => KeyValueStore.HasKey(StoredKeys.SpeedUnit) ? SpeedUnit : null;
 
     public static Motorbike_Controller.SpeedUnit SpeedUnit
     {
         get => (Motorbike_Controller.SpeedUnit)Stored(StoredKeys.SpeedUnit, 0, 0, 1);
-        set => KeyValueStore.SetInt(StoredKeys.SpeedUnit, (int)value);
+        set => Changed(() => KeyValueStore.SetInt(StoredKeys.SpeedUnit, (int)value));
     }
 
     public static CameraDistances CameraDistance
     {
         get => (CameraDistances)Stored(StoredKeys.CameraDistance, 1, 0, 2);
-        set => KeyValueStore.SetInt(StoredKeys.CameraDistance, (int)value);
+        set => Changed(() => KeyValueStore.SetInt(StoredKeys.CameraDistance, (int)value));
     }
+
+    /// <summary>A speed in <paramref name="from"/> as the player's chosen unit shows it.</summary>
+    public static float Shown(float speed, Motorbike_Controller.SpeedUnit from, Motorbike_Controller.SpeedUnit to) =>
+        from == to ? speed : to == Motorbike_Controller.SpeedUnit.KPH ? speed * (3.6f / 2.237f) : speed * (2.237f / 3.6f);
+
+    /// <summary>"mph" or "kph".</summary>
+    public static string UnitName(Motorbike_Controller.SpeedUnit unit) => unit == Motorbike_Controller.SpeedUnit.KPH ? "kph" : "mph";
 
     /// <summary>How much farther (above 1) or nearer the chase camera rides than its designed distance.</summary>
     public static float CameraDistanceScale => CameraDistance switch
@@ -75,7 +90,7 @@ public static class PlayerOptions
     public static float PadDeadZone
     {
         get => Stored(StoredKeys.PadDeadZone, DefaultDeadZone, MinDeadZone, MaxDeadZone);
-        set => KeyValueStore.SetFloat(StoredKeys.PadDeadZone, Math.Clamp(value, MinDeadZone, MaxDeadZone));
+        set => Changed(() => KeyValueStore.SetFloat(StoredKeys.PadDeadZone, Math.Clamp(value, MinDeadZone, MaxDeadZone)));
     }
 
     /// <summary>The volumes and the pad's dead zone take effect at once; the others when the window or the race starts.</summary>
@@ -84,6 +99,12 @@ public static class PlayerOptions
         AudioListener.MusicVolume = MusicVolume;
         AudioListener.EffectsVolume = EffectsVolume;
         Input.System?.SetPadDeadZone(PadDeadZone);
+    }
+
+    static void Changed(Action write)
+    {
+        write();
+        Version++;
     }
 
     static float Stored(string key, float fallback, float min, float max)

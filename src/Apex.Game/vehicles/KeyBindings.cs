@@ -86,6 +86,7 @@ public static class KeyBindings
 
     static void ResetToDefaults(bool store)
     {
+        using var all = store ? KeyValueStore.Group() : default;
         foreach (var (action, _, first, second) in Defaults)
         {
             Keys[(int)action, 0] = first;

@@ -320,5 +320,11 @@ public class SpeedometerAndRiderTests
 
         rig.Ride(1000f);
         Assert.Equal(220f, rig.Hud.vehicleUI.needleRotation, 3);
+
+        // The unit chosen in the options wins over the bike's own.
+        PlayerOptions.SpeedUnit = Motorbike_Controller.SpeedUnit.MPH;
+        rig.Ride(100f);
+        Assert.Equal("62MPH", rig.Hud.vehicleUI.currentSpeed!.text);
+        KeyValueStore.Use(new MemoryKeyValueStore());
     }
 }

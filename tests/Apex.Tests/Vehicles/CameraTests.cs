@@ -163,4 +163,17 @@ public class PlayerCameraTests
         Assert.Equal(5f, atRest, 1);
         Assert.Equal(5f + f.Body.Velocity.Length() * 0.05f, camera.currentDistance, 0);
     }
+
+    [Theory]
+    [InlineData(PlayerOptions.CameraDistances.Near, 3.75f)]
+    [InlineData(PlayerOptions.CameraDistances.Far, 6.75f)]
+    public void The_chosen_chase_distance_moves_the_camera_nearer_or_farther(PlayerOptions.CameraDistances choice, float expected)
+    {
+        var (f, camera) = Chase();
+        PlayerOptions.CameraDistance = choice;
+        f.Host.RunSeconds(2f);
+
+        Assert.Equal(expected, camera.currentDistance, 1);
+        KeyValueStore.Use(new MemoryKeyValueStore());
+    }
 }
