@@ -17,6 +17,7 @@ public class PauseKeys : Component
         if (player is null && race.mainplayer is { } bike) player = bike.GetComponent<PlayerControl>();
         // The desktop path of the player's controls reads the pause itself; reading it twice would undo it.
         if (player is { Enabled: true, inputType: PlayerControl.InputTypes.Desktop }) return;
+        if (OptionsPanel.HoldsKeys) return;
         if (Engine.Input.GetKeyDown(manager.keyboardInput.pauseKey) || Engine.Input.GetButtonDown(manager.xboxControllerInput.pauseButton))
             race.PauseRace();
     }

@@ -102,4 +102,25 @@ public class EscapePausesTests : IDisposable
         Assert.Equal((RaceManager.RaceState.Racing, 1f), (race._raceState, GameTime.Scale));
         Assert.False(Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void Escape_while_a_key_button_waits_gives_up_the_binding_and_leaves_the_race_paused()
+    {
+        var host = new HeadlessHost();
+        Log.Echo = false;
+        Engine.Input.Install(new ScriptedInputDevice(Escape));
+        BuildOrder.Register();
+        DirectStart.Race(6, bike: 1, autopilot: false);
+        var race = RaceManager.instance!;
+        host.RunSeconds(6.4f);
+        Assert.Equal(RaceManager.RaceState.Paused, race._raceState);
+        var options = RaceUI.instance!.pausePanel!.GetComponentInChildren<OptionsPanel>(includeInactive: true)!;
+        options.SceneObject.SetActive(true);
+        options.Listen(0);
+
+        host.RunSeconds(2f);
+
+        Assert.Equal(RaceManager.RaceState.Paused, race._raceState);
+        Assert.Equal(KeyCode.UpArrow, KeyBindings.Get(KeyBindings.PlayerAction.Throttle, 0));
+    }
 }
