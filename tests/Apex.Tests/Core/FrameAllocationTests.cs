@@ -10,6 +10,19 @@ public class FrameAllocationTests
 {
     static readonly AudioClip Crash = Synth.Noise("crash", 0.2f, envelope: Envelope.Pluck(0.2f));
 
+    /// <summary>
+    /// A collection can empty the pooled buffers the physics step draws on, and the next steps refill them (seen
+    /// as a few kilobytes at a random frame, only after other tests had left garbage behind): collect that
+    /// garbage first and let the step refill its buffers before measuring.
+    /// </summary>
+    static void SettleCollector(HeadlessHost host)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.RunSeconds(0.5f);
+    }
+
     /// <summary>Bytes the action allocates on this thread.</summary>
     static long Allocated(Action action)
     {
@@ -143,6 +156,7 @@ public class FrameAllocationTests
             scene.Box(new Vector3(0f, 0f, 4f), racer: false, "Wall");
             scene.Race.raceStarted = true;
             scene.Host.RunSeconds(1.5f);
+            SettleCollector(scene.Host);
             var bytes = Allocated(() => scene.Host.RunSeconds(3f));
             Assert.True(scene.Driver.Reversing);
             if (run == 1) Assert.Equal(0, bytes);
