@@ -20,6 +20,8 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
     readonly Material satin = Material.Lit(Color.FromHex(0x5A5F68));
     readonly Material gold = Material.Lit(Color.FromHex(0xC8A23A));
     readonly Material steel = Material.Lit(Color.FromHex(0x7E838C));
+    readonly Material visorGlass = Material.Lit(Color.FromHex(0x101418));
+    readonly Material boots = Material.Lit(Color.FromHex(0x1A1B1F));
     readonly Material glass = Material.Translucent(new Color(0.55f, 0.7f, 0.85f, 0.45f));
     readonly Material lamp = Material.Unlit(Color.FromHex(0xFFF4C8));
 
@@ -246,6 +248,41 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         }
     }
 
+    /// <summary>
+    /// Leathers shaped along the spine from the hip: hips, a waist, a broad chest and shoulders narrowing to the neck.
+    /// The sports bikes' riders wear an aero hump on the back in the bike's paint.
+    /// </summary>
+    void Torso(SceneObject body, Vector3 spine)
+    {
+        // Turned so the loft's length runs up the spine; its +y then faces the rider's back.
+        var upTheSpine = Rotation.FromToRotation(Vector3.UnitZ, spine);
+        Part(body, "Torso", Shapes.Loft(
+            [
+                new(-0.05f, 0f, 0.12f, 0.09f), new(0.05f, 0f, 0.15f, 0.11f), new(0.18f, 0f, 0.14f, 0.1f), new(0.33f, 0.01f, 0.175f, 0.12f),
+                new(0.46f, 0.01f, 0.2f, 0.115f), new(0.54f, 0f, 0.16f, 0.085f), new(0.59f, 0f, 0.06f, 0.05f),
+            ], 14, 2.4f),
+            suit, Vector3.Zero, Vector3.Zero).Transform.LocalRotation = upTheSpine;
+        if (style.Fairing == FairingShape.Full)
+            Part(body, "Hump", Shapes.Loft([new(0.28f, 0.1f, 0.07f, 0.03f), new(0.42f, 0.12f, 0.1f, 0.05f), new(0.53f, 0.1f, 0.07f, 0.04f)], 10, 2.4f),
+                paint, Vector3.Zero, Vector3.Zero).Transform.LocalRotation = upTheSpine;
+    }
+
+    /// <summary>A helmet in the bike's paint with a stripe over the crown in its trim, and a dark visor curving round the front.</summary>
+    void Helmet(SceneObject head, Vector3 centre)
+    {
+        Part(head, "Helmet", Shapes.Sphere(0.15f, 16, 10), paint, centre, Vector3.Zero);
+        Part(head, "Helmet stripe", Shapes.Torus(0.151f, 0.012f, 18, 4), trim, centre, new Vector3(0f, 0f, 90f));
+        var visor = Part(head, "Visor", Shapes.Sphere(0.1f, 14, 6), visorGlass, centre + new Vector3(0f, 0.015f, 0.085f), new Vector3(-8f, 0f, 0f));
+        visor.Transform.LocalScale = new Vector3(1.25f, 0.5f, 0.8f);
+    }
+
+    /// <summary>A riding boot from heel to toe, tall at the ankle.</summary>
+    void Boot(SceneObject foot, Vector3 at)
+    {
+        Part(foot, "Boot", Shapes.Loft([new(-0.07f, 0.03f, 0.045f, 0.07f), new(0f, 0.01f, 0.05f, 0.05f), new(0.08f, -0.01f, 0.045f, 0.035f), new(0.14f, -0.02f, 0.03f, 0.022f)], 10, 2.8f),
+            boots, at, Vector3.Zero);
+    }
+
     void SeatAndTail(SceneObject chassis)
     {
         // A long flat bench on the commuters, a short perch on the sports bikes with the tail climbing behind it.
@@ -415,10 +452,8 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         var hip = Hip;
         var body = BikeTemplate.Child(rider, RiderMoves.Body, hip);
         var spine = Spine;
-        Part(body, "Torso", Shapes.Capsule(0.17f, 0.68f), suit, spine * 0.28f, new Vector3(style.RiderLean, 0f, 0f));
-        var head = HeadOffset;
-        Part(body, "Helmet", Shapes.Sphere(0.15f), paint, head, Vector3.Zero);
-        Part(body, "Visor", Shapes.Box(new Vector3(0.2f, 0.07f, 0.06f)), Material.Lit(Color.FromHex(0x101418)), head + new Vector3(0f, 0.01f, 0.13f), new Vector3(-10f, 0f, 0f));
+        Torso(body, spine);
+        Helmet(body, HeadOffset);
         var shoulder = spine * 0.5f;
         var grips = HandlebarPosition - hip;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -431,7 +466,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
             var leg = BikeTemplate.Child(rider, left ? RiderMoves.LeftLeg : RiderMoves.RightLeg, hip + new Vector3(0.15f * side, 0f, 0f));
             Beam(leg, "Thigh", Vector3.Zero, new Vector3(0.05f * side, -0.08f, 0.35f), 0.075f, suit);
             Beam(leg, "Shin", new Vector3(0.05f * side, -0.08f, 0.35f), new Vector3(0.05f * side, -0.48f, 0.05f), 0.06f, suit);
-            Part(leg, "Boot", Shapes.Box(new Vector3(0.09f, 0.08f, 0.2f)), rubber, new Vector3(0.05f * side, -0.51f, 0.1f), Vector3.Zero);
+            Boot(leg, new Vector3(0.05f * side, -0.51f, 0.08f));
         }
         return rider;
     }
