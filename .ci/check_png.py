@@ -60,4 +60,5 @@ def main():
     print(f"{path}: {width}x{height}, {len(colours)} colours sampled")
 
 
-main()
+if __name__ == "__main__":
+    main()

@@ -44,22 +44,22 @@ static class GameSetup
         Runtime.AddSystem(new DesktopUrlOpener());
         BuildOrder.Register();
         if (demo is not null) DemoScenes[demo]();
-        else if (Race is { } race) DirectStart.Race(race.Level, race.Bike, race.Autopilot, race.Cars);
+        else if (Race is { } race) DirectStart.Race(race.Level, race.Bike, race.Autopilot, race.Cars, race.Mode);
         // After every scene is registered: the launch scene opens the menu by its build index.
         else SceneLoader.LoadNow(LaunchScene.Name);
     }
 }
 
 /// <summary>A level started from the command line.</summary>
-sealed record DirectRace(int Level, int Bike, bool Autopilot, bool Cars)
+sealed record DirectRace(int Level, int Bike, bool Autopilot, bool Cars, RaceManager.RaceType? Mode = null)
 {
     public static DirectRace? From(CommandLine options)
     {
         var bike = options.GetInt("bike");
         if (!options.Has("level"))
         {
-            if (bike is not null || options.Has("race-report") || options.Has("vehicle"))
-                throw new CommandLineException("'--bike', '--vehicle' and '--race-report' go with '--level'");
+            if (bike is not null || options.Has("race-report") || options.Has("vehicle") || options.Has("race-type"))
+                throw new CommandLineException("'--bike', '--vehicle', '--race-type' and '--race-report' go with '--level'");
             // Without a level the game starts as usual and the computer rides every race started from the menu.
             KestrelScene.Autopilot = options.Has("autopilot");
             return null;
@@ -73,6 +73,15 @@ sealed record DirectRace(int Level, int Bike, bool Autopilot, bool Cars)
             var other => throw new CommandLineException($"'--vehicle' wants 'bike' or 'car', not '{other}'"),
         };
         if (cars && bike is not null) throw new CommandLineException("'--bike' chooses a garage bike; a race with '--vehicle car' has none");
-        return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"), cars);
+        RaceManager.RaceType? mode = options.Get("race-type") switch
+        {
+            null => null,
+            nameof(RaceManager.RaceType.TimeTrial) => RaceManager.RaceType.TimeTrial,
+            nameof(RaceManager.RaceType.Drift) => RaceManager.RaceType.Drift,
+            var other => throw new CommandLineException($"'--race-type' wants 'TimeTrial' or 'Drift', not '{other}'"),
+        };
+        // A drift race is driven in the car.
+        if (mode == RaceManager.RaceType.Drift && bike is not null) throw new CommandLineException("'--bike' chooses a garage bike; a drift race is driven in the car");
+        return new DirectRace(GameSetup.ParseLevel(options.GetInt("level")), bike ?? 1, options.Has("autopilot"), cars, mode);
     }
 }

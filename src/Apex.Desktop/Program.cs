@@ -48,9 +48,14 @@ static class Program
 
         if (options.Get("bench") is { } bench)
         {
-            if (bench is not ("render" or "track")) { Console.Error.WriteLine($"apex-moto: unknown bench '{bench}'; known: render, track"); return 2; }
+            if (bench is not ("render" or "track" or "race")) { Console.Error.WriteLine($"apex-moto: unknown bench '{bench}'; known: render, track, race"); return 2; }
             if (!WindowHost.DisplayAvailable()) { Console.Error.WriteLine("apex-moto: the render bench needs a display; run it under xvfb-run"); return 1; }
-            return bench == "render" ? Rendering.RenderBench.Run() : Rendering.TrackRenderBench.Run();
+            return bench switch
+            {
+                "render" => Rendering.RenderBench.Run(),
+                "track" => Rendering.TrackRenderBench.Run(),
+                _ => Rendering.RaceRenderBench.Run(),
+            };
         }
 
         // Ctrl+C in a terminal or a session's SIGTERM ends the game as its close button does, so the store
@@ -112,6 +117,8 @@ static class Program
             return 1;
         }
         if (summary.Over) return 0;
+        // A time trial never ends by itself: the report holds the laps ridden until --quit-after.
+        if (summary.RaceType == nameof(RaceManager.RaceType.TimeTrial) && quitAfter is not null) return 0;
         Console.Error.WriteLine($"apex-moto: the race was not over after {summary.RaceSeconds:0} s; the report holds where it stood");
         return 1;
     }

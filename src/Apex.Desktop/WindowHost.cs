@@ -33,6 +33,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        // Escape belongs to the game (pause, back); only the window's close button ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (CommandLineSize is null && PlayerOptions.Fullscreen) Screen.SetMode(width, height, fullscreen: true);
         DesktopInput.Install(windowed: true);
         var audio = DesktopAudio.Open();
@@ -62,6 +64,9 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         return 0;
     }
 
+    /// <summary>What the frame in the picture drew, so a script can tell a map inset or 3D labels were on screen.</summary>
+    static string DrawnSummary() => SceneRenderer.Current?.LastFrame is { } drawn ? $"{drawn.Cameras} cameras, {drawn.Texts} 3D texts" : "nothing drawn";
+
     /// <summary>
     /// The whole screen as a borderless window (no change of the monitor's mode, so leaving it is instant), or
     /// a window of the size asked for.
@@ -80,7 +85,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot '{path}' could not be written");
-        else Log.Info($"Screenshot saved to {path}");
+        else Log.Info($"Screenshot saved to {path}: {DrawnSummary()}");
         Raylib.UnloadImage(image);
     }
 }

@@ -1,7 +1,11 @@
 #!/usr/bin/env bash
-# The whole loop in the real window: launch -> menu -> track select -> level 1 raced by the autopilot ->
-# results -> NEXT LEVEL (and its advert) -> back in the garage; then a second start that shows the coins won
-# and level 2 open. Needs xvfb-run and sqlite3.
+# The whole loop in the real window, played through the X server as a player plays it (xdotool moves the
+# pointer, clicks and presses keys): launch -> menu -> track select -> level 1 raced by the autopilot, paused
+# and resumed with the Escape key -> results -> NEXT LEVEL (and its advert) -> back in the garage -> the
+# window's close button. Then a second start that shows the coins won and level 2 open.
+# From the running game it checks that the race showed name tags and drew its minimap, that Escape paused
+# the race instead of closing the window, and that the close button ends the game.
+# Needs xvfb-run, xdotool, sqlite3 and python3.
 # Usage: tests/window/menu-race-loop.sh [OUT_DIR]
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -11,30 +15,84 @@ mkdir -p "$out"
 rm -rf "$data"
 cd "$repo"
 dotnet build src/Apex.Desktop -v q -nologo >/dev/null
+game=(dotnet src/Apex.Desktop/bin/Debug/net10.0/apex-moto.dll --data-dir "$data")
+display=(xvfb-run -a -s "-screen 0 1280x720x24")
 
-run() { # NAME SECONDS SCRIPT [EXTRA...]
-  local name=$1 seconds=$2 script=$3; shift 3
-  printf '%s\n' "$script" > "$out/$name.input"
-  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Apex.Desktop -- \
-    --data-dir "$data" --quit-after "$seconds" --input-script "$out/$name.input" "$@" > "$out/$name.log" 2>&1
-}
 stored() { sqlite3 "$data/settings.db" "select value from settings where key = '$1'"; }
 fail() { echo "FAIL: $*"; exit 1; }
 
-# First start: the launch screen opens the menu at 5 s; PLAY, then RACE on level 1. The race ends
-# after about 90 s; NEXT LEVEL on the results, then the advert's close button, lead back to the garage.
-run first 138 $'8.0 click 393 319\n11.0 click 770 622\n125.0 click 1015 597\n128.5 click 1163 46' --autopilot \
-  --screenshot 6.5:"$out/menu.png" --screenshot 10.5:"$out/tracks.png" --screenshot 40:"$out/race.png" \
-  --screenshot 124:"$out/results.png" --screenshot 136:"$out/garage.png"
-grep -q "Selected vehicle 0" "$out/first.log" || fail "the race was not started from the track panel"
-grep -q "^info: 0 index" "$out/first.log" || fail "the menu did not open on the garage after the race"
+# The first start, run inside the virtual display: the game in the background, the player's steps beside it,
+# each step waiting for the game's log to show it is ready for it, so a slow machine only makes it slower.
+play_first() {
+  set -e
+  local log=$1 tests=$2; shift 2
+  "$@" > "$log" 2>&1 &
+  local game=$!
+  seen() { grep -q -- "$1" "$log"; }
+  await() { # TEXT SECONDS
+    local i
+    for ((i = 0; i < $2 * 5; i++)); do
+      seen "$1" && return 0
+      kill -0 "$game" 2>/dev/null || { echo "FAIL: the game ended before '$1'"; return 1; }
+      sleep 0.2
+    done
+    echo "FAIL: no '$1' in the log within $2 s"; kill "$game"; return 1
+  }
+  # Held for a few frames, also at a few frames a second: a press and release inside one frame is never seen.
+  click() { xdotool mousemove "$1" "$2" mousedown 1; sleep 0.6; xdotool mouseup 1; }
+  key() { xdotool keydown "$1"; sleep 0.6; xdotool keyup "$1"; }
+  # A button that is still sliding in takes no click: try again until the log shows it worked.
+  click_until() { # X Y TEXT
+    local try
+    for try in 1 2 3 4 5 6; do
+      click "$1" "$2"
+      for ((i = 0; i < 25; i++)); do seen "$3" && return 0; sleep 0.2; done
+    done
+    echo "FAIL: clicking $1,$2 never gave '$3'"; kill "$game"; return 1
+  }
+
+  await "aaa    " 120; click_until 393 319 "clevel 1"             # PLAY
+  click_until 770 622 "Selected vehicle"                          # RACE on level 1
+  await "rider texture" 120; sleep 12                             # the racers are on the grid; "GO!" comes about 7 s later
+  key Escape; await "Race paused" 10; sleep 6
+  key Escape; await "Race resumed" 10
+  await "set reward" 400; click_until 1015 597 "Showing interstitial ad."   # NEXT LEVEL on the results
+  sleep 2; click_until 1163 46 "0 index"                          # the advert's close button, then the garage
+  sleep 2
+  python3 "$tests/close_window.py" "Apex Moto"
+  for ((i = 0; i < 100; i++)); do kill -0 "$game" 2>/dev/null || break; sleep 0.2; done
+  if kill -0 "$game" 2>/dev/null; then echo "FAIL: the close button did not end the game"; kill "$game"; return 1; fi
+  wait "$game"
+}
+
+shots=()
+for t in $(seq 25 5 120); do shots+=(--screenshot "$t:$out/race-$t.png"); done
+# xvfb-run is a plain sh script, which drops exported functions: the function travels as text.
+"${display[@]}" bash -c "$(declare -f play_first); play_first \"\$@\"" _ "$out/first.log" "$repo/tests/window" "${game[@]}" --autopilot --quit-after 600 \
+  --screenshot 6.5:"$out/menu.png" "${shots[@]}" || fail "the first start did not run to the close button (see $out/first.log)"
+log="$out/first.log"
+grep -q "Selected vehicle 0" "$log" || fail "the race was not started from the track panel"
+grep -q "^info: 0 index" "$log" || fail "the menu did not open on the garage after the race"
 [ "$(stored UnlockedLevels)" = 2 ] || fail "UnlockedLevels is '$(stored UnlockedLevels)', not 2"
 coins=$(stored Currency)
 [ "${coins:-0}" -gt 0 ] || fail "no coins were won"
 
+# The race's pictures: while racing the minimap camera draws too (2 cameras) and a shown name tag is a 3D text.
+racing=$(grep -o "race-[0-9]*.png: 2 cameras, [0-9]* 3D texts" "$log" || true)
+[ -n "$racing" ] || fail "no picture of the race with its minimap camera drawing"
+tagged=$(echo "$racing" | grep -v ": 2 cameras, 0 3D texts" | head -1 | cut -d: -f1 || true)
+[ -n "$tagged" ] || fail "no name tag was shown in any picture of the race"
+python3 tests/window/minimap_drawn.py "$out/$tagged" || fail "the minimap box of $tagged shows no map"
+# Escape paused the race (the panel's picture lies between the two lines) and the window stayed open.
+paused=$(sed -n '/Race paused/,/Race resumed/p' "$log" | grep -o "race-[0-9]*.png" | head -1 || true)
+[ -n "$paused" ] || fail "no picture was taken while the race was paused"
+grep -q "Race resumed" "$log" || fail "a second Escape did not resume the race"
+
 # Second start: the menu shows the balance and opens the track panel on level 2.
-run second 13 $'8.0 click 393 319' --screenshot 7.5:"$out/menu-again.png" --screenshot 11:"$out/tracks-again.png"
+printf '8.0 click 393 319\n' > "$out/second.input"
+"${display[@]}" "${game[@]}" --quit-after 13 --input-script "$out/second.input" \
+  --screenshot 7.5:"$out/menu-again.png" --screenshot 11:"$out/tracks-again.png" > "$out/second.log" 2>&1
 grep -q "Start----unlocked 2" "$out/second.log" || fail "the second start did not see level 2 open"
 grep -q "clevel 2" "$out/second.log" || fail "the track panel did not open on level 2"
-for png in menu tracks race results garage menu-again tracks-again; do [ -s "$out/$png.png" ] || fail "no screenshot $png.png"; done
-echo "PASS: coins $coins, UnlockedLevels 2; pictures in $out"
+for png in menu "${tagged%.png}" "${paused%.png}" menu-again tracks-again; do [ -s "$out/$png.png" ] || fail "no screenshot $png.png"; done
+echo "PASS: coins $coins, UnlockedLevels 2; name tags in $tagged, paused in $paused; pictures in $out"

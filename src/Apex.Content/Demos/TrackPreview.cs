@@ -37,6 +37,7 @@ public static class TrackPreview
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
+        view.CullingMask = Layers.Everything & ~(1 << MinimapRoad.Layer);
         camera.AddComponent<TrackRide>().path = track.Path;
     }
 

@@ -13,14 +13,18 @@ public static class HelpPages
 {
     static readonly Vector2 CardSize = new(760f, 440f);
 
-    public static SceneObject?[] Build()
+    /// <param name="raced">The race raced on the level when it is not the level's own (a time trial or a drift race).</param>
+    public static SceneObject?[] Build(RaceManager.RaceType? raced = null)
     {
         var canvas = Ui.Canvas("Help pages", sortOrder: 20);
         var frame = Group(canvas.Transform, "Help frame", active: false);
         Dim(frame.Transform);
         var pages = new SceneObject?[HelpPageTexts.Pages];
         for (var level = 1; level <= HelpPageTexts.Pages; level++)
-            pages[level - 1] = Page(frame.Transform, HelpPageTexts.For(LevelTable.Level(level)));
+        {
+            var definition = LevelTable.Level(level);
+            pages[level - 1] = Page(frame.Transform, HelpPageTexts.For(definition, raced ?? definition.RaceType));
+        }
         return pages;
     }
 

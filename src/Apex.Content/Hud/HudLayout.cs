@@ -13,8 +13,11 @@ public static class HudLayout
 {
     public const int StandingRows = 8;
 
-    /// <summary>The HUD; with the player's camera, that camera also gets the speed effect the player's bike drives.</summary>
-    public static RaceUI Build(Camera? playerCamera = null)
+    /// <summary>
+    /// The HUD; with the player's camera, that camera also gets the speed effect the player's bike drives, and with
+    /// a minimap picture the race panel shows it in its map box.
+    /// </summary>
+    public static RaceUI Build(Camera? playerCamera = null, Texture? minimap = null)
     {
         var canvas = Ui.Canvas("Race HUD", sortOrder: 10);
         var root = canvas.Transform;
@@ -23,6 +26,7 @@ public static class HudLayout
             hud.MotionObject = playerCamera.GetComponent<MotionBlur>() ?? playerCamera.SceneObject.AddComponent<MotionBlur>();
 
         BuildRacePanel(hud, root);
+        if (minimap is not null) MinimapBox(hud.racePanel!.Transform, minimap);
         HudPanels.Build(hud, root);
         TouchControls.Build(root);
 
@@ -80,6 +84,17 @@ public static class HudLayout
         hud.HintFailImage.rectTransform.Stretch();
         hud.HintFailImage.type = ImageType.Filled;
         hintFrame.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The map in the bottom-left corner; it is part of the race panel, so it shows only while racing.</summary>
+    static void MinimapBox(Transform panel, Texture picture)
+    {
+        const float side = 230f;
+        var box = Card(panel, "Minimap box", new Vector2(side, side), BottomLeft, new Vector2(20f, 20f));
+        var map = Ui.Panel(box.Transform, "Minimap", Color.White);
+        map.rectTransform.Stretch(6f, 6f, 6f, 6f);
+        map.texture = picture;
+        map.raycastTarget = false;
     }
 
     static void BuildStandings(RaceUI hud, Transform p)

@@ -64,6 +64,9 @@ static class HudPanels
         Button(card.Transform, "RACE AGAIN", hud.RaceAgain, new Vector2(300f, 56f), Centre, new Vector2(0f, -40f), UiTheme.Control);
         Button(card.Transform, "RESTART", hud.Restart, new Vector2(300f, 56f), Centre, new Vector2(0f, -110f), UiTheme.Control);
         Button(card.Transform, "EXIT", hud.Exit, new Vector2(300f, 56f), Centre, new Vector2(0f, -180f), UiTheme.Control);
+        // Below the card; it pulses on unscaled time, so it moves while everything else is paused.
+        var hint = Text(panel.Transform, "ESC OR START TO RESUME", 20f, Centre, new Vector2(0f, -280f), new Vector2(420f, 30f), TextAnchor.MiddleCenter, bold: true, color: Gold);
+        hint.SceneObject.AddComponent<TextAlpha>();
     }
 
     static void BuildFail(RaceUI hud, Transform root)

@@ -12,7 +12,9 @@ public static class SongArranger
     static readonly int[] MinorScale = [0, 2, 3, 5, 7, 8, 10];
     static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
 
-    public static AudioClip Render(SongPlan plan)
+    public static AudioClip Render(SongPlan plan) => new(plan.Name, Samples(plan));
+
+    public static float[] Samples(SongPlan plan)
     {
         var canvas = new MusicCanvas((float)plan.Seconds, plan.Seed);
         var tune = Tune.Make(new Random(plan.Seed));
@@ -27,7 +29,7 @@ public static class SongArranger
                 PlayBar(canvas, plan, section, i, bars, chord, bar * plan.BarSeconds, tune);
             }
         }
-        return canvas.ToClip(plan.Name);
+        return canvas.Finish();
     }
 
     static void PlayBar(MusicCanvas canvas, SongPlan plan, Section section, int index, int bars, int chord, double start, Tune tune)

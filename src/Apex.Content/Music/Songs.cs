@@ -43,23 +43,33 @@ public static class Songs
         [Section.Intro, Section.Verse, Section.Chorus, Section.Break, Section.Verse, Section.Chorus, Section.Outro],
         SoftLead, BellArp, GlassPad, RoundBass, Seed: 5, FourOnTheFloor: false, DrumLevel: 0.55f);
 
-    static Task<AudioClip>[]? making;
+    static AudioClip[]? made;
 
     /// <summary>
-    /// Starts making every song on worker threads (about a quarter of a second each), so that the scenes
-    /// that play them find them made. Calling it again does nothing.
+    /// Starts making every song on worker threads (about a quarter of a second each). The clips exist at once;
+    /// the first sound of one waits for it, which a game that shows its launch screen first never does.
     /// </summary>
-    public static void Prepare() =>
-        making ??= [.. RacePlans.Append(MenuPlan).Select(plan => Task.Run(() => SongArranger.Render(plan)))];
+    public static void Prepare() => made ??= [.. RacePlans.Append(MenuPlan).Select(Deferred)];
 
     /// <summary>The race themes, in the order the race plays them.</summary>
-    public static AudioClip[] Race => [.. Made().Take(RacePlans.Length)];
-
-    public static AudioClip Menu => Made()[^1];
-
-    static AudioClip[] Made()
+    public static AudioClip[] Race
     {
-        Prepare();
-        return [.. making!.Select(task => task.Result)];
+        get
+        {
+            Prepare();
+            return made![..RacePlans.Length];
+        }
     }
+
+    public static AudioClip Menu
+    {
+        get
+        {
+            Prepare();
+            return made![^1];
+        }
+    }
+
+    static AudioClip Deferred(SongPlan plan) =>
+        new(plan.Name, MusicCanvas.FramesFor((float)plan.Seconds), Task.Run(() => SongArranger.Samples(plan)));
 }

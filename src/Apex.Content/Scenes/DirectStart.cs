@@ -12,7 +12,8 @@ public static class DirectStart
     /// <param name="level">1-based level number.</param>
     /// <param name="bike">1-based garage bike.</param>
     /// <param name="cars">Race in cars: the player and every opponent.</param>
-    public static void Race(int level, int bike, bool autopilot, bool cars = false)
+    /// <param name="mode">A time trial or a drift race on the level instead of its own race.</param>
+    public static void Race(int level, int bike, bool autopilot, bool cars = false, RaceManager.RaceType? mode = null)
     {
         var chosen = LevelTable.Level(level);
         if (bike < 1 || bike > RaceBikes.GarageBikes)
@@ -21,9 +22,10 @@ public static class DirectStart
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, bike - 1);
         // The race dresses the rider from the menu's table; with no menu behind a direct start, dress it here.
         Garage.GarageMaterials.PlayerSuit.MainTexture = Garage.GarageTextures.RiderSuit(bike - 1);
-        KeyValueStore.SetString(StoredKeys.RaceType, chosen.RaceType.ToString());
+        KeyValueStore.SetString(StoredKeys.RaceType, (mode ?? chosen.RaceType).ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, chosen.Difficulty);
-        KeyValueStore.SetInt(StoredKeys.Opponents, chosen.Opponents);
+        KeyValueStore.SetInt(StoredKeys.Opponents, mode is null ? chosen.Opponents : 0);
+        MenuManager.LevelsOwnRace = (mode ?? chosen.RaceType) == chosen.RaceType;
         KeyValueStore.SetInt(StoredKeys.Laps, chosen.Laps);
         // The menu opens the first level at its first start; a direct start does the same.
         if (!KeyValueStore.HasKey(StoredKeys.UnlockedLevels)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);

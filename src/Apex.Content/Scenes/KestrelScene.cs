@@ -8,8 +8,9 @@ namespace Apex.Content;
 
 /// <summary>
 /// The one race scene, "Kestrel-1", that serves every level: the race manager and its preferences inside the
-/// main container, the level setup with all twenty tracks, the bike (or car) templates, the chase camera, the
-/// ranking and the race sounds. The level and bike come through the menu's hand-off.
+/// main container, the level setup with all twenty tracks, the bike (or car) templates, the cameras and the
+/// minimap, the racers' name tags and markers, the ranking and the race sounds. The level and bike come through
+/// the menu's hand-off.
 /// </summary>
 public static class KestrelScene
 {
@@ -27,14 +28,19 @@ public static class KestrelScene
         var level = LevelTable.Level(MenuManager.CurrentLevel);
         Daylight.Set();
 
-        new SceneObject("Input manager").AddComponent<InputManager>();
+        var input = new SceneObject("Input manager");
+        input.AddComponent<InputManager>();
+        input.AddComponent<PauseKeys>();
         new SceneObject("Rank manager").AddComponent<RankManager>();
         Sounds();
-        HudLayout.Build(Cameras());
         yield return 0.2f;
 
         var tracks = new SceneObject("Tracks");
         var managers = LevelTracks.Build(level.Number, tracks);
+        var track = managers[level.Number - 1];
+        var cameras = RaceCameras.Build(track);
+        if (Cars) CarTemplate.FitChaseCamera(cameras.Player.GetComponent<PlayerCamera>()!);
+        var hud = HudLayout.Build(cameras.Player, cameras.MinimapPicture);
         yield return 0.6f;
 
         var main = new SceneObject("Race");
@@ -46,17 +52,22 @@ public static class KestrelScene
         main.AddComponent<DataLoader>();
         main.AddComponent<ReplayManager>();
         race.loadRacePreferences = true;
-        race.playerCar = Cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
-        race.opponentCars = Cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
+        // Drift points are scored sliding a car: motorbikes never score them.
+        DataLoader.TryParseMember(KeyValueStore.GetString(StoredKeys.RaceType, string.Empty), out RaceManager.RaceType raced);
+        var cars = Cars || raced == RaceManager.RaceType.Drift;
+        race.playerCar = cars ? RaceCars.Players(templates, Autopilot) : RaceBikes.Players(templates, Autopilot);
+        race.opponentCars = cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
+        Presentation(race, templates.Transform, track, hud, cameras);
         yield return 0.8f;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();
         setup.MainContainer = main;
         setup.RaceMObj = race;
         setup.AllMyTracks = managers;
+        setup.MiniCamera = cameras.Minimap;
         // A computer-ridden race has nobody to close a help page.
-        if (!Autopilot) setup.HelpPages = HelpPages.Build();
+        if (!Autopilot) setup.HelpPages = HelpPages.Build(MenuManager.LevelsOwnRace ? null : raced);
         setup.SetUpLevel(level.Number);
     }
 
@@ -71,19 +82,18 @@ public static class KestrelScene
         holder.SetActive(true);
     }
 
-    static Camera Cameras()
+    /// <summary>
+    /// Name tags over the opponents, a marker per racer on the minimap (the player's in the standings' own colour),
+    /// and the waypoint arrow that the player's vehicles turn toward the next route node.
+    /// </summary>
+    static void Presentation(RaceManager race, Transform templates, TrackManager track, RaceUI hud, RaceCameraSet cameras)
     {
-        var camera = new SceneObject("Player camera");
-        var view = camera.AddComponent<Camera>();
-        view.FieldOfView = 60f;
-        view.FarClipPlane = 1500f;
-        var chase = camera.AddComponent<PlayerCamera>();
-        if (Cars) CarTemplate.FitChaseCamera(chase);
-
-        var cameras = new SceneObject("Camera manager");
-        cameras.SetActive(false);
-        cameras.AddComponent<CameraManager>().playerCamera = view;
-        cameras.SetActive(true);
-        return view;
+        race.racerName = RacerTags.NameTag(templates);
+        // Markers grow with the map, so a rider reads as well on the largest track as on the smallest.
+        var length = MathF.Max(12f, track.MiniMapCameraSize / 9f);
+        race.opponentPointer = RacerTags.Pointer(templates, "Opponent pointer", Color.FromHex(0xFF7A1A), length, 25f);
+        race.playerPointer = RacerTags.Pointer(templates, "Player pointer", hud.racingUI.playerColor, length * 1.25f, 30f);
+        RacerTags.WaypointArrow(cameras.Player);
+        foreach (var vehicle in race.playerCar) vehicle.AddComponent<WaypointArrow>();
     }
 }

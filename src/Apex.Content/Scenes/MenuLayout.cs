@@ -248,7 +248,7 @@ static class MenuLayout
     static SceneObject TrackPanel(MenuManager menu, Transform root)
     {
         var panel = Layer(root, "Track select panel");
-        var card = Card(panel.Transform, "Level card", Centre, new Vector2(880f, 350f), new Vector2(0f, 0f));
+        var card = Card(panel.Transform, "Level card", Centre, new Vector2(880f, 380f), new Vector2(0f, 0f));
         var t = card.Transform;
         var picture = Ui.Panel(t, "Track image", Color.White, 0f, new Vector2(400f, 250f));
         picture.rectTransform.Place(Left, new Vector2(400f, 250f), new Vector2(24f, 0f));
@@ -256,7 +256,7 @@ static class MenuLayout
 
         menu.trackLength = Label(t, "", 18f, Top, new Vector2(400f, 26f), new Vector2(220f, -28f), bold: true, color: UiTheme.Accent);
         menu.trackName = Label(t, "", 34f, Top, new Vector2(400f, 44f), new Vector2(220f, -62f), bold: true);
-        string[] rows = ["MODE", "LAPS", "OPPONENTS", "REWARD", "BEST LAP"];
+        string[] rows = ["MODE", "LAPS", "OPPONENTS", "REWARD", "BEST LAP", "BEST PLACE"];
         var values = new Text[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -265,13 +265,16 @@ static class MenuLayout
             values[i] = Label(t, "", 20f, Top, new Vector2(200f, 30f), new Vector2(300f, y), TextAnchor.MiddleRight, bold: true);
         }
         values[3].color = Warning;
-        (menu.raceType, menu.lapCount, menu.aiCount, menu.Levelrewardtxt, menu.bestTime) = (values[0], values[1], values[2], values[3], values[4]);
+        (menu.raceType, menu.lapCount, menu.aiCount, menu.Levelrewardtxt, menu.bestTime, menu.bestPlace) = (values[0], values[1], values[2], values[3], values[4], values[5]);
+        menu.levelsWon = Label(t, "", 18f, Top, new Vector2(180f, 26f), new Vector2(330f, -28f), TextAnchor.MiddleRight, bold: true, color: Good);
         menu.NotifyBikeTxt = Label(t, "", 16f, Bottom, new Vector2(400f, 30f), new Vector2(220f, 10f), color: Warning);
 
         var buttons = Layer(panel.Transform, "Track buttons");
         Button(menu, buttons.Transform, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-330f, 70f), click: false);
         menu.raceButton = Button(menu, buttons.Transform, "RACE", menu.Play, Bottom, Wide, new Vector2(130f, 70f), UiTheme.Accent, click: false, fontSize: 28f);
         menu.buyTrackButton = Button(menu, buttons.Transform, "BUY LEVEL", menu.Buy, Bottom, Wide, new Vector2(130f, 70f), Good, click: false, fontSize: 24f);
+        menu.timeTrialButton = Button(menu, buttons.Transform, "TIME TRIAL", menu.PlayTimeTrial, Bottom, new Vector2(170f, 56f), new Vector2(335f, 70f), click: false);
+        menu.driftButton = Button(menu, buttons.Transform, "DRIFT", menu.PlayDrift, Bottom, new Vector2(130f, 56f), new Vector2(495f, 70f), click: false);
 
         var entrance = panel.AddComponent<Trackstweener>();
         entrance.scalefrom_obj = [card.SceneObject];

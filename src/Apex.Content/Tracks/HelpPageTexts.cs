@@ -30,16 +30,18 @@ public static class HelpPageTexts
     {
         [RaceType.Circuit] = ("Circuit", "Ride every lap and be first across the line."),
         [RaceType.LapKnockout] = ("Lap knockout", "At the end of each lap the last rider is knocked out. Be the last one riding."),
-        [RaceType.TimeTrial] = ("Time trial", "Ride alone against the clock and beat your best lap."),
+        [RaceType.TimeTrial] = ("Time trial", "Beat your best lap: its ghost rides with you."),
         [RaceType.SpeedTrap] = ("Speed trap", "The speed traps clock you at the end of each straight. The highest total speed wins."),
         [RaceType.Checkpoints] = ("Checkpoints", "Your clock counts down. Every checkpoint adds time: reach the next before it runs out."),
         [RaceType.Elimination] = ("Elimination", "When the elimination clock runs out, the last rider is out. Stay ahead of it."),
-        [RaceType.Drift] = ("Drift", "Slide through the bends to score drift points before time runs out."),
+        [RaceType.Drift] = ("Drift", "Slide the car for points: bronze 1,000, gold 10,000."),
     };
 
-    /// <summary>The page shown before the level's race, for the first <see cref="Pages"/> levels.</summary>
-    public static HelpPageText For(LevelDefinition level) =>
+    /// <summary>The page shown before the level's race (or the time trial or drift race raced on it instead), for the first <see cref="Pages"/> levels.</summary>
+    public static HelpPageText For(LevelDefinition level) => For(level, level.RaceType);
+
+    public static HelpPageText For(LevelDefinition level, RaceType raced) =>
         level.Number > Pages
             ? throw new ArgumentOutOfRangeException(nameof(level), level.Number, $"Only levels 1 to {Pages} have a help page.")
-            : new HelpPageText($"{level.Name}: {Rules[level.RaceType].Mode}", [.. Controls(), "", Rules[level.RaceType].Rule]);
+            : new HelpPageText($"{level.Name}: {Rules[raced].Mode}", [.. Controls(), "", Rules[raced].Rule]);
 }

@@ -22,7 +22,8 @@ public sealed record RaceMarkers(
     IReadOnlyList<BoxVolume> NitroTriggers,
     IReadOnlyList<Placement> CameraSpots,
     int MiniMapCameraSize,
-    Vector3 MiniCamPos);
+    Vector3 MiniCamPos,
+    Placement TimeTrialStart);
 
 /// <summary>
 /// Places the race objects along a track whose distance 0 is the lap line: route nodes, the grid behind
@@ -70,8 +71,15 @@ public static class RaceMarkerPlanner
             NitroGates(path, riders),
             CameraSpots(path),
             MiniMapSize(path),
-            MiniMapPosition(path));
+            MiniMapPosition(path),
+            TimeTrialStart(path));
     }
+
+    /// <summary>How far behind the line a time trial starts: the run-up brings the bike to speed before the clock starts.</summary>
+    public const float TimeTrialRunUp = 150f;
+
+    static Placement TimeTrialStart(TrackPath path) =>
+        new(RacingLine(path, -TimeTrialRunUp) + Vector3.UnitY * GridLift, path.At(-TimeTrialRunUp).Heading);
 
     static IReadOnlyList<Placement> RouteNodes(TrackPath path)
     {

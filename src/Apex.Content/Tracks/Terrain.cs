@@ -209,7 +209,7 @@ public static class TerrainBuilder
                 var start = b.BeginPatch(width * (r1 - r0 + 1));
                 for (var r = r0; r <= r1; r++)
                     for (var c = c0; c <= c1; c++)
-                        b.Vertex(field.Point(c, r), Normal(field, c, r), new Vector2(c * field.Step / 8f, r * field.Step / 8f));
+                        b.Vertex(field.Point(c, r), Normal(field, c, r), Uv(field, c, r));
                 for (var r = 0; r < r1 - r0; r++)
                     for (var c = 0; c < c1 - c0; c++)
                     {
@@ -220,6 +220,117 @@ public static class TerrainBuilder
             }
         return b.Finish();
     }
+
+    /// <summary>Grid cells along one side of a drawn tile of land: a multiple of the coarsest version's step.</summary>
+    public const int DrawTileCells = 24;
+
+    /// <summary>Grid points from one vertex to the next in each drawn version of a tile, the most detailed first.</summary>
+    public static readonly IReadOnlyList<int> VersionSteps = [1, 2, 4];
+
+    const float SkirtSlack = 1f;
+
+    /// <summary>
+    /// The land as square tiles for drawing, each in the versions of <see cref="VersionSteps"/>. A coarser
+    /// version takes at each of its points the lowest ground around it, so it lies wholly below the detailed
+    /// land and never rises through the road in the distance; skirts hanging from the edges of the finer
+    /// versions fill the step down to a coarser neighbour, so the land shows no gap between them.
+    /// </summary>
+    public static IReadOnlyList<MeshData[]> Tiles(Heightfield field)
+    {
+        var tiles = new List<MeshData[]>();
+        var coarsest = VersionSteps[^1];
+        for (var r0 = 0; r0 < field.Rows - 1; r0 += DrawTileCells)
+            for (var c0 = 0; c0 < field.Columns - 1; c0 += DrawTileCells)
+            {
+                var r1 = Math.Min(r0 + DrawTileCells, field.Rows - 1);
+                var c1 = Math.Min(c0 + DrawTileCells, field.Columns - 1);
+                var skirt = SkirtDepth(field, c0, c1, r0, r1, coarsest);
+                var versions = new MeshData[VersionSteps.Count];
+                for (var v = 0; v < versions.Length; v++)
+                    versions[v] = TileVersion(field, Line(c0, c1, VersionSteps[v]), Line(r0, r1, VersionSteps[v]), VersionSteps[v],
+                        v < versions.Length - 1 ? skirt : 0f);
+                tiles.Add(versions);
+            }
+        return tiles;
+    }
+
+    /// <summary>Grid lines from <paramref name="first"/> to <paramref name="last"/> every <paramref name="step"/>, the last always included.</summary>
+    static int[] Line(int first, int last, int step)
+    {
+        var line = new List<int>();
+        for (var i = first; i < last; i += step) line.Add(i);
+        line.Add(last);
+        return [.. line];
+    }
+
+    static MeshData TileVersion(Heightfield field, int[] columns, int[] rows, int step, float skirt)
+    {
+        var edge = 2 * (columns.Length + rows.Length);
+        var b = new ChunkedMeshBuilder();
+        var start = b.BeginPatch(columns.Length * rows.Length + (skirt > 0f ? 2 * edge : 0));
+        foreach (var r in rows)
+            foreach (var c in columns)
+                b.Vertex(Point(field, c, r, step), Normal(field, c, r), Uv(field, c, r));
+        var width = columns.Length;
+        for (var r = 0; r < rows.Length - 1; r++)
+            for (var c = 0; c < width - 1; c++)
+            {
+                var a = start + r * width + c;
+                b.Quad(a, a + width, a + width + 1, a + 1);
+            }
+        if (skirt > 0f)
+        {
+            // Round the edge with the outside on the left of the walk, so each hanging quad faces out.
+            Skirt(b, field, step, skirt, columns.Select(c => (c, rows[0])));
+            Skirt(b, field, step, skirt, rows.Select(r => (columns[^1], r)));
+            Skirt(b, field, step, skirt, columns.Reverse().Select(c => (c, rows[^1])));
+            Skirt(b, field, step, skirt, rows.Reverse().Select(r => (columns[0], r)));
+        }
+        return b.Finish().Single();
+    }
+
+    static void Skirt(ChunkedMeshBuilder b, Heightfield field, int step, float depth, IEnumerable<(int Column, int Row)> walk)
+    {
+        var points = walk.ToArray();
+        var first = b.BeginPatch(2 * points.Length);
+        foreach (var (c, r) in points)
+        {
+            var top = Point(field, c, r, step);
+            b.Vertex(top, Normal(field, c, r), Uv(field, c, r));
+            b.Vertex(top - Vector3.UnitY * depth, Normal(field, c, r), Uv(field, c, r));
+        }
+        for (var k = 0; k < points.Length - 1; k++)
+        {
+            var top = first + 2 * k;
+            b.Quad(top, top + 2, top + 3, top + 1);
+        }
+    }
+
+    /// <summary>How far the coarsest version can lie below the land along a tile's edges, and a little more.</summary>
+    static float SkirtDepth(Heightfield field, int c0, int c1, int r0, int r1, int coarsest)
+    {
+        var depth = 0f;
+        for (var r = r0; r <= r1; r++)
+            for (var c = c0; c <= c1; c++)
+                if (r == r0 || r == r1 || c == c0 || c == c1)
+                    depth = MathF.Max(depth, field[c, r] - Lowest(field, c, r, coarsest));
+        return depth + SkirtSlack;
+    }
+
+    /// <summary>A version's point: the grid point itself in the detailed version, else the lowest ground within one step of it.</summary>
+    static Vector3 Point(Heightfield field, int c, int r, int step) => field.Point(c, r) with { Y = Lowest(field, c, r, step) };
+
+    static float Lowest(Heightfield field, int c, int r, int step)
+    {
+        if (step == 1) return field[c, r];
+        var lowest = float.MaxValue;
+        for (var y = Math.Max(0, r - step); y <= Math.Min(field.Rows - 1, r + step); y++)
+            for (var x = Math.Max(0, c - step); x <= Math.Min(field.Columns - 1, c + step); x++)
+                lowest = MathF.Min(lowest, field[x, y]);
+        return lowest;
+    }
+
+    static Vector2 Uv(Heightfield field, int c, int r) => new(c * field.Step / 8f, r * field.Step / 8f);
 
     static Vector3 Normal(Heightfield f, int c, int r)
     {

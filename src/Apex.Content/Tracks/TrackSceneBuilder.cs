@@ -19,14 +19,28 @@ public sealed record TrackObjects(
 /// <summary>
 /// Lays a level's generated track out as scene objects under one root that stays inactive until the level
 /// is chosen: its <see cref="TrackManager"/>, the route (a <see cref="WaypointCircuit"/> over the nodes),
-/// the grid, the lap line, the two groups of checkpoints, nitro gates and camera spots; and, for the level
-/// being raced, the world on layer "Ground": road, kerbs, verge and terrain with mesh colliders, walls with
-/// box colliders; then water and scenery.
+/// the grid, the lap line, the two groups of checkpoints, nitro gates, camera spots and the minimap's road;
+/// and, for the level being raced, the world on layer "Ground": road, kerbs, verge and terrain with mesh
+/// colliders, walls with box colliders; then water and scenery. What is drawn of the world comes in square
+/// cells, so each camera draws only the cells it sees; the land and the scenery also in coarser versions for
+/// the distance.
 /// </summary>
 public static class TrackSceneBuilder
 {
     public const string FinishLineTag = "FinishLine";
     public const string NitroTriggerTag = "NitroTrigger";
+
+    /// <summary>Side of the square cells that the road, the walls and the scenery are drawn in, metres.</summary>
+    public const float CellSize = 128f;
+
+    /// <summary>
+    /// Where each version of the land hands over to the next, metres from its tile; the first hand-over lies
+    /// well beyond the 150 m ahead in which a rider would notice anything change.
+    /// </summary>
+    public static readonly IReadOnlyList<float> TerrainVersionReach = [260f, 520f, float.PositiveInfinity];
+
+    /// <summary>Scenery nearer than this has its full shapes, farther its shapes with fewer faces, metres.</summary>
+    public const float SceneryDetailReach = 250f;
 
     public static TrackObjects Build(TrackData track)
     {
@@ -49,6 +63,7 @@ public static class TrackSceneBuilder
 
         var finish = Gate("FinishLine", root, track.Markers.LapLine);
         finish.Tag = FinishLineTag;
+        var trialStart = Place("TimeTrialStart", root, track.Markers.TimeTrialStart);
 
         var checkpoints = Group("Checkpoints", root);
         checkpoints.AddComponent<CheckpointContainer>();
@@ -70,12 +85,14 @@ public static class TrackSceneBuilder
 
         var cameras = Group("CinematicCameras", root);
         for (var k = 0; k < track.Markers.CameraSpots.Count; k++) Place($"Camera spot {k + 1}", cameras, track.Markers.CameraSpots[k]);
+        MinimapRoad.Build(track.Path, root);
 
         var manager = root.AddComponent<TrackManager>();
         manager.SpeedTrapObj = traps;
         manager.CheckPointObj = timeGates;
         manager.mPathContainer = path;
         manager.SpawnPointObj = grid;
+        manager.TimeTrialStart = trialStart;
         manager.MainChecpointkParent = checkpoints;
         manager.CinematicCamParent = cameras;
         manager.MiniMapCameraSize = track.Markers.MiniMapCameraSize;
@@ -88,13 +105,18 @@ public static class TrackSceneBuilder
     {
         var root = Group("World", track.Root);
         var ground = Layers.Ground;
-        AddMeshes(root, "Road", world.Road.Surface, look.Road, ground, collide: true);
-        AddMeshes(root, "Verge", world.Road.Verge, look.Verge, ground, collide: true);
-        AddMeshes(root, "Terrain", world.GroundMeshes, look.Ground, ground, collide: true, colour: look.GroundShade);
-        AddMeshes(root, "Markings", world.Road.Markings, look.Marking, ground, collide: false);
-        AddMeshes(root, "Kerb red", world.Road.KerbRed, look.KerbRed, ground, collide: false);
-        AddMeshes(root, "Kerb white", world.Road.KerbWhite, look.KerbWhite, ground, collide: false);
-        AddMeshes(root, "Walls", world.Barriers.Meshes, look.Barrier, ground, collide: false);
+        // The colliders keep the builders' long pieces: what the bikes ride on does not depend on how it is drawn.
+        var colliders = Group("Ground colliders", root);
+        AddColliders(colliders, "Road", world.Road.Surface);
+        AddColliders(colliders, "Verge", world.Road.Verge);
+        AddColliders(colliders, "Terrain", world.GroundMeshes);
+        AddCells(root, "Road", world.Road.Surface, look.Road);
+        AddCells(root, "Verge", world.Road.Verge, look.Verge);
+        AddLand(root, world.Ground, look);
+        AddCells(root, "Markings", world.Road.Markings, look.Marking);
+        AddCells(root, "Kerb red", world.Road.KerbRed, look.KerbRed);
+        AddCells(root, "Kerb white", world.Road.KerbWhite, look.KerbWhite);
+        AddCells(root, "Walls", world.Barriers.Meshes, look.Barrier);
 
         // The walls belong to the track's ground layer, so a respawned racer that collides with nothing
         // but the ground for a while still cannot leave the road through them.
@@ -111,10 +133,51 @@ public static class TrackSceneBuilder
         }
 
         StartGantry.Build(root, track.FinishLine);
-        var (solid, glow) = SceneryModels.Build(world.Scenery, look.Theme);
-        Model("Scenery", root, solid, look.Scenery, Layers.Default);
-        Model("Scenery lights", root, glow, look.Glow, Layers.Default).GetComponent<MeshRenderer>()!.CastShadows = false;
+        AddScenery(root, world.Scenery, look);
         return root;
+    }
+
+    /// <summary>Each cell's scenery in two versions: the full shapes near, fewer faces far; lamps and lit windows in their own unlit mesh.</summary>
+    static void AddScenery(SceneObject parent, IReadOnlyList<SceneryItem> items, TrackLook look)
+    {
+        var scenery = Group("Scenery", parent);
+        var cells = items.GroupBy(i => ((int)MathF.Floor(i.Position.X / CellSize), (int)MathF.Floor(i.Position.Z / CellSize)))
+            .OrderBy(g => g.Key);
+        foreach (var cell in cells)
+        {
+            var patch = Group($"Scenery {cell.Key.Item1} {cell.Key.Item2}", scenery);
+            var inCell = cell.ToList();
+            MeshRenderer[] Version(SceneryShapes shapes, string name)
+            {
+                var (solid, glow) = SceneryModels.Build(inCell, look.Theme, shapes);
+                var drawn = new List<MeshRenderer> { Model(name, patch, solid, look.Scenery, Layers.Default).GetComponent<MeshRenderer>()! };
+                if (glow.TriangleCount > 0)
+                {
+                    var lights = Model(name + " lights", patch, glow, look.Glow, Layers.Default).GetComponent<MeshRenderer>()!;
+                    lights.CastShadows = false;
+                    drawn.Add(lights);
+                }
+                return [.. drawn];
+            }
+            patch.AddComponent<LodGroup>().SetLevels(
+                new LodLevel(SceneryDetailReach, Version(SceneryShapes.Near, "Near")),
+                new LodLevel(float.PositiveInfinity, Version(SceneryShapes.Far, "Far")));
+        }
+    }
+
+    /// <summary>The land in tiles, each with its versions of falling detail for growing distance.</summary>
+    static void AddLand(SceneObject parent, Heightfield field, TrackLook look)
+    {
+        var land = Group("Terrain", parent);
+        var tiles = TerrainBuilder.Tiles(field);
+        for (var t = 0; t < tiles.Count; t++)
+        {
+            var tile = Group($"Tile {t + 1}", land);
+            var levels = new LodLevel[tiles[t].Length];
+            for (var v = 0; v < levels.Length; v++)
+                levels[v] = new LodLevel(TerrainVersionReach[v], [Drawn(tile, $"Tile {t + 1} version {v + 1}", tiles[t][v], look.Ground, look.GroundShade)]);
+            tile.AddComponent<LodGroup>().SetLevels(levels);
+        }
     }
 
     static SceneObject Group(string name, SceneObject parent)
@@ -150,27 +213,38 @@ public static class TrackSceneBuilder
         return o;
     }
 
-    /// <summary>One object per mesh chunk, so each can be culled on its own; ground pieces also collide.</summary>
-    static void AddMeshes(SceneObject parent, string name, IReadOnlyList<MeshData> meshes, Material material, int layer,
-        bool collide, Func<Vector3, Color32>? colour = null)
+    static void AddColliders(SceneObject parent, string name, IReadOnlyList<MeshData> meshes)
     {
         for (var k = 0; k < meshes.Count; k++)
         {
-            var data = meshes[k];
-            var triangles = Array.ConvertAll(data.Indices, i => (int)i);
-            var mesh = new Mesh
-            {
-                Name = $"{name} {k + 1}",
-                Vertices = data.Positions,
-                Normals = data.Normals,
-                Uv = data.TexCoords,
-                Colors = colour is null ? null : Array.ConvertAll(data.Positions, p => colour(p)),
-                Triangles = triangles,
-            };
-            mesh.RecalculateBounds();
-            var o = Model(mesh.Name, parent, mesh, material, layer);
-            o.GetComponent<MeshRenderer>()!.CastShadows = false;
-            if (collide) o.AddComponent<MeshCollider>().SetMesh(data.Positions, triangles);
+            var o = Group($"{name} {k + 1}", parent);
+            o.Layer = Layers.Ground;
+            o.AddComponent<MeshCollider>().SetMesh(meshes[k].Positions, Array.ConvertAll(meshes[k].Indices, i => (int)i));
         }
+    }
+
+    /// <summary>The meshes cut into cells, one object per piece, so each is culled on its own.</summary>
+    static void AddCells(SceneObject parent, string name, IReadOnlyList<MeshData> meshes, Material material)
+    {
+        var group = Group(name, parent);
+        var pieces = MeshCells.Split(meshes, CellSize);
+        for (var k = 0; k < pieces.Count; k++) Drawn(group, $"{name} {k + 1}", pieces[k], material);
+    }
+
+    /// <summary>A piece of the world on layer "Ground" that casts no shadow (the sun's shadows are for what stands on it).</summary>
+    static MeshRenderer Drawn(SceneObject parent, string name, MeshData data, Material material, Func<Vector3, Color32>? colour = null)
+    {
+        var mesh = new Mesh
+        {
+            Name = name,
+            Vertices = data.Positions,
+            Normals = data.Normals,
+            Uv = data.TexCoords,
+            Colors = colour is null ? null : Array.ConvertAll(data.Positions, p => colour(p)),
+            Triangles = Array.ConvertAll(data.Indices, i => (int)i),
+        };
+        var renderer = Model(name, parent, mesh, material, Layers.Ground).GetComponent<MeshRenderer>()!;
+        renderer.CastShadows = false;
+        return renderer;
     }
 }

@@ -75,17 +75,23 @@ sealed unsafe class LitShader
 }
 
 /// <summary>The sky gradient shader: works out each pixel's view direction from the inverse view-projection.</summary>
-sealed class SkyShader(Raylib_cs.Shader shader)
+sealed class SkyShader
 {
-    public readonly Raylib_cs.Shader Shader = shader;
-    readonly int inverse = Raylib.GetShaderLocation(shader, "invViewProjection");
-    readonly int viewport = Raylib.GetShaderLocation(shader, "viewport");
-    readonly int camPos = Raylib.GetShaderLocation(shader, "camPos");
-    readonly int top = Raylib.GetShaderLocation(shader, "skyTop");
-    readonly int horizon = Raylib.GetShaderLocation(shader, "skyHorizon");
-    readonly int ground = Raylib.GetShaderLocation(shader, "ground");
-    readonly int sunDir = Raylib.GetShaderLocation(shader, "sunDir");
-    readonly int sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+    public readonly Raylib_cs.Shader Shader;
+    readonly int inverse, viewport, camPos, top, horizon, ground, sunDir, sunColor;
+
+    public SkyShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(RaylibShaders.FarPlaneVertex, RaylibShaders.SkyFragment);
+        inverse = Raylib.GetShaderLocation(Shader, "invViewProjection");
+        viewport = Raylib.GetShaderLocation(Shader, "viewport");
+        camPos = Raylib.GetShaderLocation(Shader, "camPos");
+        top = Raylib.GetShaderLocation(Shader, "skyTop");
+        horizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+        ground = Raylib.GetShaderLocation(Shader, "ground");
+        sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+    }
 
     public void Set(in Matrix4x4 inverseViewProjection, (int X, int Y, int W, int H) rect, Vector3 position, in SceneLighting l)
     {
@@ -97,5 +103,22 @@ sealed class SkyShader(Raylib_cs.Shader shader)
         Raylib.SetShaderValue(Shader, ground, Rgb(l.Ground), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunDir, Mathx.Normalized(l.SunDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunColor, Rgb(l.SunColor), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>
+    /// The sky over the current 3D viewport, behind everything drawn so far: it lies on the far plane, so only
+    /// the pixels nothing covered pay for its shading. Draw it after the opaque things and before the glass.
+    /// </summary>
+    public void DrawBehind()
+    {
+        Raylib.BeginShaderMode(Shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
     }
 }

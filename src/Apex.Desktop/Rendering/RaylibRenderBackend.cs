@@ -24,6 +24,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     RenderTexture2D shadowMap;
     SceneLighting lighting;
     bool shadowsThisFrame;
+    bool skyPending;
     int unlitState = -1;
     Vector4 uvState = new(float.NaN);
     RenderTexture? currentTarget;
@@ -33,7 +34,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         lit = new LitShader(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
         depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
-        sky = new SkyShader(Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.SkyFragment));
+        sky = new SkyShader();
         if (!Raylib.IsShaderValid(lit.Shader) || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(sky.Shader))
             Log.Error("The lighting shaders did not compile; surfaces are drawn with Raylib's plain shader");
         surface = Raylib.LoadMaterialDefault();
@@ -118,15 +119,21 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
         if (flags == CameraClearFlags.Depth) GlDepth.Clear();
         else Raylib.ClearBackground(flags == CameraClearFlags.SolidColor ? ToRaylib(view.Camera.BackgroundColor) : ToRaylib(lighting.SkyHorizon));
+        Raylib.EndScissorMode();
         if (flags == CameraClearFlags.Skybox)
         {
             Matrix4x4.Invert(view.ViewProjection, out var inverse);
             sky.Set(inverse, GlViewport(r, view.SurfaceHeight), view.Position, lighting);
-            Raylib.BeginShaderMode(sky.Shader);
-            Raylib.DrawRectangle(r.X, r.Y, r.Width, r.Height, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
+            skyPending = true;
         }
-        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The camera's sky, once its opaque things are drawn (the first glass, particle or text, or its end, says so).</summary>
+    void DrawSkyBehind()
+    {
+        if (!skyPending) return;
+        skyPending = false;
+        sky.DrawBehind();
     }
 
     public void DrawMesh(MeshChunk chunk, Material material, in Matrix4x4 world)
@@ -141,17 +148,30 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // A render texture's rows run bottom-up: flip it so it reads like any other texture.
         if (material.MainTexture is RenderTexture) uv = new Vector4(uv.X, 1f - uv.Y, uv.Z, -uv.W);
         if (uv != uvState) lit.SetUvTransform(uvState = uv);
-        if (material.IsTranslucent) Rlgl.DisableDepthMask();
+        if (material.IsTranslucent)
+        {
+            DrawSkyBehind();
+            Rlgl.DisableDepthMask();
+        }
         Raylib.DrawMesh(mesh, surface, ToRaylib(world));
         if (material.IsTranslucent) Rlgl.EnableDepthMask();
     }
 
-    public void DrawParticles(ParticleSystem system, in CameraView view) => sprites.DrawParticles(system, view);
+    public void DrawParticles(ParticleSystem system, in CameraView view)
+    {
+        DrawSkyBehind();
+        sprites.DrawParticles(system, view);
+    }
 
-    public void DrawText(TextMesh text, in CameraView view) => sprites.DrawText(text);
+    public void DrawText(TextMesh text, in CameraView view)
+    {
+        DrawSkyBehind();
+        sprites.DrawText(text);
+    }
 
     public void EndCamera(in CameraView view)
     {
+        DrawSkyBehind();
         Raylib.EndMode3D();
         if (currentTarget is not null) Raylib.EndTextureMode();
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

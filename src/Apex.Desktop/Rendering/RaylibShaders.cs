@@ -96,7 +96,14 @@ static class RaylibShaders
         }
         """;
 
-    /// <summary>Positions only: what the shadow pass and the sky need.</summary>
+    /// <summary>A quad given in clip space and pinned to the far plane: the sky, shaded only where nothing else was drawn.</summary>
+    public const string FarPlaneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    /// <summary>Positions only: what the shadow pass needs.</summary>
     public const string PositionVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -192,7 +192,7 @@ static unsafe class RenderBench
     {
         readonly BenchScene scene;
         readonly LitShader lit = new(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
-        readonly SkyShader sky = new(Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.SkyFragment));
+        readonly SkyShader sky = new();
         readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
         readonly RenderTexture2D shadowMap = Raylib.LoadRenderTexture(2048, 2048);
         readonly (Raylib_cs.Mesh Mesh, Transform Transform, Raylib_cs.Color Color)[] opaque;
@@ -240,13 +240,10 @@ static unsafe class RenderBench
             var projection = main.GetProjectionMatrix(Camera.Aspect(full));
             Matrix4x4.Invert(view * projection, out var inverse);
             sky.Set(inverse, GlViewport(full, h), main.Transform.Position, lighting);
-            Raylib.BeginShaderMode(sky.Shader);
-            Raylib.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
             Begin3D(view, projection);
             lit.SetCamera(main.Transform.Position, true, lighting.FogStart, MathF.Min(lighting.FogEnd, main.EffectiveFarClip));
             lit.SetShadowMap(ref surface, shadowMap.Texture);
-            DrawAll();
+            DrawAll(sky);
             Raylib.EndMode3D();
 
             var mini = scene.Minimap;
@@ -257,14 +254,14 @@ static unsafe class RenderBench
             Begin3D(mini.ViewMatrix, mini.GetProjectionMatrix(Camera.Aspect(rect)));
             Viewport(rect, h);
             lit.SetCamera(mini.Transform.Position, false, 0f, 1f);
-            DrawAll();
+            DrawAll(null);
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             UiSystem.Paint();
             Raylib.EndDrawing();
         }
 
-        void DrawAll()
+        void DrawAll(SkyShader? skyBehind)
         {
             var map = &surface.Maps[(int)MaterialMapIndex.Albedo];
             map->Texture = white;
@@ -273,6 +270,7 @@ static unsafe class RenderBench
                 map->Color = color;
                 Raylib.DrawMesh(mesh, surface, ToRaylib(transform.World));
             }
+            skyBehind?.DrawBehind();
             map->Color = glassColor;
             Rlgl.DisableDepthMask();
             Raylib.DrawMesh(glass, surface, ToRaylib(scene.Glass.Transform.World));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Apex.Content.Tracks;
 using Apex.Engine;
 using Raylib_cs;
@@ -7,48 +6,32 @@ namespace Apex.Desktop.Rendering;
 
 /// <summary>
 /// `--bench track`: the frame cost of the heaviest level (the most ground, road and scenery vertices) with
-/// six bikes on its grid, seen by a camera riding the racing line, through the scene renderer. Prints METRIC lines.
+/// six bikes on its grid, seen by a camera riding the racing line, through the scene renderer: culled as the
+/// game draws it, and the same frames with culling off, in alternating blocks of one run. Prints METRIC lines.
 /// </summary>
 static class TrackRenderBench
 {
     const int WarmUpFrames = 120;
-    const int Frames = 900;
-    const float FrameTime = 1f / 60f;
+    const int Blocks = 24;
+    const int FramesPerBlock = 20;
 
     public static int Run()
     {
         if (RenderBench.OpenWindow("Apex Moto track bench") is not { } window) return 1;
         var (backend, renderer) = window;
 
-        var heaviest = LevelTable.Levels.MaxBy(Weight)!;
+        var heaviest = Heaviest();
         Content.Demos.TrackPreview.Build(heaviest.Number);
 
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            Runtime.Frame(FrameTime);
-            Raylib.EndDrawing();
-        }
-        for (var i = 0; i < WarmUpFrames; i++) Frame();
-        var clock = Stopwatch.StartNew();
-        var worst = 0.0;
-        for (var i = 0; i < Frames; i++)
-        {
-            var start = clock.Elapsed.TotalMilliseconds;
-            Frame();
-            worst = Math.Max(worst, clock.Elapsed.TotalMilliseconds - start);
-        }
-        var ms = clock.Elapsed.TotalMilliseconds / Frames;
-
-        Metric("content.render.level", heaviest.Number, "level");
-        Metric("content.render.frame.ms", ms, "ms");
-        Metric("content.render.frame.worst.ms", worst, "ms");
-        Metric("content.render.drawcalls", renderer.LastFrame.DrawCalls, "calls");
-        Metric("content.render.triangles", renderer.LastFrame.Triangles, "triangles");
+        var result = CullingComparison.Run(renderer, WarmUpFrames, Blocks, FramesPerBlock);
+        RenderBench.Metric("content.render.level", heaviest.Number, "level");
+        CullingComparison.Print("content.render", result);
         backend.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
+
+    public static LevelDefinition Heaviest() => LevelTable.Levels.MaxBy(Weight)!;
 
     /// <summary>How much a level draws: every vertex of its ground, road and walls, and its pieces of scenery.</summary>
     static int Weight(LevelDefinition level)

@@ -6,7 +6,9 @@ namespace Apex.Engine;
 /// </summary>
 public sealed class AudioClip
 {
-    readonly float[] data;
+    float[]? data;
+    readonly Task<float[]>? making;
+    readonly int frames;
 
     /// <summary>Copies <paramref name="samples"/>, so the caller may reuse its buffer.</summary>
     public AudioClip(string name, ReadOnlySpan<float> samples, int channels = 1, int sampleRate = AudioMixer.SampleRate)
@@ -19,6 +21,23 @@ public sealed class AudioClip
         Channels = channels;
         SampleRate = sampleRate;
         data = samples.ToArray();
+        frames = data.Length / channels;
+    }
+
+    /// <summary>
+    /// A clip whose samples are still being made (long music is made on a worker thread): its length is known
+    /// at once, and the first read of its samples waits for them. Playing it without a sound device never reads them.
+    /// </summary>
+    public AudioClip(string name, int frames, Task<float[]> making, int channels = 1, int sampleRate = AudioMixer.SampleRate)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "an audio clip has 1 or 2 channels");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        this.frames = frames;
+        this.making = making;
     }
 
     public string Name { get; }
@@ -28,14 +47,22 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int Frames => data.Length / Channels;
+    public int Frames => frames;
 
     /// <summary>Seconds at pitch 1.</summary>
     public float Length => Frames / (float)SampleRate;
 
-    public ReadOnlySpan<float> Samples => data;
+    public ReadOnlySpan<float> Samples => Data;
 
-    internal float[] Data => data;
+    internal float[] Data => data ??= Made();
+
+    float[] Made()
+    {
+        var made = making!.Result;
+        if (made.Length != frames * Channels)
+            throw new InvalidOperationException($"clip '{Name}' was made with {made.Length} samples, not the {frames * Channels} it announced");
+        return made;
+    }
 
     public override string ToString() => Name;
 }

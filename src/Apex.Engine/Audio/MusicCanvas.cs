@@ -21,10 +21,14 @@ public sealed class MusicCanvas
 
     public MusicCanvas(float seconds, int seed = 1)
     {
-        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "music lasts more than 0 s");
-        samples = new float[(int)MathF.Round(seconds * AudioMixer.SampleRate)];
+        samples = new float[FramesFor(seconds)];
         random = new Random(seed);
     }
+
+    /// <summary>How many samples a canvas of that length holds.</summary>
+    public static int FramesFor(float seconds) =>
+        seconds > 0f ? (int)MathF.Round(seconds * AudioMixer.SampleRate)
+            : throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "music lasts more than 0 s");
 
     public float Seconds => samples.Length / (float)AudioMixer.SampleRate;
 
@@ -123,10 +127,10 @@ public sealed class MusicCanvas
     }
 
     /// <summary>
-    /// The finished clip: a gentle saturation keeps peaks round, then the whole is scaled to <paramref name="peak"/>.
-    /// The buffer has wrapped its tails round, so the clip's last sample leads smoothly into its first.
+    /// The finished samples: a gentle saturation keeps peaks round, then the whole is scaled to <paramref name="peak"/>.
+    /// The buffer has wrapped its tails round, so the last sample leads smoothly into the first.
     /// </summary>
-    public AudioClip ToClip(string name, float peak = 0.8f)
+    public float[] Finish(float peak = 0.8f)
     {
         var max = 0f;
         for (var i = 0; i < samples.Length; i++) max = Math.Max(max, Math.Abs(samples[i]));
@@ -136,7 +140,7 @@ public sealed class MusicCanvas
             var norm = peak / MathF.Tanh(1.5f);
             for (var i = 0; i < samples.Length; i++) samples[i] = MathF.Tanh(samples[i] * drive) * norm;
         }
-        return new AudioClip(name, samples);
+        return samples;
     }
 
     int Wrap(int frame) => frame < samples.Length ? frame : frame - samples.Length;

@@ -70,8 +70,11 @@ public sealed class Camera : Component
     /// <summary>The enabled cameras, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => RenderRegistry.Cameras;
 
-    /// <summary>How far the camera sees: its far plane, shortened by the quality level's draw distance.</summary>
-    public float EffectiveFarClip => MathF.Max(NearClipPlane + 0.01f, MathF.Min(FarClipPlane, QualitySettings.Current.DrawDistance));
+    /// <summary>
+    /// How far the camera sees: its far plane, shortened by the quality level's draw distance. An orthographic
+    /// camera (a map looking down) keeps its far plane: the draw distance is for views across the land.
+    /// </summary>
+    public float EffectiveFarClip => MathF.Max(NearClipPlane + 0.01f, Orthographic ? FarClipPlane : MathF.Min(FarClipPlane, QualitySettings.Current.DrawDistance));
 
     /// <summary>The pixels this camera covers on a surface of that size (the whole texture when it has a target).</summary>
     public PixelRect GetPixelRect(int surfaceWidth, int surfaceHeight)

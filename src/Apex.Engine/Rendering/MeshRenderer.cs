@@ -14,6 +14,11 @@ public sealed class MeshRenderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>The group this renderer is one version in, if any; <see cref="LodIndex"/> 0 is its most detailed version.</summary>
+    public LodGroup? LodGroup { get; internal set; }
+
+    public int LodIndex { get; internal set; }
+
     public Material[] SharedMaterials
     {
         get => sharedMaterials;

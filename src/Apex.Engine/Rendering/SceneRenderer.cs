@@ -4,8 +4,9 @@ namespace Apex.Engine;
 
 /// <summary>
 /// Draws the enabled cameras every frame through a backend. Per camera: its layers only, nothing beyond
-/// its draw distance or outside its view, opaque chunks first, then translucent ones back to front, then
-/// particles and 3D texts, then the speed lines of a camera with a <see cref="MotionBlur"/>. After the
+/// its reach (its draw distance, or where the fog is full) or outside its view, the version of each
+/// <see cref="LodGroup"/> its distance asks for, opaque chunks first, then translucent ones back to front,
+/// then particles and 3D texts, then the speed lines of a camera with a <see cref="MotionBlur"/>. After the
 /// cameras: the screen overlays (the UI canvas), and the frame counter when it is shown.
 /// </summary>
 public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
@@ -16,6 +17,10 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
     float[] translucentKeys = new float[64];
     Translucent[] translucent = new Translucent[64];
     int translucentCount;
+    float[] opaqueKeys = new float[256];
+    Opaque[] opaque = new Opaque[256];
+    int opaqueCount;
+    SceneLighting lighting;
 
     public IRenderBackend Backend { get; } = backend;
 
@@ -24,6 +29,12 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
     public int FramesPerSecond => frameRate.FramesPerSecond;
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>
+    /// Off, each camera draws everything its layers hold, in full detail, wherever it looks, in the order the
+    /// renderers came: for measuring what culling saves.
+    /// </summary>
+    public bool Culling { get; set; } = true;
 
     /// <summary>Drawn after the 3D picture and the speed lines, in the order added.</summary>
     public IReadOnlyList<IScreenOverlay> Overlays => overlays;
@@ -42,7 +53,7 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
     {
         frameRate.Tick(GameTime.UnscaledDelta);
         var stats = new RenderStats();
-        var lighting = CurrentLighting();
+        lighting = CurrentLighting();
         Backend.BeginFrame(lighting);
         SortCameras();
         if (lighting.Shadows) DrawShadows(ref stats);
@@ -104,6 +115,13 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             camera.Transform.Position, camera.EffectiveFarClip);
     }
 
+    /// <summary>
+    /// How far a camera sees: its draw distance, and in perspective no farther than where the fog is full,
+    /// since anything beyond that shows only as fog.
+    /// </summary>
+    public static float Reach(in CameraView view, in SceneLighting lighting) =>
+        lighting.Fog && !view.Camera.Orthographic ? MathF.Min(view.FarClip, lighting.FogEnd) : view.FarClip;
+
     void DrawCamera(Camera camera, ref RenderStats stats)
     {
         var view = ViewOf(camera);
@@ -111,14 +129,16 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         stats.Cameras++;
         Backend.BeginCamera(view);
         var frustum = new Frustum(view.ViewProjection);
+        var reach = Reach(view, lighting);
         translucentCount = 0;
+        opaqueCount = 0;
         foreach (var renderer in RenderRegistry.Renderers)
         {
             if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
             var mesh = renderer.Mesh;
             if (mesh is null) continue;
             var bounds = renderer.WorldBounds;
-            if (!Visible(bounds, view, frustum))
+            if (!ShowsVersion(renderer, view.Position) || Culling && !Visible(bounds, view.Position, reach, frustum))
             {
                 stats.CulledRenderers++;
                 continue;
@@ -130,8 +150,9 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             for (var c = 0; c < chunks.Count; c++)
             {
                 var chunk = chunks[c];
+                var chunkBounds = chunks.Count > 1 ? chunk.Bounds.Transformed(world) : bounds;
                 // A mesh cut into pieces (a long road) shows only the pieces in view and in reach.
-                if (chunks.Count > 1 && !Visible(chunk.Bounds.Transformed(world), view, frustum)) continue;
+                if (Culling && chunks.Count > 1 && !Visible(chunkBounds, view.Position, reach, frustum)) continue;
                 if (chunk.SubMesh >= materials.Length || materials[chunk.SubMesh] is not { } material) continue;
                 if (material.IsTranslucent)
                 {
@@ -139,9 +160,10 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
                     queued = true;
                     continue;
                 }
-                Draw(chunk, material, world, ref stats);
+                QueueOpaque(new Opaque(chunk, material, world), chunkBounds.SqrDistance(view.Position));
             }
         }
+        DrawOpaque(ref stats);
         DrawTranslucent(ref stats);
         foreach (var system in RenderRegistry.ParticleSystems)
         {
@@ -152,15 +174,19 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         foreach (var text in RenderRegistry.Texts)
         {
             if ((camera.CullingMask & (1 << text.SceneObject.Layer)) == 0 || text.Text.Length == 0) continue;
-            if (Vector3.DistanceSquared(text.Transform.Position, view.Position) > view.FarClip * view.FarClip) continue;
+            if (Vector3.DistanceSquared(text.Transform.Position, view.Position) > reach * reach) continue;
             stats.Texts++;
             Backend.DrawText(text, view);
         }
         Backend.EndCamera(view);
     }
 
-    static bool Visible(in Bounds bounds, in CameraView view, in Frustum frustum) =>
-        bounds.SqrDistance(view.Position) <= view.FarClip * view.FarClip && frustum.Touches(bounds);
+    static bool Visible(in Bounds bounds, Vector3 eye, float reach, in Frustum frustum) =>
+        bounds.SqrDistance(eye) <= reach * reach && frustum.Touches(bounds);
+
+    /// <summary>False for a version of a group other than the one a view from there draws (the most detailed, unculled).</summary>
+    bool ShowsVersion(MeshRenderer renderer, Vector3 eye) =>
+        renderer.LodGroup is not { } group || (Culling ? group.LevelAt(eye) : 0) == renderer.LodIndex;
 
     void Draw(MeshChunk chunk, Material material, in Matrix4x4 world, ref RenderStats stats)
     {
@@ -168,6 +194,28 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         stats.DrawCalls++;
         stats.Triangles += chunk.TriangleCount;
         Backend.DrawMesh(chunk, material, world);
+    }
+
+    void QueueOpaque(in Opaque draw, float sqrDistance)
+    {
+        if (opaqueCount == opaque.Length)
+        {
+            Array.Resize(ref opaque, opaqueCount * 2);
+            Array.Resize(ref opaqueKeys, opaqueCount * 2);
+        }
+        opaqueKeys[opaqueCount] = sqrDistance;
+        opaque[opaqueCount++] = draw;
+    }
+
+    /// <summary>
+    /// Nearest first, so what lies behind a hill or under the road fails the depth test before it is shaded;
+    /// without culling, in the order they came.
+    /// </summary>
+    void DrawOpaque(ref RenderStats stats)
+    {
+        if (Culling) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        for (var i = 0; i < opaqueCount; i++) Draw(opaque[i].Chunk, opaque[i].Material, opaque[i].World, ref stats);
+        Array.Clear(opaque, 0, opaqueCount);
     }
 
     void Queue(MeshRenderer renderer, float sqrDistance)
@@ -203,11 +251,14 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
     {
         var main = ShadowAnchor();
         if (main is null) return;
-        var shadow = ShadowViewAround(main.Transform.Position + main.Transform.Forward * ShadowRadius * 0.5f, Light.Sun!.Direction);
+        var eye = main.Transform.Position;
+        var shadow = ShadowViewAround(eye + main.Transform.Forward * ShadowRadius * 0.5f, Light.Sun!.Direction);
         Backend.BeginShadows(shadow);
         foreach (var renderer in RenderRegistry.Renderers)
         {
             if (!renderer.CastShadows || renderer.Mesh is not { } mesh) continue;
+            // The version the player's view draws casts the shadow, so the shadow matches what it falls from.
+            if (!ShowsVersion(renderer, eye)) continue;
             var bounds = renderer.WorldBounds;
             var reach = shadow.Radius + bounds.Extents.Length();
             if (Vector3.DistanceSquared(bounds.Center, shadow.Centre) > reach * reach) continue;
@@ -255,37 +306,5 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
 
     readonly record struct Translucent(MeshRenderer Renderer);
 
-    /// <summary>The six planes of a view, taken from its view-projection matrix (depth 0 to 1).</summary>
-    readonly struct Frustum
-    {
-        readonly Vector4 left, right, bottom, top, near, far;
-
-        public Frustum(in Matrix4x4 m)
-        {
-            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            left = c4 + c1;
-            right = c4 - c1;
-            bottom = c4 + c2;
-            top = c4 - c2;
-            near = c3;
-            far = c4 - c3;
-        }
-
-        public bool Touches(in Bounds b)
-        {
-            var e = b.Extents;
-            return Inside(left, b.Center, e) && Inside(right, b.Center, e) && Inside(bottom, b.Center, e)
-                && Inside(top, b.Center, e) && Inside(near, b.Center, e) && Inside(far, b.Center, e);
-        }
-
-        // The box's corner farthest along the plane's normal must not lie behind it.
-        static bool Inside(Vector4 plane, Vector3 centre, Vector3 extents)
-        {
-            var normal = new Vector3(plane.X, plane.Y, plane.Z);
-            return Vector3.Dot(normal, centre) + Vector3.Dot(Vector3.Abs(normal), extents) + plane.W >= 0f;
-        }
-    }
+    readonly record struct Opaque(MeshChunk Chunk, Material Material, Matrix4x4 World);
 }

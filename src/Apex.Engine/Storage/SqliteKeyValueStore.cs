@@ -285,22 +285,12 @@ public sealed class SqliteKeyValueStore : TypedKeyValueStore, IDisposable
         _ => null,
     };
 
-    /// <summary>Moves the file and its journals aside under one UTC time; an existing name is never reused.</summary>
-    static string SetAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var suffix = ".damaged-" + stamp;
-        for (var n = 2; Taken(path, suffix); n++) suffix = $".damaged-{stamp}-{n}";
-        foreach (var file in Family(path))
-            if (File.Exists(file)) File.Move(file, file + suffix);
-        return path + suffix;
-    }
+    /// <summary>Moves the file and its journals aside under one UTC time.</summary>
+    static string SetAside(string path) => DataFolder.SetAside(path, JournalSuffixes);
 
-    static bool Taken(string path, string suffix) => Family(path).Any(f => File.Exists(f + suffix));
+    static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
 
-    static string[] Family(string path) => [path, .. Journals(path)];
-
-    static string[] Journals(string path) => [path + "-wal", path + "-shm", path + "-journal"];
+    static string[] Journals(string path) => [.. JournalSuffixes.Select(suffix => path + suffix)];
 
     /// <summary>The first column of every row, as text.</summary>
     static List<string> Texts(SqliteConnection connection, string sql)

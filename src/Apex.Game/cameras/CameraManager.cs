@@ -4,7 +4,8 @@ namespace Apex;
 
 /// <summary>
 /// Keeps exactly one of the race's cameras (grid, player, cinematic) rendering, carries the scene's only
-/// audio listener on it, and shows the minimap camera only while racing.
+/// audio listener on it, and shows the minimap camera only while racing. An orbit camera, when the scene has
+/// one, takes over from the active camera behind the pause, results and fail panels.
 /// </summary>
 public class CameraManager : Component
 {
@@ -13,6 +14,8 @@ public class CameraManager : Component
     public List<Camera> cameraList = [];
     public AudioListener? audioListener;
     public Camera? startingGridCamera, playerCamera, cinematicCamera, minimapCamera;
+    public Camera? orbitCamera;
+    Camera? coveredCamera;
 
     protected override void OnCreated()
     {
@@ -34,8 +37,26 @@ public class CameraManager : Component
 
     protected override void EveryFrame()
     {
-        if (minimapCamera is not null && RaceManager.instance is { } race)
-            minimapCamera.Enabled = race._raceState == RaceManager.RaceState.Racing;
+        if (RaceManager.instance is not { } race) return;
+        if (minimapCamera is not null) minimapCamera.Enabled = race._raceState == RaceManager.RaceState.Racing;
+        if (orbitCamera is not null) ShowOrbit(race._raceState is RaceManager.RaceState.Paused or RaceManager.RaceState.Complete or RaceManager.RaceState.KnockedOut);
+    }
+
+    /// <summary>The orbit view replaces the active camera rather than drawing over it, so a paused frame costs no more than a racing one.</summary>
+    void ShowOrbit(bool show)
+    {
+        if (orbitCamera!.Enabled == show) return;
+        if (!show)
+        {
+            orbitCamera.Enabled = false;
+            Activate(coveredCamera);
+            return;
+        }
+        coveredCamera = null;
+        foreach (var camera in cameraList)
+            if (camera.Enabled) (coveredCamera = camera).Enabled = false;
+        orbitCamera.Enabled = true;
+        SetAudioListerParent(orbitCamera.Transform);
     }
 
     public void ActivateStartingGridCamera() => Activate(startingGridCamera);
@@ -47,6 +68,8 @@ public class CameraManager : Component
     void Activate(Camera? chosen)
     {
         if (chosen is null) return;
+        // A camera chosen while the orbit view shows (the replay's) ends the orbit view.
+        if (orbitCamera is not null) orbitCamera.Enabled = false;
         foreach (var camera in cameraList)
         {
             if (camera == chosen)

@@ -102,14 +102,16 @@ public partial class RaceUI
         }
     }
 
-    /// <summary>
-    /// The drift results, from the player's drift scorer. That scorer is not part of the game yet, so only the
-    /// race time and the medal are shown until it is.
-    /// </summary>
+    readonly (LabelCache total, LabelCache time, LabelCache best, LabelCache longest) driftResultTexts = (new(), new(), new(), new());
+
+    /// <summary>The drift results from the player's drift scorer: the points, the race time, the best and longest drift, the medal.</summary>
     public void ShowDriftResults()
     {
-        if (player is null) return;
-        Set(driftResults.driftRaceTime, "Time : " + player.totalRaceTime);
+        if (player is null || driftpointcontroller is not { } drift) return;
+        Set(driftResults.totalPoints, driftResultTexts.total.OfNumber("Total Points : ", drift.totalDriftPoints, "N0", string.Empty));
+        Set(driftResults.driftRaceTime, driftResultTexts.time.Of("Time : ", player.totalRaceTime));
+        Set(driftResults.bestDrift, driftResultTexts.best.OfNumber("Best Drift : ", drift.bestDrift, "N0", " pts"));
+        Set(driftResults.longestDrift, driftResultTexts.longest.OfNumber("Longest Drift : ", drift.longestDrift, "0.00", " s"));
         driftResults.gold?.SceneObject.SetActive(player.rank == 1);
         driftResults.silver?.SceneObject.SetActive(player.rank == 2);
         driftResults.bronze?.SceneObject.SetActive(player.rank > 2);

@@ -14,6 +14,7 @@ public partial class RaceUI : Component
     public static RaceUI? instance;
 
     Statistics? player;
+    DriftPointController? driftpointcontroller;
 
     public Image? HintFailImage;
     public SceneObject? FailInfoPage;
@@ -66,7 +67,7 @@ public partial class RaceUI : Component
     // Label texts are rebuilt only when what they show has changed, so a steady frame costs no strings.
     // The clocks and the speed change almost every frame: they are written as characters, not strings.
     readonly LabelCache rankText = new(), lapText = new(), previousTimeText = new(), gearText = new(),
-        driftTotalText = new(), driftCurrentText = new(), driftMultiplierText = new();
+        driftTotalText = new(), driftMultiplierText = new();
     LabelCache[] standingNames = [];
 
     /// <summary>One row of texts: of the starting grid, the live standings or the results. Any text may be absent.</summary>
@@ -147,6 +148,7 @@ public partial class RaceUI : Component
         if (playerObject?.GetComponent<Statistics>() is not { } record) return;
         player = record;
         Player_biker = playerObject.GetComponent<Motorbike_Controller>();
+        driftpointcontroller = playerObject.GetComponent<DriftPointController>();
     }
 
     public void UpdateUI()
@@ -259,10 +261,7 @@ public partial class RaceUI : Component
         Set(racingUI.bestLapTime, GetBestLapTime());
     }
 
-    /// <summary>
-    /// The drift race's labels. The drift points come from the player's drift scorer, which is not part of the
-    /// game yet: until it is, the points labels stay as they are.
-    /// </summary>
+    /// <summary>The drift race's labels, the points from the player's drift scorer.</summary>
     public void DriftRaceUI()
     {
         var r = player!;
@@ -272,13 +271,16 @@ public partial class RaceUI : Component
         SetClock(racingUI.totalTime, "Total ", r.RaceClock);
         Set(racingUI.previousLapTime, GetPrevLapTime());
         Set(racingUI.bestLapTime, GetBestLapTime());
+        if (driftpointcontroller is { } drift) ShowDriftPoints(drift.totalDriftPoints, drift.currentDriftPoints, drift.driftMultiplier);
     }
 
     /// <summary>The drift labels for a scorer's figures: total and current points grouped by thousands, the multiplier from 2 up.</summary>
     public void ShowDriftPoints(float total, float current, int multiplier)
     {
         Set(driftUI.totalDriftPoints, driftTotalText.OfNumber("", total, "N0", " Pts"));
-        Set(driftUI.currentDriftPoints, current > 0f ? driftCurrentText.OfNumber("+ ", current, "N0", " Pts") : string.Empty);
+        // The points of a slide change every frame: written as characters, not as a new string each time.
+        if (current > 0f) SetNumber(driftUI.currentDriftPoints, "+ ", current, "N0", " Pts");
+        else Set(driftUI.currentDriftPoints, string.Empty);
         Set(driftUI.driftMultiplier, multiplier >= 2 ? driftMultiplierText.Of("x ", multiplier) : string.Empty);
     }
 
@@ -451,6 +453,18 @@ public partial class RaceUI : Component
         Span<char> text = stackalloc char[prefix.Length + RaceManager.FormattedTimeMax];
         prefix.CopyTo(text);
         label.SetText(text[..(prefix.Length + RaceManager.FormatTime(seconds, text[prefix.Length..]))]);
+    }
+
+    /// <summary>prefix + value in a number format + suffix, e.g. "+ 1,500 Pts", without building a string.</summary>
+    static void SetNumber(Text? label, string prefix, float value, string format, string suffix)
+    {
+        if (label is null) return;
+        Span<char> text = stackalloc char[prefix.Length + 48 + suffix.Length];
+        prefix.CopyTo(text);
+        value.TryFormat(text[prefix.Length..], out var written, format, System.Globalization.CultureInfo.CurrentCulture);
+        var at = prefix.Length + written;
+        suffix.CopyTo(text[at..]);
+        label.SetText(text[..(at + suffix.Length)]);
     }
 
     /// <summary>n + suffix with no space, e.g. "72MPH", without building a string.</summary>

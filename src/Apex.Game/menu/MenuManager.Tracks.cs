@@ -30,7 +30,11 @@ public partial class MenuManager
 
     public Image? trackImage;
     public Text? trackName, raceType, lapCount, aiCount, Levelrewardtxt, bestTime, trackLength, NotifyBikeTxt;
+    /// <summary>The level's best podium place, and how many levels are won so far.</summary>
+    public Text? bestPlace, levelsWon;
     public Button? raceButton, buyTrackButton;
+    /// <summary>Every open level also offers a time trial and a drift race.</summary>
+    public Button? timeTrialButton, driftButton;
     public SceneObject? nextArrow, prevArrow;
 
     public int trackIndex;
@@ -100,8 +104,12 @@ public partial class MenuManager
         if (Levelrewardtxt is not null) Levelrewardtxt.text = "$ " + track.price;
         if (locked is not null) locked.Enabled = !track.unlocked;
         Show(raceButton, track.unlocked);
+        Show(timeTrialButton, track.unlocked);
+        Show(driftButton, track.unlocked);
         Show(buyTrackButton, !track.unlocked);
         if (bestTime is not null) bestTime.text = StoredBestTime(trackIndex + 1);
+        if (bestPlace is not null) bestPlace.text = StoredProgress.PlaceText(StoredProgress.BestPlace(trackIndex + 1));
+        if (levelsWon is not null) levelsWon.text = $"WON {StoredProgress.LevelsWon()} OF {StoredProgress.LevelCount}";
         SetTitle("TRACK SELECT");
 
         if (track.unlocked)
@@ -176,7 +184,22 @@ public partial class MenuManager
 
     // ---- Starting the race ----
 
-    public void Play()
+    /// <summary>
+    /// The race handed to the race scene is the level's own. A time trial or a drift race on a level pays what
+    /// its place pays but opens no level, so only a level's own race leads on to the next one.
+    /// </summary>
+    public static bool LevelsOwnRace = true;
+
+    /// <summary>The level's own race.</summary>
+    public void Play() => Play(null);
+
+    /// <summary>The player alone on the level against the clock and the ghost of the best lap.</summary>
+    public void PlayTimeTrial() => Play(RaceManager.RaceType.TimeTrial);
+
+    /// <summary>The player alone on the level in the car, for drift points and a medal.</summary>
+    public void PlayDrift() => Play(RaceManager.RaceType.Drift);
+
+    void Play(RaceManager.RaceType? mode)
     {
         // The race button exists only for open levels; a locked one would hand over settings for a level not in CurrentLevel.
         if (CurrentTrack is not { unlocked: true } track || CurrentBike is not { } shown) return;
@@ -190,11 +213,14 @@ public partial class MenuManager
         KeyValueStore.SetInt(StoredKeys.SelectedVehicle, vehicleIndex);
         Log.Info(bike.resourceName + " Selected vehicle " + vehicleIndex);
         KeyValueStore.SetString(StoredKeys.PlayerVehicle, bike.resourceName);
-        KeyValueStore.SetString(StoredKeys.RaceType, track.raceType.ToString());
+        var raceType = mode ?? track.raceType;
+        KeyValueStore.SetString(StoredKeys.RaceType, raceType.ToString());
         KeyValueStore.SetString(StoredKeys.AiDifficulty, track.aiDifficulty.ToString());
-        KeyValueStore.SetInt(StoredKeys.Opponents, track.aiCount);
+        // The two extra modes are ridden alone.
+        KeyValueStore.SetInt(StoredKeys.Opponents, mode is null ? track.aiCount : 0);
         KeyValueStore.SetInt(StoredKeys.Laps, track.laps);
         KeyValueStore.SetInt(StoredKeys.MVehicleIndex, vehicleIndex);
+        LevelsOwnRace = raceType == track.raceType;
         StartRoutine(LoadScene);
     }
 

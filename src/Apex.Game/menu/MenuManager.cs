@@ -117,6 +117,14 @@ public partial class MenuManager : Component
     {
         RotateVehicle();
         LerpStats();
+        if (Engine.Input.GetKeyDown(KeyCode.Escape) && !OptionsPanel.HoldsKeys) EscapeBack();
+    }
+
+    /// <summary>Escape steps back: an open prompt closes first, then one panel back; on the main panel it does nothing, it never quits.</summary>
+    void EscapeBack()
+    {
+        if (promptPanel is { ActiveSelf: true }) ClosePromptPanel();
+        else if (state is not (State.Main or State.Loading)) Back();
     }
 
     /// <summary>601 MB and up gets the high level, 451 to 600 the medium one, anything less the low one.</summary>

@@ -26,6 +26,15 @@ public class OptionsPanel : Component
     static readonly KeyCode[] Keyboard = [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && !KeyCodes.IsPadButton(k) && k is < KeyCode.Mouse0 or > KeyCode.Mouse6)];
 
     KeyButton? listening;
+    static long keysTakenOnFrame = -1;
+
+    /// <summary>
+    /// A key button is waiting for a key, or took one this frame: the pause and back keys must not act on
+    /// the same press.
+    /// </summary>
+    public static bool HoldsKeys { get; private set; }
+
+    static bool TookKeyThisFrame => keysTakenOnFrame == GameTime.FrameCount;
 
     public static string[] WindowSizeNames => [.. PlayerOptions.WindowSizes.Select(s => $"{s.Width} x {s.Height}")];
 
@@ -93,6 +102,7 @@ public class OptionsPanel : Component
     {
         if (index < 0 || index >= keyButtons.Count) return;
         listening = keyButtons[index];
+        HoldsKeys = true;
         if (listening.label is not null) listening.label.text = "...";
         Say($"Press a key for {KeyBindings.Label(listening.action)} (Esc to keep it)");
     }
@@ -106,13 +116,21 @@ public class OptionsPanel : Component
         Say("Keys back to their defaults");
     }
 
+    protected override void OnDisabled()
+    {
+        listening = null;
+        HoldsKeys = false;
+    }
+
     protected override void EveryFrame()
     {
+        HoldsKeys = listening is not null || TookKeyThisFrame;
         if (listening is null) return;
         var pressed = PressedKey();
         if (pressed == KeyCode.None) return;
         var button = listening;
         listening = null;
+        keysTakenOnFrame = GameTime.FrameCount;
         if (pressed == KeyCode.Escape && KeyBindings.Get(button.action, button.slot) != KeyCode.Escape)
         {
             Say("");

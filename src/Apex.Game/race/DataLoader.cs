@@ -59,7 +59,7 @@ public class DataLoader : Component
     }
 
     /// <summary>Exactly a member's own name, case and all; numbers and other spellings are not names.</summary>
-    internal static bool TryParseMember<T>(string text, out T member) where T : struct, Enum
+    public static bool TryParseMember<T>(string text, out T member) where T : struct, Enum
     {
         foreach (var candidate in Enum.GetValues<T>())
         {

@@ -61,6 +61,7 @@ public class Levelmanager : Component
         {
             RaceMObj.pathContainer = track.mPathContainer?.Transform;
             RaceMObj.spawnpointContainer = track.SpawnPointObj?.Transform;
+            RaceMObj.timeTrialStartPoint = track.TimeTrialStart?.Transform;
             RaceMObj.checkpointContainer = track.MainChecpointkParent?.Transform;
         }
 

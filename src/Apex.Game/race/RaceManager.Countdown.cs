@@ -100,12 +100,14 @@ public partial class RaceManager
             SwitchRaceState(RaceState.Racing);
             GameTime.Scale = 1f;
             SoundManager.instance?.SetVolume();
+            Log.Info("Race resumed");
         }
         else
         {
             SwitchRaceState(RaceState.Paused);
             GameTime.Scale = 0f;
             AudioListener.Volume = 0f;
+            Log.Info("Race paused");
         }
     }
 

@@ -38,9 +38,10 @@ public partial class RaceManager
             if (rank < 4)
             {
                 WinEffect?.SetActive(true);
-                // Only winning the newest open level opens the next one.
+                // Only winning the newest open level's own race opens the next one.
                 var level = MenuManager.CurrentLevel;
-                if (level == StoredProgress.UnlockedLevels()) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+                if (MenuManager.LevelsOwnRace && level == StoredProgress.UnlockedLevels()) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, level + 1);
+                if (MenuManager.LevelsOwnRace) StoredProgress.RecordPlace(level, rank);
             }
         }
         Log.Info(" unlocked level after " + KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));
@@ -192,16 +193,43 @@ public partial class RaceManager
         if (eliminationList.Count == 1 && eliminationList[0].SceneObject.Tag == PlayerTag) eliminationList[0].FinishRace();
     }
 
-    /// <summary>Gives the race up: a loss in sixth place, with no coins.</summary>
+    /// <summary>Gives the race up: a loss in sixth place, with no coins. A time trial cannot be lost: it ends with its laps on the results.</summary>
     public void MakeFaillForcily()
     {
         if (mainplayer?.GetComponent<Statistics>() is not { } record) return;
+        if (_raceType == RaceType.TimeTrial)
+        {
+            EndTimeTrial(record);
+            return;
+        }
         (title, reason) = ("RACE FAILED", "You gave up the race.");
         record.finishedRace = false;
         record.FinishAt(6);
         // Given up, the player is out of the race: the standings list the riders still in it above.
         record.knockedOut = true;
         RankManager.instance?.RefreshRacerCount();
+    }
+
+    public const string TimeTrialOverText = "TIME TRIAL OVER";
+
+    /// <summary>The trial's clocks stop, the player is taken out of it, and 2 s later the results show its laps; nothing is paid.</summary>
+    void EndTimeTrial(Statistics record)
+    {
+        if (raceCompleted) return;
+        raceCompleted = true;
+        record.finishedRace = true;
+        DisableRacerInput(record.SceneObject);
+        StartRoutine(nameof(EndTimeTrialRoutine), EndTimeTrialRoutine());
+    }
+
+    IEnumerator EndTimeTrialRoutine()
+    {
+        RaceUI.instance?.DisableRacePanelChildren();
+        RaceUI.instance?.SetFinishedText(TimeTrialOverText);
+        // The results name the place and the balance; a reward of nothing pays nothing.
+        RaceUI.instance?.SetRewardText(0, 1);
+        yield return Wait.Seconds(2f);
+        SwitchRaceState(RaceState.Complete);
     }
 
     public void AutoComplete() => SwitchRaceState(RaceState.Complete);

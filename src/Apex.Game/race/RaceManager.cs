@@ -229,6 +229,18 @@ public partial class RaceManager : Component
         mainplayer = Spawn(playerCar[SelectedBikeNum], at);
         Player_Bike = mainplayer.GetComponent<Motorbike_Controller>();
         Log.Info("mainplayer " + mainplayer.Name);
+        AddModeParts(mainplayer);
+    }
+
+    /// <summary>A time trial starts at its line and records the ghost; a drift race scores the slides.</summary>
+    void AddModeParts(SceneObject player)
+    {
+        if (_raceType == RaceType.TimeTrial)
+        {
+            player.AddComponent<TimeTrialConfig>();
+            if (enableGhostVehicle && player.GetComponent<GhostVehicle>() is null) player.AddComponent<GhostVehicle>();
+        }
+        if (_raceType == RaceType.Drift && player.GetComponent<DriftPointController>() is null) player.AddComponent<DriftPointController>();
     }
 
     static SceneObject Spawn(SceneObject template, Transform at)
@@ -261,6 +273,7 @@ public partial class RaceManager : Component
             if (racerObject.Tag == PlayerTag)
             {
                 if (assignPlayerName) racer.racerDetails.racerName = playerName;
+                if (showRacerPointers && playerPointer is not null) AddPointer(playerPointer, racer.Transform);
                 continue;
             }
             if (assignAiRacerNames && opponentNamesList.Count > 0)
@@ -269,8 +282,27 @@ public partial class RaceManager : Component
                 racer.racerDetails.racerName = opponentNamesList[index];
                 opponentNamesList.RemoveAt(index);
             }
+            if (showRacerNames && racerName is not null && Presented(racerName).GetComponent<RacerName>() is { } tag)
+            {
+                tag.target = racer.Transform;
+                tag.Initialize();
+            }
+            if (showRacerPointers && opponentPointer is not null) AddPointer(opponentPointer, racer.Transform);
             racer.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
         }
+    }
+
+    /// <summary>A live copy of a tag or pointer template (templates may be kept inactive).</summary>
+    static SceneObject Presented(SceneObject template)
+    {
+        var copy = SceneObject.Copy(template);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    static void AddPointer(SceneObject template, Transform racer)
+    {
+        if (Presented(template).GetComponent<RacerPointer>() is { } pointer) pointer.target = racer;
     }
 
     public void LoadRacerNames()

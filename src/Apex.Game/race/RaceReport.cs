@@ -93,7 +93,8 @@ public sealed class RaceReport
     }
 
     public sealed record RacerLine(
-        string Name, bool Player, int Rank, string TotalTime, string BestLap, bool KnockedOut, bool Finished, int Respawns, float LongestSlowSeconds, int Laps);
+        string Name, bool Player, int Rank, string TotalTime, string BestLap, bool KnockedOut, bool Finished, int Respawns, float LongestSlowSeconds, int Laps,
+        float DriftPoints);
 
     public sealed record Summary(
         int Level, string RaceType, float RaceSeconds, bool Over, IReadOnlyList<RacerLine> Racers, int CoinsPaid, [property: JsonPropertyName("UnlockedLevels")] int UnlockedLevels);
@@ -109,7 +110,8 @@ public sealed class RaceReport
             var k = order[place];
             var r = racers[k];
             lines.Add(new RacerLine(r.racerDetails.racerName, r.SceneObject.Tag == RaceManager.PlayerTag, place + 1, r.totalRaceTime,
-                r.bestLapTime, r.knockedOut, r.finishedRace, r.respawns, longestSlow[k], r.lap - 1));
+                r.bestLapTime, r.knockedOut, r.finishedRace, r.respawns, longestSlow[k], r.lap - 1,
+                r.GetComponent<DriftPointController>()?.totalDriftPoints ?? 0f));
         }
         return new Summary(MenuManager.CurrentLevel, race._raceType.ToString(), RaceSeconds, IsOver, lines, race.rewardPaid,
             KeyValueStore.GetInt(StoredKeys.UnlockedLevels, 0));

@@ -10,6 +10,8 @@ public class TrackManager : Component
     public SceneObject? CheckPointObj;
     public SceneObject? mPathContainer;
     public SceneObject? SpawnPointObj;
+    /// <summary>Where a time trial starts, behind the line.</summary>
+    public SceneObject? TimeTrialStart;
     public SceneObject? MainChecpointkParent;
     public SceneObject? CinematicCamParent;
     public int MiniMapCameraSize;

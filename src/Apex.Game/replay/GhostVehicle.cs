@@ -19,6 +19,8 @@ public class GhostVehicle : Component
     public List<MotorbikeChassisState> motorbikeChassisStateCache = [];
 
     public bool record;
+
+    /// <summary>Set on a ghost copy while it rides its lap. Parts of the player's vehicle that make no sense on a ghost (the waypoint arrow) switch off while it is set.</summary>
     public bool play;
     public Car_Controller? carController;
     public Motorbike_Controller? motorbikeController;
@@ -110,6 +112,18 @@ public class GhostVehicle : Component
         motorbikeChassisState.AddRange(motorbikeChassisStateCache);
     }
 
+    /// <summary>A ghost rides <paramref name="lap"/> (a saved best lap) from here; what this vehicle records is not touched.</summary>
+    public void Race(BestGhosts.Lap lap)
+    {
+        if (RaceManager.instance is not { } race) return;
+        vehicleState.Clear();
+        vehicleState.AddRange(lap.Frames);
+        motorbikeChassisState.Clear();
+        motorbikeChassisState.AddRange(lap.Lean);
+        race.CreateGhostVehicle(SceneObject);
+        ClearValues();
+    }
+
     /// <summary>The next lap records from nothing.</summary>
     public void ClearValues()
     {
@@ -138,11 +152,22 @@ public class GhostVehicle : Component
         }
     }
 
+    /// <summary>Switched off at once, so it never starts, and removed at the end of the frame.</summary>
+    static void LeaveOut(Component? part)
+    {
+        if (part is null) return;
+        part.Enabled = false;
+        SceneObject.Destroy(part);
+    }
+
     static void LeaveTheRace(Transform part)
     {
         var o = part.SceneObject;
-        if (o.GetComponent<Statistics>() is { } stats) SceneObject.Destroy(stats);
-        if (o.GetComponent<ProgressTracker>() is { } tracker) SceneObject.Destroy(tracker);
+        LeaveOut(o.GetComponent<Statistics>());
+        LeaveOut(o.GetComponent<ProgressTracker>());
+        // A copy made as the time trial starts carries its start too; a ghost must not start the race again or score.
+        LeaveOut(o.GetComponent<TimeTrialConfig>());
+        LeaveOut(o.GetComponent<DriftPointController>());
         foreach (var source in o.GetComponents<AudioSource>())
         {
             source.Stop();

@@ -115,6 +115,9 @@ public static class StoredKeys
     /// <summary>string: the player's best lap on one level of the scene, as formatted for display; the scene's own key is shared by every level.</summary>
     public static string BestTime(string sceneName, int level) => BestTime(sceneName) + "_" + level;
 
+    /// <summary>int 1 to 3: the best podium place won in a level's own race (level 1..20); absent before any.</summary>
+    public static string BestPlace(int level) => "BestPlace" + level;
+
     /// <summary>float: the player's best lap on one level of the scene, in seconds.</summary>
     public static string BestTimeFloat(string sceneName, int level) => BestTimeFloat(sceneName) + "_" + level;
 

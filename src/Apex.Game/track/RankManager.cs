@@ -103,8 +103,7 @@ public class RankManager : Component
             if (racer is null || racer.IsDestroyed) continue;
             var record = racer.GetComponent<Statistics>();
             if (record is null || racerRanks[k].finishPlace > 0) continue;
-            // Drift points come from the racer's drift scorer; a racer without one scores 0.
-            record.rank = drift ? DriftTier(0f, race!) : k + 1;
+            record.rank = drift ? DriftTier(DriftPoints(record), race!) : k + 1;
         }
     }
 
@@ -117,12 +116,17 @@ public class RankManager : Component
     /// </summary>
     public int PlaceAtLine(Statistics record)
     {
+        // A drift medal is read from the points as they stand now, not as they were at the last twice-a-second refresh.
+        if (RaceManager.instance is { _raceType: RaceManager.RaceType.Drift } race) return DriftTier(DriftPoints(record), race);
         if (!PlacedByLine(RaceManager.instance)) return record.rank;
         var place = 1;
         foreach (var tracker in racerStats)
             if (tracker._statistics is { finishedRace: true, knockedOut: false } other && other != record) place++;
         return place;
     }
+
+    /// <summary>The racer's banked drift points; a racer without a drift scorer scores 0.</summary>
+    static float DriftPoints(Statistics record) => record.GetComponent<DriftPointController>()?.totalDriftPoints ?? 0f;
 
     /// <summary>The medal tier of a drift score: 1 gold, 2 silver, 3 bronze, 4 none.</summary>
     internal static int DriftTier(float points, RaceManager race) =>

@@ -258,13 +258,34 @@ public class Statistics : Component
 
     void CheckForBestTime()
     {
-        // The first lap is always the best so far.
-        if (bestLapCounter == 0f || prevLapCounter < bestLapCounter)
+        // The first lap is always the best so far; an equal lap changes nothing, not even the ghost.
+        var first = bestLapCounter == 0f;
+        if (first || prevLapCounter < bestLapCounter)
         {
             bestLapCounter = prevLapCounter;
             bestLapTime = RaceManager.FormatTime(bestLapCounter);
+            GhostVehicleLogic(first, !first);
         }
+        else if (prevLapCounter > bestLapCounter) GhostVehicleLogic(false, false);
         if (IsPlayer) StoreBestTime();
+    }
+
+    /// <summary>
+    /// The next ghost rides the best lap so far: the lap just ridden when it is the first or a new best (the player's
+    /// time-trial best is also kept for the next session when it beats the saved one), else the best lap cached before.
+    /// </summary>
+    void GhostVehicleLogic(bool firstLap, bool beatLastLap)
+    {
+        if (RaceManager.instance is not { enableGhostVehicle: true } race || GetComponent<GhostVehicle>() is not { } ghost) return;
+        if (firstLap || beatLastLap)
+        {
+            ghost.CacheValues();
+            if (IsPlayer && race._raceType == RaceManager.RaceType.TimeTrial)
+                BestGhosts.KeepIfFaster(MenuManager.CurrentLevel, prevLapCounter, ghost.vehicleState, ghost.motorbikeChassisState);
+        }
+        else ghost.UseCachedValues();
+        race.CreateGhostVehicle(SceneObject);
+        ghost.ClearValues();
     }
 
     /// <summary>The player's stored best lap: the scene's keys, which every level shares, and the level's own.</summary>
@@ -346,6 +367,8 @@ public class Statistics : Component
     public void FinishRace()
     {
         if (finishedRace) return;
+        // The drift running at the line counts toward the medal the finish is ranked by.
+        GetComponent<DriftPointController>()?.BankFinalDrift();
         FinishAt(RankManager.instance?.PlaceAtLine(this) ?? rank);
     }
 

@@ -72,6 +72,9 @@ public partial class Motorbike_Controller : Component
     float nitroTopSpeed;
     public SceneObject? nitroGroup;
     public float motorInput, brakeInput, steerInput;
+    /// <summary>The drift scorer on this bike, if any; it switches itself off on a motorbike, but still hears of every slide.</summary>
+    DriftPointController? DPC;
+    const float DriftSlip = 0.2f;
     bool Ronce = true;
     string PlayingAnim = string.Empty;
     public Quaternion targetAngle = new(0f, 0f, 0f, 0f);
@@ -113,6 +116,7 @@ public partial class Motorbike_Controller : Component
         brakelightGroup?.SetActive(false);
         VehicleEffects.PrepareNitroFlames(nitroGroup);
         if (controllable && RaceManager.instance is not null) controllable = false;
+        DPC = GetComponent<DriftPointController>();
     }
 
     void AddWheel(Transform? visual, WheelCollider? collider)
@@ -156,6 +160,8 @@ public partial class Motorbike_Controller : Component
         {
             wheelcolliderList[i].GetGroundHit(out var hit);
             wheelsComponent[i].shouldEmit = MathF.Abs(hit.ForwardSlip) >= forwardSlipLimit || MathF.Abs(hit.SidewaysSlip) >= sidewaySlipLimit;
+            // Wheel by wheel, so the rear wheel has the last word.
+            if (DPC is not null) DPC.drifting = MathF.Abs(hit.SidewaysSlip) >= DriftSlip;
         }
     }
 

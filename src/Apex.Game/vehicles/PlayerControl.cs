@@ -72,7 +72,7 @@ public class PlayerControl : Component
         }
 
         SendInputs(accel, brake, steer, handbrake, nitro);
-        if (pause) RaceManager.instance?.PauseRace();
+        if (pause && !OptionsPanel.HoldsKeys) RaceManager.instance?.PauseRace();
         if (respawn) Respawn();
     }
 

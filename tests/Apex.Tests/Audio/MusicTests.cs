@@ -56,7 +56,20 @@ public class MusicTests
     {
         var again = SongArranger.Render(Songs.RacePlans[0]);
 
+        Assert.Equal(MusicCanvas.FramesFor((float)Songs.RacePlans[0].Seconds), Songs.Race[0].Frames);
         Assert.True(again.Samples.SequenceEqual(Songs.Race[0].Samples));
         Assert.NotEqual(Songs.Race[0].Length, Songs.Race[1].Length);
+    }
+
+    [Fact]
+    public void A_clip_still_being_made_knows_its_length_and_refuses_samples_of_another_length()
+    {
+        var making = new TaskCompletionSource<float[]>();
+        var clip = new AudioClip("later", 4, making.Task);
+        Assert.Equal(4, clip.Frames);
+
+        making.SetResult(new float[3]);
+
+        Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
     }
 }

@@ -359,4 +359,36 @@ public class HudRaceEndTests
         Assert.Equal(Color.Yellow, Background(hud.failResults[3]));
         Assert.Equal("Knocked Out", hud.failResults[3].totalTime!.text);
     }
+
+    [Fact]
+    public void A_drift_race_shows_the_scorers_points_while_racing_and_its_drifts_in_the_results()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var (scene, hud) = HudFixture.Race(RaceType.Drift);
+        var drift = hud.driftUI;
+        (drift.totalDriftPoints, drift.currentDriftPoints, drift.driftMultiplier) = (HudFixture.Label("Total"), HudFixture.Label("Current"), HudFixture.Label("Multiplier"));
+        var results = hud.driftResults;
+        (results.totalPoints, results.driftRaceTime, results.bestDrift, results.longestDrift) =
+            (HudFixture.Label("Points"), HudFixture.Label("Time"), HudFixture.Label("Best"), HudFixture.Label("Longest"));
+        results.gold = new SceneObject("Gold").AddComponent<Image>();
+        results.silver = new SceneObject("Silver").AddComponent<Image>();
+        results.bronze = new SceneObject("Bronze").AddComponent<Image>();
+        var scorer = scene.Player.GetComponent<DriftPointController>()!;
+        (scorer.totalDriftPoints, scorer.currentDriftPoints, scorer.driftMultiplier) = (12345f, 2500f, 2);
+        (scorer.bestDrift, scorer.longestDrift) = (6789.4f, 7.256f);
+        scene.Host.Step();
+
+        Assert.Equal("12,345 Pts", drift.totalDriftPoints.text);
+        Assert.Equal("+ 2,500 Pts", drift.currentDriftPoints.text);
+        Assert.Equal("x 2", drift.driftMultiplier.text);
+
+        scene.Player.rank = 2;
+        scene.Race.SwitchRaceState(RaceState.Complete);
+        scene.Host.Step();
+        Assert.Equal("Total Points : 12,345", results.totalPoints.text);
+        Assert.Equal("Time : " + scene.Player.totalRaceTime, results.driftRaceTime.text);
+        Assert.Equal("Best Drift : 6,789 pts", results.bestDrift.text);
+        Assert.Equal("Longest Drift : 7.26 s", results.longestDrift.text);
+        Assert.Equal([false, true, false], new[] { results.gold, results.silver, results.bronze }.Select(m => m.SceneObject.ActiveSelf));
+    }
 }

@@ -15,6 +15,7 @@ public abstract class MenuTestBase : IDisposable
         MenuManager.ComingForLevels = false;
         MenuManager.CurrentLevel = 1;
         MenuManager.CurrentLevelReward = 1;
+        MenuManager.LevelsOwnRace = true;
         PlayerData.currency = 0;
         SystemInfo.GraphicsMemorySize = 1024;
         BuildOrder.Register();
@@ -27,6 +28,7 @@ public abstract class MenuTestBase : IDisposable
         MenuManager.ComingForLevels = false;
         MenuManager.CurrentLevel = 1;
         MenuManager.CurrentLevelReward = 1;
+        MenuManager.LevelsOwnRace = true;
     }
 
     /// <summary>The build's launch and menu scenes without the race, for tests that stand in a race of their own or none.</summary>

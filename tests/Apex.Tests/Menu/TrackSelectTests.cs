@@ -182,8 +182,10 @@ public sealed class TrackSelectTests : MenuTestBase
         var menu = OpenTracks(0, unlockedLevels: 6);
         store.Written.Clear();
 
+        MenuManager.LevelsOwnRace = false;
         menu.Play();
         Assert.Equal(MenuManager.State.Loading, menu.state);
+        Assert.True(MenuManager.LevelsOwnRace);
         Assert.True(menu.loadingPanel!.ActiveSelf);
         Assert.Equal(
             [StoredKeys.SelectedVehicle, StoredKeys.PlayerVehicle, StoredKeys.RaceType, StoredKeys.AiDifficulty, StoredKeys.Opponents, StoredKeys.Laps, StoredKeys.MVehicleIndex],
@@ -199,6 +201,28 @@ public sealed class TrackSelectTests : MenuTestBase
         Assert.True(host.RunUntil(() => raceBuilt && Runtime.ActiveScene.Name == MenuManager.RaceScene, 2f));
         // The race still reaches the menu's tables after the menu scene is gone.
         Assert.Equal(152, MenuManager.mee!.BikeMaxSpeed[2]);
+    }
+
+    [Theory]
+    [InlineData("TimeTrial")]
+    [InlineData("Drift")]
+    public void Every_open_level_also_offers_a_time_trial_and_a_drift_race_ridden_alone(string mode)
+    {
+        OnlyTheMenuAnd(race: StepwiseRace(() => { }));
+        var menu = OpenTracks(0, unlockedLevels: 6);
+        menu.NextArrow();
+        Assert.False(Shown(menu.timeTrialButton));
+        Assert.False(Shown(menu.driftButton));
+        menu.PreviousArrow();
+        Assert.True(Shown(menu.timeTrialButton));
+        Assert.True(Shown(menu.driftButton));
+
+        (mode == "TimeTrial" ? menu.timeTrialButton : menu.driftButton)!.onClick.Invoke();
+        Assert.Equal(MenuManager.State.Loading, menu.state);
+        Assert.Equal(mode, store.GetString(StoredKeys.RaceType));
+        Assert.Equal((0, 3), (store.GetInt(StoredKeys.Opponents), store.GetInt(StoredKeys.Laps)));
+        Assert.Equal((6, 1600), (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward));
+        Assert.False(MenuManager.LevelsOwnRace);
     }
 
     [Fact]

@@ -85,14 +85,15 @@ public class CountdownTests
     }
 
     [Fact]
-    public void A_time_trial_countdown_ends_at_once_and_leaves_the_grid_state()
+    public void A_time_trial_countdown_ends_at_once_and_leaves_the_start_to_the_line()
     {
         var scene = new RaceScene(RaceType.TimeTrial);
         scene.Start();
         scene.Race.StartRoutine(scene.Race.Countdown(0f));
         scene.Host.RunSeconds(8f);
 
-        Assert.Equal(RaceState.StartingGrid, scene.Race._raceState);
+        // Racing since the trial's own start behind the line; with no line crossed, nothing has started the clocks.
+        Assert.Equal(RaceState.Racing, scene.Race._raceState);
         Assert.False(scene.Race.raceStarted);
     }
 

@@ -80,6 +80,48 @@ public class RaceEndTests
     }
 
     [Theory]
+    [InlineData(RaceType.Drift, 1, 2500)]
+    [InlineData(RaceType.Drift, 3, 1250)]
+    [InlineData(RaceType.Circuit, 1, 2500)]
+    public void A_mode_raced_on_a_level_instead_of_its_own_race_pays_its_place_but_opens_no_level(RaceType type, int medal, int coins)
+    {
+        var scene = Field(type, racers: 1, playerSlot: 1);
+        KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 3);
+        (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward, MenuManager.LevelsOwnRace) = (3, 2500, false);
+        try
+        {
+            scene.Race.EndRace(medal);
+        }
+        finally
+        {
+            MenuManager.LevelsOwnRace = true;
+        }
+        Assert.Equal(3, KeyValueStore.GetInt(StoredKeys.UnlockedLevels));
+        Assert.Equal(coins, KeyValueStore.GetInt(StoredKeys.Currency));
+        Assert.Equal(0, StoredProgress.BestPlace(3));
+    }
+
+    [Fact]
+    public void A_levels_best_podium_place_is_kept_and_only_a_better_one_replaces_it()
+    {
+        var scene = Field(RaceType.Circuit, racers: 4, playerSlot: 1);
+        KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 5);
+        (MenuManager.CurrentLevel, MenuManager.CurrentLevelReward) = (2, 1000);
+
+        scene.Race.EndRace(2);
+        Assert.Equal("2nd - silver", StoredProgress.PlaceText(StoredProgress.BestPlace(2)));
+        scene.Race.EndRace(4);
+        scene.Race.EndRace(3);
+        Assert.Equal(2, StoredProgress.BestPlace(2));
+        scene.Race.EndRace(1);
+
+        Assert.Equal(1, StoredProgress.BestPlace(2));
+        Assert.Equal(1, StoredProgress.LevelsWon());
+        KeyValueStore.SetString(StoredKeys.BestPlace(4), "first");
+        Assert.Equal("--", StoredProgress.PlaceText(StoredProgress.BestPlace(4)));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(0)]
     [InlineData(-3)]
@@ -94,7 +136,7 @@ public class RaceEndTests
         scene.Player.FinishAt(1);
 
         Assert.Equal((1000, 2), (store.GetInt(StoredKeys.Currency), store.GetInt(StoredKeys.UnlockedLevels)));
-        Assert.Equal([StoredKeys.Currency, StoredKeys.UnlockedLevels], Assert.Single(store.Groups));
+        Assert.Equal([StoredKeys.Currency, StoredKeys.UnlockedLevels, StoredKeys.BestPlace(1)], Assert.Single(store.Groups));
     }
 
     [Fact]

@@ -73,6 +73,36 @@ public class RaceSetupTests
     }
 
     [Theory]
+    [InlineData(RaceType.TimeTrial, true, true, 1, 0)]
+    [InlineData(RaceType.TimeTrial, false, true, 0, 0)]
+    [InlineData(RaceType.Drift, true, false, 0, 1)]
+    [InlineData(RaceType.Circuit, true, false, 0, 0)]
+    public void The_player_gets_the_parts_of_its_race_mode(RaceType type, bool ghostOn, bool trial, int ghosts, int scorers)
+    {
+        var scene = new RaceScene(type);
+        scene.Race.enableGhostVehicle = ghostOn;
+        scene.Start();
+        var player = scene.Race.mainplayer!;
+
+        Assert.Equal(trial, player.GetComponent<TimeTrialConfig>() is not null);
+        Assert.Equal(ghosts, player.GetComponents<GhostVehicle>().Count);
+        Assert.Equal(scorers, player.GetComponents<DriftPointController>().Count);
+    }
+
+    [Theory]
+    [InlineData(RaceType.TimeTrial)]
+    [InlineData(RaceType.Drift)]
+    public void A_mode_part_the_template_brings_is_not_added_twice(RaceType type)
+    {
+        var scene = new RaceScene(type);
+        scene.Race.playerCar[0].AddComponent<GhostVehicle>();
+        scene.Race.playerCar[0].AddComponent<DriftPointController>();
+        scene.Start();
+        Assert.Single(scene.Race.mainplayer!.GetComponents<GhostVehicle>());
+        Assert.Single(scene.Race.mainplayer!.GetComponents<DriftPointController>());
+    }
+
+    [Theory]
     [InlineData(8, PlayerSpawnPosition.Selected, 12, new[] { 8 })]
     [InlineData(8, PlayerSpawnPosition.Selected, 2, new[] { 2 })]
     [InlineData(8, PlayerSpawnPosition.Randomized, 1, new[] { 3, 4, 5 })]

@@ -34,6 +34,17 @@ public class CameraTests : RenderFixture
     }
 
     [Fact]
+    public void The_low_draw_distance_shortens_a_perspective_view_but_not_a_map_looking_down()
+    {
+        var view = CameraAt(Vector3.Zero, Vector3.UnitZ);
+        var map = CameraAt(new Vector3(0f, 100f, 0f), Vector3.Zero);
+        map.Orthographic = true;
+        view.FarClipPlane = map.FarClipPlane = 2000f;
+        QualitySettings.SetQualityLevel(0);
+        Assert.Equal((QualitySettings.Current.DrawDistance, 2000f), (view.EffectiveFarClip, map.EffectiveFarClip));
+    }
+
+    [Fact]
     public void Orthographic_size_is_half_the_height_of_the_view()
     {
         var camera = CameraAt(new Vector3(0f, 100f, 0f), Vector3.Zero);

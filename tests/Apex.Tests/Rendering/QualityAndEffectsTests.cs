@@ -21,7 +21,8 @@ public class QualityAndEffectsTests : RenderFixture
         CameraAt(Vector3.Zero, Vector3.UnitZ).FarClipPlane = 5000f;
         new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, 0f, 0f);
         Model("Near", new Vector3(0f, 0f, 10f), Material.Lit(Color.Red));
-        Model("Far", new Vector3(0f, 0f, 1000f), Material.Lit(Color.Red));
+        // Short of where the fog is full (900 m), which no level sees past.
+        Model("Far", new Vector3(0f, 0f, 800f), Material.Lit(Color.Red));
 
         var seen = new List<(int Draws, int Shadows)>();
         for (var level = 0; level < 3; level++)

@@ -156,4 +156,29 @@ public class WheelSurfaceTests
         f.Host.Step(30);
         Assert.Equal(0.5f, skid.Volume, 2);
     }
+
+    [Fact]
+    public void A_bikes_drift_scorer_stays_off_but_hears_when_the_wheels_slide_sideways()
+    {
+        var rig = new BikeFixture(tune: bike => bike.SceneObject.AddComponent<DriftPointController>());
+        var scorer = rig.Root.GetComponent<DriftPointController>()!;
+        Assert.False(scorer.Enabled);
+
+        var sliding = false;
+        for (var frame = 0; frame < 20 && !sliding; frame++)
+        {
+            rig.Body.Velocity = rig.Root.Transform.Right * 8f;
+            rig.Host.Step();
+            sliding = scorer.drifting;
+        }
+        Assert.True(sliding);
+
+        for (var frame = 0; frame < 20; frame++)
+        {
+            rig.Body.Velocity = rig.Root.Transform.Forward * 8f;
+            rig.Host.Step();
+        }
+        Assert.False(scorer.drifting);
+        Assert.Equal(0f, scorer.totalDriftPoints);
+    }
 }
