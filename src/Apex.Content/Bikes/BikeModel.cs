@@ -20,10 +20,11 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
     readonly Material satin = Material.Lit(Color.FromHex(0x5A5F68));
     readonly Material gold = Material.Lit(Color.FromHex(0xC8A23A));
     readonly Material steel = Material.Lit(Color.FromHex(0x7E838C));
-    readonly Material visorGlass = Material.Lit(Color.FromHex(0x101418));
     readonly Material boots = Material.Lit(Color.FromHex(0x1A1B1F));
     readonly Material glass = Material.Translucent(new Color(0.55f, 0.7f, 0.85f, 0.45f));
     readonly Material lamp = Material.Unlit(Color.FromHex(0xFFF4C8));
+
+    static readonly Material VisorGlass = Material.Lit(Color.FromHex(0x101418));
 
     // Extrusions run along z; a yaw of -90 turns them across the bike so side profiles can be drawn as (forward, up).
     static readonly Vector3 Across = new(0f, -90f, 0f);
@@ -249,12 +250,12 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
     }
 
     /// <summary>
-    /// Leathers shaped along the spine from the hip: hips, a waist, a broad chest and shoulders narrowing to the neck.
-    /// The sports bikes' riders wear an aero hump on the back in the bike's paint.
+    /// Leathers shaped along <paramref name="spine"/> from the hip: hips, a waist, a broad chest and shoulders narrowing
+    /// to the neck; with a <paramref name="hump"/> material, an aero hump on the back in it.
     /// </summary>
-    void Torso(SceneObject body, Vector3 spine)
+    internal static void Torso(SceneObject body, Vector3 spine, Material suit, Material? hump)
     {
-        // Turned so the loft's length runs up the spine; its +y then faces the rider's back.
+        // Turned so the loft's length runs up the spine; its +y then faces the back.
         var upTheSpine = Rotation.FromToRotation(Vector3.UnitZ, spine);
         Part(body, "Torso", Shapes.Loft(
             [
@@ -262,17 +263,17 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
                 new(0.46f, 0.01f, 0.2f, 0.115f), new(0.54f, 0f, 0.16f, 0.085f), new(0.59f, 0f, 0.06f, 0.05f),
             ], 14, 2.4f),
             suit, Vector3.Zero, Vector3.Zero).Transform.LocalRotation = upTheSpine;
-        if (style.Fairing == FairingShape.Full)
+        if (hump is not null)
             Part(body, "Hump", Shapes.Loft([new(0.28f, 0.1f, 0.07f, 0.03f), new(0.42f, 0.12f, 0.1f, 0.05f), new(0.53f, 0.1f, 0.07f, 0.04f)], 10, 2.4f),
-                paint, Vector3.Zero, Vector3.Zero).Transform.LocalRotation = upTheSpine;
+                hump, Vector3.Zero, Vector3.Zero).Transform.LocalRotation = upTheSpine;
     }
 
-    /// <summary>A helmet in the bike's paint with a stripe over the crown in its trim, and a dark visor curving round the front.</summary>
-    void Helmet(SceneObject head, Vector3 centre)
+    /// <summary>A helmet in <paramref name="paint"/> with a stripe over the crown in <paramref name="trim"/>, and a dark visor curving round the front.</summary>
+    internal static void Helmet(SceneObject head, Vector3 centre, float radius, Material paint, Material trim)
     {
-        Part(head, "Helmet", Shapes.Sphere(0.15f, 16, 10), paint, centre, Vector3.Zero);
-        Part(head, "Helmet stripe", Shapes.Torus(0.151f, 0.012f, 18, 4), trim, centre, new Vector3(0f, 0f, 90f));
-        var visor = Part(head, "Visor", Shapes.Sphere(0.1f, 14, 6), visorGlass, centre + new Vector3(0f, 0.015f, 0.085f), new Vector3(-8f, 0f, 0f));
+        Part(head, "Helmet", Shapes.Sphere(radius, 16, 10), paint, centre, Vector3.Zero);
+        Part(head, "Helmet stripe", Shapes.Torus(radius * 1.007f, radius * 0.08f, 18, 4), trim, centre, new Vector3(0f, 0f, 90f));
+        var visor = Part(head, "Visor", Shapes.Sphere(radius * 0.67f, 14, 6), VisorGlass, centre + new Vector3(0f, 0.1f, 0.57f) * radius, new Vector3(-8f, 0f, 0f));
         visor.Transform.LocalScale = new Vector3(1.25f, 0.5f, 0.8f);
     }
 
@@ -452,8 +453,8 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         var hip = Hip;
         var body = BikeTemplate.Child(rider, RiderMoves.Body, hip);
         var spine = Spine;
-        Torso(body, spine);
-        Helmet(body, HeadOffset);
+        Torso(body, spine, suit, style.Fairing == FairingShape.Full ? paint : null);
+        Helmet(body, HeadOffset, 0.15f, paint, trim);
         var shoulder = spine * 0.5f;
         var grips = HandlebarPosition - hip;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
