@@ -339,11 +339,11 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         }
     }
 
-    /// <summary>A silencer: a round can with a polished end cap at the tip.</summary>
+    /// <summary>A silencer: a round can with a steel end cap at the tip.</summary>
     void Can(SceneObject chassis, Vector3 from, Vector3 to, float radius, Material material)
     {
         Beam(chassis, "Silencer", from, to, radius, material, segments: 12);
-        var cap = Part(chassis, "Silencer cap", Shapes.Cylinder(radius * 1.05f, 0.05f, 12), chrome, Vector3.Lerp(from, to, 0.97f), Vector3.Zero);
+        var cap = Part(chassis, "Silencer cap", Shapes.Cylinder(radius * 1.05f, 0.05f, 12), steel, Vector3.Lerp(from, to, 0.97f), Vector3.Zero);
         cap.Transform.LocalRotation = Rotation.FromToRotation(Vector3.UnitY, Vector3.Normalize(to - from));
     }
 
