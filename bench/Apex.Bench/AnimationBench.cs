@@ -52,5 +52,43 @@ static class AnimationBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         Run(frames);
         Program.Metric("animation.frame.alloc", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
+        RidersOnBikes();
+    }
+
+    /// <summary>The race's own riders: twenty bikes whose riders are posed and held to grips, pegs and look target by IK.</summary>
+    static void RidersOnBikes()
+    {
+        var host = new HeadlessHost();
+        var bikes = new List<Motorbike_Controller>();
+        for (var r = 0; r < 20; r++)
+        {
+            var bike = SceneObject.Copy(Apex.Content.Garage.GarageTemplates.Player(r % 12), new Vector3(r * 3f, 0f, 0f), Quaternion.Identity);
+            bike.GetComponent<RigidBody>()!.IsKinematic = true;
+            bike.GetComponent<PlayerControl>()!.Enabled = false;
+            bike.SetActive(true);
+            bikes.Add(bike.GetComponent<Motorbike_Controller>()!);
+        }
+        const int frames = 1000;
+        void Ride(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                // Steering swings, so the look targets and the IK goals keep moving.
+                foreach (var bike in bikes) bike.steerInput = MathF.Sin(i * 0.05f);
+                host.Step();
+            }
+        }
+        Ride(frames);
+        var runs = new List<double>();
+        for (var round = 0; round < 3; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            Ride(frames);
+            runs.Add(clock.Elapsed.TotalMicroseconds / frames);
+        }
+        Program.Metric("animation.frame.ik.riders20", runs.Order().ElementAt(1), "us");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Ride(frames);
+        Program.Metric("animation.frame.ik.alloc", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
     }
 }

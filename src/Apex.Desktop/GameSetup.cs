@@ -14,6 +14,7 @@ static class GameSetup
         ["adverts"] = Content.Demos.AdvertsDemo.Build,
         ["ride"] = () => Content.Demos.RideDemo.Build(),
         ["ride-auto"] = () => Content.Demos.RideDemo.Build(testRider: true),
+        ["rider"] = () => Content.Demos.RideDemo.Build(closeUp: true),
         ["ride-car"] = Content.Demos.RideDemo.BuildWithCar,
         ["hud"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Circuit),
         ["hud-checkpoints"] = () => Content.Demos.HudDemo.Build(RaceManager.RaceType.Checkpoints),

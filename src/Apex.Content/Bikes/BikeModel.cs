@@ -444,32 +444,82 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
     }
 
     /// <summary>
-    /// A rider leaning over the tank as far as the style says: a body (torso, helmet with visor, two arms to the
-    /// grips, each hung from its shoulder) and two legs to the pegs hung from the hip, so the rider's moves can turn them.
+    /// A rider leaning over the tank as far as the style says, jointed as a humanoid so IK can pose it: a body
+    /// (torso, a head with helmet and visor, two arms bent at the elbow to gloved hands on the grips) and two legs
+    /// bent at the knee to boots on the pegs. The figure's origin is the seat.
     /// </summary>
-    public SceneObject Rider(SceneObject chassis)
+    public RiderFigure Rider(SceneObject chassis)
     {
-        var rider = BikeTemplate.Child(chassis, "Rider", Vector3.Zero);
         var hip = Hip;
-        var body = BikeTemplate.Child(rider, RiderMoves.Body, hip);
+        var rider = BikeTemplate.Child(chassis, "Rider", hip);
+        var body = BikeTemplate.Child(rider, RiderMoves.Body, Vector3.Zero);
+        var bones = new List<(HumanBone, Transform)> { (HumanBone.Spine, body.Transform) };
         var spine = Spine;
         Torso(body, spine, suit, style.Fairing == FairingShape.Full ? paint : null);
-        Helmet(body, HeadOffset, 0.15f, paint, trim);
+        var neck = spine * 0.56f;
+        var head = BikeTemplate.Child(body, "Head", neck);
+        bones.Add((HumanBone.Head, head.Transform));
+        Helmet(head, HeadOffset - neck, 0.15f, paint, trim);
         var shoulder = spine * 0.5f;
         var grips = HandlebarPosition - hip;
+        var hands = new Transform[2];
+        var feet = new Transform[2];
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var left = side < 0f;
-            var arm = BikeTemplate.Child(body, left ? RiderMoves.LeftArmName : RiderMoves.RightArmName, shoulder + new Vector3(0.19f * side, 0f, 0f));
-            var hand = grips + new Vector3((style.BarWidth * 0.5f - 0.03f) * side, 0f, 0f) - arm.Transform.LocalPosition;
-            Beam(arm, "Arm", Vector3.Zero, hand, 0.055f, suit);
-            Part(arm, "Glove", Shapes.Sphere(0.05f, 10, 6), rubber, hand, Vector3.Zero);
-            var leg = BikeTemplate.Child(rider, left ? RiderMoves.LeftLeg : RiderMoves.RightLeg, hip + new Vector3(0.15f * side, 0f, 0f));
-            Beam(leg, "Thigh", Vector3.Zero, new Vector3(0.05f * side, -0.08f, 0.35f), 0.075f, suit);
-            Beam(leg, "Shin", new Vector3(0.05f * side, -0.08f, 0.35f), new Vector3(0.05f * side, -0.48f, 0.05f), 0.06f, suit);
-            Boot(leg, new Vector3(0.05f * side, -0.51f, 0.08f));
+            // Elbows bent out and down, which leaves the arms the slack to follow the bars as they turn.
+            hands[left ? 0 : 1] = Arm(body, left, shoulder + new Vector3(0.19f * side, 0f, 0f), grips + new Vector3((style.BarWidth * 0.5f - 0.03f) * side, 0f, 0f),
+                new Vector3(0.1f * side, -0.1f, 0f), 0.055f, suit, rubber, bones);
+
+            var leg = BikeTemplate.Child(rider, left ? RiderMoves.LeftLeg : RiderMoves.RightLeg, new Vector3(0.15f * side, 0f, 0f));
+            var knee = new Vector3(0.05f * side, -0.08f, 0.35f);
+            var ankle = new Vector3(0.05f * side, -0.48f, 0.05f);
+            Beam(leg, "Thigh", Vector3.Zero, knee, 0.075f, suit);
+            var shin = BikeTemplate.Child(leg, left ? "Left shin" : "Right shin", knee);
+            Beam(shin, "Shin", Vector3.Zero, ankle - knee, 0.06f, suit);
+            Part(shin, "Knee slider", Shapes.Box(new Vector3(0.03f, 0.07f, 0.09f)), trim, new Vector3(0.07f * side, 0f, 0.01f), Vector3.Zero);
+            var foot = BikeTemplate.Child(shin, left ? "Left foot" : "Right foot", ankle - knee);
+            Boot(foot, new Vector3(0f, -0.03f, 0.03f));
+            feet[left ? 0 : 1] = foot.Transform;
+            bones.Add((left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, leg.Transform));
+            bones.Add((left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, shin.Transform));
+            bones.Add((left ? HumanBone.LeftFoot : HumanBone.RightFoot, foot.Transform));
+            Part(chassis, "Footpeg", Shapes.Cylinder(0.018f, 0.09f, 8), chrome, hip + leg.Transform.LocalPosition + ankle + new Vector3(0.03f * side, -0.06f, -0.02f), new Vector3(0f, 0f, 90f));
         }
-        return rider;
+        return new RiderFigure(rider, bones, hands[0], hands[1], feet[0], feet[1], hip + HeadOffset);
+    }
+
+    /// <summary>
+    /// An arm from the shoulder (the upper arm's joint, named as the rider's moves name it) bent at the elbow by
+    /// <paramref name="bend"/> to a gloved hand at the wrist, with its three bones added to <paramref name="bones"/>.
+    /// Positions are in the parent's space. Returns the hand.
+    /// </summary>
+    internal static Transform Arm(SceneObject parent, bool left, Vector3 shoulder, Vector3 wrist, Vector3 bend, float radius,
+        Material sleeve, Material glove, List<(HumanBone, Transform)> bones)
+    {
+        var arm = BikeTemplate.Child(parent, left ? RiderMoves.LeftArmName : RiderMoves.RightArmName, shoulder);
+        var reach = wrist - shoulder;
+        var elbow = reach * 0.5f + bend;
+        Beam(arm, "Upper arm", Vector3.Zero, elbow, radius, sleeve);
+        var forearm = BikeTemplate.Child(arm, left ? "Left forearm" : "Right forearm", elbow);
+        Beam(forearm, "Forearm", Vector3.Zero, reach - elbow, radius * 0.9f, sleeve);
+        var hand = Hand(forearm, left, reach - elbow, glove);
+        bones.Add((left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, arm.Transform));
+        bones.Add((left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, forearm.Transform));
+        bones.Add((left ? HumanBone.LeftHand : HumanBone.RightHand, hand.Transform));
+        return hand.Transform;
+    }
+
+    /// <summary>A glove at the wrist with the fingers and thumb jointed at the knuckles, open and flat.</summary>
+    static SceneObject Hand(SceneObject forearm, bool left, Vector3 wrist, Material glove)
+    {
+        var hand = BikeTemplate.Child(forearm, left ? "Left hand" : "Right hand", wrist);
+        Part(hand, "Glove", Shapes.Box(new Vector3(0.08f, 0.035f, 0.08f)), glove, Vector3.Zero, Vector3.Zero);
+        var fingers = BikeTemplate.Child(hand, "Fingers", new Vector3(0f, 0f, 0.04f));
+        Part(fingers, "Finger block", Shapes.Box(new Vector3(0.075f, 0.025f, 0.07f)), glove, new Vector3(0f, 0f, 0.035f), Vector3.Zero);
+        var thumb = BikeTemplate.Child(hand, "Thumb", new Vector3(left ? 0.04f : -0.04f, 0f, 0.01f));
+        Part(thumb, "Thumb tip", Shapes.Box(new Vector3(0.025f, 0.025f, 0.055f)), glove, new Vector3(0f, 0f, 0.027f), Vector3.Zero);
+        return hand;
     }
 
     /// <summary>A round bar from one point to another.</summary>
@@ -499,3 +549,10 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         return part;
     }
 }
+
+/// <summary>
+/// A built rider or driver: its figure object (at the seat), the parts that act as its humanoid bones, its hands,
+/// its feet (none for a driver, whose legs stay out of sight), and the point its eyes are at (vehicle space).
+/// </summary>
+sealed record RiderFigure(SceneObject Figure, IReadOnlyList<(HumanBone Bone, Transform Part)> Bones,
+    Transform LeftHand, Transform RightHand, Transform? LeftFoot, Transform? RightFoot, Vector3 Eyes);

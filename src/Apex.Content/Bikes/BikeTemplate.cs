@@ -6,7 +6,7 @@ namespace Apex.Content.Bikes;
 /// <summary>
 /// Builds an inactive motorbike template for the race to copy: the rigid body, two wheel colliders with their
 /// ground effects, the controller with its sounds and nitro flames, and a procedural model — frame, tank,
-/// fairing, seat, spoked wheels, handlebars, exhaust and a rider — on a chassis that leans into bends.
+/// fairing, seat, spoked wheels, handlebars, exhaust and a rider held to the bike by IK — on a chassis that leans into bends.
 /// The race adds the racer's record and progress tracker to the templates it uses.
 /// </summary>
 public static class BikeTemplate
@@ -44,14 +44,13 @@ public static class BikeTemplate
         bike.chassis = chassis;
         kit.Frame(chassis, setup);
         var rider = kit.Rider(chassis);
-        bike.MyANim = rider.AddComponent<Animator>();
-        bike.MyANim.Controller = RiderMoves.Controller;
 
         bike.frontWheelCollider = WheelCollider(root, "Front wheel collider", setup.FrontWheelMount, setup.FrontWheelRadius, setup.SuspensionDistance);
         bike.rearWheelCollider = WheelCollider(root, "Rear wheel collider", setup.RearWheelMount, setup.RearWheelRadius, setup.SuspensionDistance);
         bike.frontWheelTransform = kit.Wheel(chassis, "Front wheel", RestCentre(setup.FrontWheelMount, setup.SuspensionDistance), setup.FrontWheelRadius).Transform;
         bike.rearWheelTransform = kit.Wheel(chassis, "Rear wheel", RestCentre(setup.RearWheelMount, setup.SuspensionDistance), setup.RearWheelRadius).Transform;
         bike.handlebars = kit.Handlebars(chassis);
+        bike.MyANim = RiderRig.Wire(rider, chassis, bike.handlebars, RiderMoves.Controller);
 
         bike.brakelightGroup = kit.Lamp(chassis, "Brake lights", kit.TailLampPosition, Color.FromHex(0xFF2020));
         bike.nitroGroup = NitroFlames(root, kit.ExhaustTip);

@@ -53,5 +53,12 @@ static class RiderMoves
                 .Key(1f, Cheer(-35f, bodyRoll: -6f, leftArm: -85f, rightArm: -85f, leftArmOut: 20f, rightArmOut: 20f)), blendSeconds: 0.3f)
             .AddTriggeredState("actC", new PoseAnimation("wave")
                 .Key(0f, Cheer(-30f, bodyRoll: 4f, leftArm: -95f, leftArmOut: 10f)).Key(0.35f, Cheer(-30f, bodyRoll: 4f, leftArm: -95f, leftArmOut: 45f))
-                .Key(0.7f, Cheer(-30f, bodyRoll: 4f, leftArm: -95f, leftArmOut: 10f)), blendSeconds: 0.3f);
+                .Key(0.7f, Cheer(-30f, bodyRoll: 4f, leftArm: -95f, leftArmOut: 10f)), blendSeconds: 0.3f)
+            // The moves that take a foot off its peg or a hand off its grip do so against the rider's IK.
+            .FreeFromIK("OneLegControlAnim", IKGoal.RightFoot)
+            .FreeFromIK("startfromzeroAnim", IKGoal.RightFoot)
+            .FreeFromIK("BackWardAnim", IKGoal.LeftFoot, IKGoal.RightFoot)
+            .FreeFromIK("actA", IKGoal.RightHand)
+            .FreeFromIK("actB", IKGoal.LeftHand, IKGoal.RightHand)
+            .FreeFromIK("actC", IKGoal.LeftHand);
 }

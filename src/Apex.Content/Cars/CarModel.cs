@@ -159,23 +159,28 @@ sealed class CarModel(CarSetup setup)
         return wheel;
     }
 
-    /// <summary>The driver in a helmet, hands on the wheel: what shows through the glass.</summary>
-    public SceneObject Driver(SceneObject car)
+    /// <summary>
+    /// The driver in a helmet, hands on the wheel: what shows through the glass. Jointed like the bike's rider at the
+    /// neck, elbows and wrists so IK keeps the hands on the turning wheel; the legs stay out of sight.
+    /// </summary>
+    public RiderFigure Driver(SceneObject car)
     {
         var driver = BikeTemplate.Child(car, "Driver", new Vector3(DriverX, 0.5f, -0.5f));
         Part(driver, "Seat", Shapes.Box(new Vector3(0.5f, 0.5f, 0.12f)), carbon, new Vector3(0f, 0.35f, -0.12f), new Vector3(-12f, 0f, 0f));
-        Part(driver, "Torso", Shapes.Capsule(0.17f, 0.62f), suit, new Vector3(0f, 0.38f, 0.02f), new Vector3(-12f, 0f, 0f));
-        Part(driver, "Helmet", Shapes.Sphere(0.14f), paint, new Vector3(0f, 0.75f, 0.08f), Vector3.Zero);
-        Part(driver, "Visor", Shapes.Box(new Vector3(0.19f, 0.07f, 0.06f)), carbon, new Vector3(0f, 0.76f, 0.2f), new Vector3(-10f, 0f, 0f));
+        var body = BikeTemplate.Child(driver, RiderMoves.Body, Vector3.Zero);
+        var bones = new List<(HumanBone, Transform)> { (HumanBone.Spine, body.Transform) };
+        Part(body, "Torso", Shapes.Capsule(0.17f, 0.62f), suit, new Vector3(0f, 0.38f, 0.02f), new Vector3(-12f, 0f, 0f));
+        var neck = new Vector3(0f, 0.64f, 0.05f);
+        var head = BikeTemplate.Child(body, "Head", neck);
+        bones.Add((HumanBone.Head, head.Transform));
+        Part(head, "Helmet", Shapes.Sphere(0.14f), paint, new Vector3(0f, 0.75f, 0.08f) - neck, Vector3.Zero);
+        Part(head, "Visor", Shapes.Box(new Vector3(0.19f, 0.07f, 0.06f)), carbon, new Vector3(0f, 0.76f, 0.2f) - neck, new Vector3(-10f, 0f, 0f));
         var grips = SteeringWheelPosition - driver.Transform.LocalPosition;
+        var hands = new Transform[2];
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            var shoulder = new Vector3(0.2f * side, 0.56f, 0.04f);
-            var hand = grips + new Vector3(0.16f * side, 0f, 0f);
-            Beam(driver, "Arm", shoulder, hand, 0.05f, suit);
-            Part(driver, "Glove", Shapes.Sphere(0.045f, 10, 6), rubber, hand, Vector3.Zero);
-        }
-        return driver;
+            hands[side < 0f ? 0 : 1] = Arm(body, side < 0f, new Vector3(0.2f * side, 0.56f, 0.04f), grips + new Vector3(0.16f * side, 0f, 0f),
+                new Vector3(0.08f * side, -0.12f, 0f), 0.05f, suit, rubber, bones);
+        return new RiderFigure(driver, bones, hands[0], hands[1], null, null, EyePosition);
     }
 
     /// <summary>The brake lights: bright lenses over the tail lights, shown only while braking.</summary>

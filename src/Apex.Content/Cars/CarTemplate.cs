@@ -65,8 +65,10 @@ public static class CarTemplate
         if (player) BikeTemplate.Child(root, "Bonnet view", new Vector3(0f, 1.05f, 0.75f)).AddComponent<ChildCameraPosition>().mode = CameraMode.Fixed;
         var kit = new CarModel(setup);
         kit.Body(root);
-        kit.Driver(root);
-        car.steeringWheel = kit.SteeringWheel(root).Transform;
+        var driver = kit.Driver(root);
+        var steering = kit.SteeringWheel(root);
+        car.steeringWheel = steering.Transform;
+        RiderRig.Wire(driver, root, steering, moves: null);
 
         (car.FL_WheelCollider, car.FL_Wheel) = Wheel(root, kit, setup, "Front left", front: true, left: true);
         (car.FR_WheelCollider, car.FR_Wheel) = Wheel(root, kit, setup, "Front right", front: true, left: false);

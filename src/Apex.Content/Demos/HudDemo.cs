@@ -57,6 +57,7 @@ public static class HudDemo
         race.totalLaps = 3;
         race.showStartingGrid = true;
         race.opponentNamesList = ["Kai Moreno", "Mara Lindqvist", "Jonas Hale"];
+        race.WinEffect = RaceEffects.Confetti(camera.Transform);
         race.pathContainer = route;
         race.spawnpointContainer = grid.Transform;
         race.checkpointContainer = type == RaceManager.RaceType.Checkpoints ? Checkpoints(route) : null;
@@ -141,9 +142,11 @@ public sealed class HudDemoDirector : Component
                 race.raceCompleted = true;
                 FinishEveryone(race);
                 hud.SetRewardText(1000, 2);
+                race.WinEffect?.SetActive(true);
                 race.SwitchRaceState(RaceManager.RaceState.Complete);
                 break;
             case 5:
+                race.WinEffect?.SetActive(false);
                 hud.SetFailRace("ELIMINATED", "You were eliminated from the race.");
                 race.SwitchRaceState(RaceManager.RaceState.KnockedOut);
                 break;

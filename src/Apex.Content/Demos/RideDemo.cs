@@ -11,15 +11,18 @@ namespace Apex.Content.Demos;
 /// </summary>
 public static class RideDemo
 {
-    /// <summary>With <paramref name="testRider"/> the bike rides the oval by itself instead of taking the player's keys.</summary>
-    public static void Build(bool testRider = false) =>
-        Build(BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike"), testRider);
+    /// <summary>
+    /// With <paramref name="testRider"/> the bike rides the oval by itself instead of taking the player's keys;
+    /// with <paramref name="closeUp"/> a camera rides beside the handlebars to show the rider's hands and head.
+    /// </summary>
+    public static void Build(bool testRider = false, bool closeUp = false) =>
+        Build(BikeTemplate.Build(BikeSetup.Default, player: true, name: "Player bike"), testRider, closeUp: closeUp);
 
     /// <summary>The car instead of the bike, driven by the player.</summary>
     public static void BuildWithCar() =>
-        Build(CarTemplate.Build(CarSetup.Default, player: true, name: "Player car"), testRider: false, CarTemplate.FitChaseCamera);
+        Build(CarTemplate.Build(CarSetup.Default, player: true, name: "Player car"), testRider: false, fitCamera: CarTemplate.FitChaseCamera);
 
-    static void Build(SceneObject template, bool testRider, Action<PlayerCamera>? fitCamera = null)
+    static void Build(SceneObject template, bool testRider, Action<PlayerCamera>? fitCamera = null, bool closeUp = false)
     {
         Daylight.Set();
 
@@ -37,15 +40,18 @@ public static class RideDemo
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
-        var chase = camera.AddComponent<PlayerCamera>();
-        fitCamera?.Invoke(chase);
+        if (closeUp) camera.AddComponent<CloseUpView>();
+        else fitCamera?.Invoke(camera.AddComponent<PlayerCamera>());
         camera.Transform.Position = TestGround.StartPosition + new Vector3(0f, 2f, -6f);
         camera.SetActive(true);
 
-        var cameras = new SceneObject("Camera manager");
-        cameras.SetActive(false);
-        cameras.AddComponent<CameraManager>().playerCamera = view;
-        cameras.SetActive(true);
+        if (!closeUp)
+        {
+            var cameras = new SceneObject("Camera manager");
+            cameras.SetActive(false);
+            cameras.AddComponent<CameraManager>().playerCamera = view;
+            cameras.SetActive(true);
+        }
 
         var raceObject = new SceneObject("Race manager");
         raceObject.SetActive(false);
@@ -72,5 +78,20 @@ public sealed class RideDemoStart : Component
         started = true;
         if (player.GetComponent<PlayerControl>() is { } control) control.Enabled = false;
         player.AddComponent<TestRider>();
+    }
+}
+
+/// <summary>Rides ahead and to the left of the player's handlebars, looking back at the rider.</summary>
+public sealed class CloseUpView : Component
+{
+    static readonly Vector3 Offset = new(-0.9f, 1.45f, 1.25f);
+    static readonly Vector3 LookAt = new(0f, 1.05f, 0.35f);
+
+    protected override void AfterFrameUpdates()
+    {
+        if (RaceManager.instance?.mainplayer is not { } bike) return;
+        var t = bike.Transform;
+        Transform.Position = t.TransformPoint(Offset);
+        Transform.LookAt(t.TransformPoint(LookAt), t.Up);
     }
 }

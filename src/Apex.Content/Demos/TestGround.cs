@@ -6,7 +6,7 @@ namespace Apex.Content.Demos;
 /// <summary>
 /// A proving ground for bikes: an oval of asphalt (two long straights joined by 60 m-radius bends) on grass,
 /// a 15 % ramp up to a platform with a 1 m drop at its end, and barriers round the outside of one bend.
-/// Asphalt and grass carry their own physics materials, which the surface table of the scene knows.
+/// Asphalt and grass are the race's own road and grass, with the race's table of ground effects.
 /// </summary>
 public static class TestGround
 {
@@ -16,8 +16,8 @@ public static class TestGround
     public const float RampGrade = 0.15f;
     public const float PlatformHeight = 1f;
 
-    public static readonly PhysicMaterial Asphalt = new("Asphalt") { Friction = 0.9f };
-    public static readonly PhysicMaterial Grass = new("Grass") { Friction = 0.6f };
+    public static PhysicMaterial Asphalt => Tracks.GroundSurfaces.Road;
+    public static PhysicMaterial Grass => Tracks.GroundSurfaces.Grass;
 
     /// <summary>The start of the right-hand straight, facing along it (+z).</summary>
     public static readonly Vector3 StartPosition = new(BendRadius, 0.05f, 20f);
@@ -30,8 +30,7 @@ public static class TestGround
         road.GetComponent<MeshRenderer>()!.CastShadows = false;
         Ramp(new Vector3(0f, 0f, 120f));
         Barriers();
-        Surfaces();
-        SkidMarks();
+        Tracks.GroundSurfaces.Build();
     }
 
     static Material Textured(int dark, int light, int tiles)
@@ -139,49 +138,5 @@ public static class TestGround
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = material;
         return o;
-    }
-
-    /// <summary>Smoke and skid marks on asphalt; dirt, a gravel rumble and no marks on grass.</summary>
-    static void Surfaces()
-    {
-        var o = new SceneObject("Surface manager");
-        o.SetActive(false);
-        var surfaces = o.AddComponent<SurfaceManager>();
-        surfaces.physicMaterialSurface.Add(new SurfaceManager.PhysicMaterialSurface
-        {
-            surfaceName = "Asphalt", surfaceType = SurfaceManager.SurfaceType.OnRoad, physicMaterial = Asphalt,
-            skidParticle = Puff("Tyre smoke", new Color(0.85f, 0.85f, 0.85f, 0.5f), 1.2f), skidSound = Bikes.BikeSounds.Skid, allowSkidmark = true,
-        });
-        surfaces.physicMaterialSurface.Add(new SurfaceManager.PhysicMaterialSurface
-        {
-            surfaceName = "Grass", surfaceType = SurfaceManager.SurfaceType.OffRoad, physicMaterial = Grass,
-            skidParticle = Puff("Dirt", new Color(0.42f, 0.32f, 0.2f, 0.8f), 0.6f), skidSound = Bikes.BikeSounds.Gravel,
-        });
-        o.SetActive(true);
-    }
-
-    static SceneObject Puff(string name, Color colour, float lifetime)
-    {
-        var o = new SceneObject(name);
-        o.SetActive(false);
-        var particles = o.AddComponent<ParticleSystem>();
-        particles.Lifetime = lifetime;
-        particles.StartSpeed = 1.2f;
-        particles.StartSize = 0.35f;
-        particles.EndSize = 1.4f;
-        particles.SpreadAngle = 40f;
-        particles.StartColor = colour;
-        particles.EndColor = colour.WithAlpha(0f);
-        particles.Gravity = new Vector3(0f, 0.6f, 0f);
-        particles.MaxParticles = 120;
-        return o;
-    }
-
-    static void SkidMarks()
-    {
-        var o = new SceneObject("Skidmarks");
-        o.SetActive(false);
-        o.AddComponent<Skidmark>().skidmarksMaterial = new Material(Shader.UnlitTransparent) { Color = Color.White };
-        o.SetActive(true);
     }
 }

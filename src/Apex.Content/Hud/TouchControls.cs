@@ -28,6 +28,19 @@ static class TouchControls
         Control(tilt, "BRAKE", UIButton.ButtonAction.Brake, BottomLeft, new Vector2(30f, 30f), UiTheme.Control);
         Control(tilt, "GAS", UIButton.ButtonAction.Accelerate, BottomRight, new Vector2(-300f, 30f), Good.WithAlpha(0.7f));
         Control(tilt, "NOS", UIButton.ButtonAction.Nitro, BottomRight, new Vector2(-300f, 160f), Color.FromHex(0x2F7DF6, 0.7f));
+        RaceButtons(touch);
+        RaceButtons(tilt);
+    }
+
+    /// <summary>With the keys out of play, the panel itself puts the bike back on the road and changes the view (the HUD has its pause button).</summary>
+    static void RaceButtons(Transform panel)
+    {
+        var small = new Vector2(110f, 56f);
+        foreach (var (label, action, x) in new[] { ("RESET", UIButton.ButtonAction.Respawn, 30f), ("VIEW", UIButton.ButtonAction.SwitchCamera, 160f) })
+        {
+            var button = Button(panel, label, null, small, BottomLeft, new Vector2(x, 160f), UiTheme.Control.WithAlpha(0.7f));
+            button.SceneObject.AddComponent<UIButton>().buttonAction = action;
+        }
     }
 
     static void Pedals(Transform touch)

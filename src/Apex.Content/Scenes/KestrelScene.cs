@@ -8,9 +8,9 @@ namespace Apex.Content;
 
 /// <summary>
 /// The one race scene, "Kestrel-1", that serves every level: the race manager and its preferences inside the
-/// main container, the level setup with all twenty tracks, the bike (or car) templates, the cameras and the
-/// minimap, the racers' name tags and markers, the ranking and the race sounds. The level and bike come through
-/// the menu's hand-off.
+/// main container, the level setup with all twenty tracks, the ground effects, the bike (or car) templates, the
+/// cameras and the minimap, the racers' name tags and markers, the ranking and the race sounds. The level and
+/// bike come through the menu's hand-off.
 /// </summary>
 public static class KestrelScene
 {
@@ -37,9 +37,11 @@ public static class KestrelScene
 
         var tracks = new SceneObject("Tracks");
         var managers = LevelTracks.Build(level.Number, tracks);
+        GroundSurfaces.Build();
         var track = managers[level.Number - 1];
         var cameras = RaceCameras.Build(track);
         if (Cars) CarTemplate.FitChaseCamera(cameras.Player.GetComponent<PlayerCamera>()!);
+        cameras.Player.SceneObject.AddComponent<MotionBlur>().Aireffect = RaceEffects.AirRush(cameras.Player.Transform);
         var hud = HudLayout.Build(cameras.Player, cameras.MinimapPicture);
         yield return 0.6f;
 
@@ -59,6 +61,7 @@ public static class KestrelScene
         race.opponentCars = cars ? RaceCars.Opponents(templates) : RaceBikes.Opponents(templates, level.RequiredBike);
         race.PersonMaterial = GarageMaterials.PlayerSuit;
         Presentation(race, templates.Transform, track, hud, cameras);
+        race.WinEffect = RaceEffects.Confetti(cameras.Player.Transform);
         yield return 0.8f;
 
         var setup = new SceneObject("Level manager").AddComponent<Levelmanager>();

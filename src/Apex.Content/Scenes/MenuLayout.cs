@@ -106,6 +106,10 @@ static class MenuLayout
         menu.playerCurrency = Label(pill.Transform, "$ 0", 26f, Centre, new Vector2(210f, 40f), Vector2.Zero, TextAnchor.MiddleCenter, bold: true, color: Warning);
         // Any balance an int can hold stays on one line inside the box.
         (menu.playerCurrency.wrap, menu.playerCurrency.shrinkToFit) = (false, true);
+        // Beside the balance, where a player looks for more coins: a rewarded video that pays 1000.
+        var video = bar.SceneObject.AddComponent<VideoController>();
+        Button(menu, bar.Transform, "▶ FREE $ 1,000", video.OnWatchClicked, Right, new Vector2(190f, 42f), new Vector2(-268f, 0f), UiTheme.Accent, fontSize: 19f)
+            .SceneObject.Name = "Coin video";
         bar.SceneObject.AddComponent<NitorTweener>().scalefrom_obj = [pill.SceneObject];
     }
 
@@ -289,7 +293,7 @@ static class MenuLayout
         var panel = Layer(root, "Settings panel");
         var card = Card(panel.Transform, "Settings card", Centre, new Vector2(640f, 440f), new Vector2(0f, 0f));
         var t = card.Transform;
-        string[] rows = ["PLAYER NAME", "MASTER VOLUME", "GRAPHICS", "PHONE STEERING", "AUTO THROTTLE"];
+        string[] rows = ["PLAYER NAME", "MASTER VOLUME", "GRAPHICS", "ON-SCREEN CONTROLS", "AUTO THROTTLE"];
         for (var i = 0; i < rows.Length; i++)
             Label(t, rows[i], 18f, Top, new Vector2(240f, 40f), new Vector2(-170f, -50f - i * 70f), bold: true, color: UiTheme.MutedText);
         var control = new Vector2(320f, 44f);
@@ -309,6 +313,8 @@ static class MenuLayout
         menu.mobileTiltSteer = Ui.Toggle(t, "Tilt", false, half);
         menu.mobileTiltSteer.GetComponent<RectTransform>()!.Place(Top, half, At(3) + new Vector2(85f, 0f));
         menu.mobileTiltSteer.onValueChanged.AddListener(menu.ToggleTiltControl);
+        // Tilting needs a tilt sensor; a desktop offers the touch buttons alone, for the mouse or a touch screen.
+        if (!SystemInfo.SupportsAccelerometer) menu.mobileTiltSteer.SceneObject.SetActive(false);
         menu.mobileAutoAcceleration = Ui.Toggle(t, "On", false, control);
         menu.mobileAutoAcceleration.GetComponent<RectTransform>()!.Place(Top, control, At(4));
 

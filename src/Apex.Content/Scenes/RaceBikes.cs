@@ -17,13 +17,27 @@ static class RaceBikes
     internal static List<SceneObject> Players(SceneObject parent, bool autopilot)
     {
         var list = new List<SceneObject>();
+        var controls = PlayerControls();
         for (var k = 0; k < GarageBikes; k++)
         {
             var bike = Racer(GarageTemplates.Player(k), parent, BikeCatalogue.At(k).Name);
+            bike.GetComponent<PlayerControl>()!.inputType = controls;
             if (autopilot) HandToComputer(bike);
             list.Add(bike);
         }
         return list;
+    }
+
+    /// <summary>
+    /// The keys and pad, or the on-screen controls when the settings chose them: touch buttons anywhere (the mouse
+    /// is the first finger), tilting only where the machine can be tilted.
+    /// </summary>
+    static PlayerControl.InputTypes PlayerControls()
+    {
+        // A machine that can be tilted starts on tilt steering, as the race's control panel stores it.
+        var type = KeyValueStore.GetString(StoredKeys.MobileControlType, SystemInfo.SupportsAccelerometer ? StoredKeys.TiltControl : string.Empty);
+        var onScreen = type == StoredKeys.TouchControl || type == StoredKeys.TiltControl && SystemInfo.SupportsAccelerometer;
+        return onScreen ? PlayerControl.InputTypes.Mobile : PlayerControl.InputTypes.Desktop;
     }
 
     /// <summary>The computer drives the player's vehicle from the start; the player's controls stay off.</summary>

@@ -21,7 +21,7 @@ public sealed record TrackObjects(
 /// is chosen: its <see cref="TrackManager"/>, the route (a <see cref="WaypointCircuit"/> over the nodes),
 /// the grid, the lap line, the two groups of checkpoints, nitro gates, camera spots and the minimap's road;
 /// and, for the level being raced, the world on layer "Ground": road, kerbs, verge and terrain with mesh
-/// colliders, walls with box colliders; then water and scenery. What is drawn of the world comes in square
+/// colliders of their ground, walls with box colliders; then water and scenery. What is drawn of the world comes in square
 /// cells, so each camera draws only the cells it sees; the land and the scenery also in coarser versions for
 /// the distance.
 /// </summary>
@@ -106,10 +106,15 @@ public static class TrackSceneBuilder
         var root = Group("World", track.Root);
         var ground = Layers.Ground;
         // The colliders keep the builders' long pieces: what the bikes ride on does not depend on how it is drawn.
+        // Road, kerbs and verge meet edge to edge, so a bike leaving the road rolls over the kerb onto the
+        // verge instead of dropping into a gap and striking the verge's edge.
+        var offRoad = look.Theme.SandyGround ? GroundSurfaces.Sand : GroundSurfaces.Grass;
         var colliders = Group("Ground colliders", root);
-        AddColliders(colliders, "Road", world.Road.Surface);
-        AddColliders(colliders, "Verge", world.Road.Verge);
-        AddColliders(colliders, "Terrain", world.GroundMeshes);
+        AddColliders(colliders, "Road", world.Road.Surface, GroundSurfaces.Road);
+        AddColliders(colliders, "Kerb red", world.Road.KerbRed, GroundSurfaces.Kerb);
+        AddColliders(colliders, "Kerb white", world.Road.KerbWhite, GroundSurfaces.Kerb);
+        AddColliders(colliders, "Verge", world.Road.Verge, offRoad);
+        AddColliders(colliders, "Terrain", world.GroundMeshes, offRoad);
         AddCells(root, "Road", world.Road.Surface, look.Road);
         AddCells(root, "Verge", world.Road.Verge, look.Verge);
         AddLand(root, world.Ground, look);
@@ -213,13 +218,16 @@ public static class TrackSceneBuilder
         return o;
     }
 
-    static void AddColliders(SceneObject parent, string name, IReadOnlyList<MeshData> meshes)
+    /// <summary>What the wheels ride on, piece by piece, made of its kind of ground.</summary>
+    static void AddColliders(SceneObject parent, string name, IReadOnlyList<MeshData> meshes, PhysicMaterial ground)
     {
         for (var k = 0; k < meshes.Count; k++)
         {
             var o = Group($"{name} {k + 1}", parent);
             o.Layer = Layers.Ground;
-            o.AddComponent<MeshCollider>().SetMesh(meshes[k].Positions, Array.ConvertAll(meshes[k].Indices, i => (int)i));
+            var collider = o.AddComponent<MeshCollider>();
+            collider.SetMesh(meshes[k].Positions, Array.ConvertAll(meshes[k].Indices, i => (int)i));
+            collider.Material = ground;
         }
     }
 

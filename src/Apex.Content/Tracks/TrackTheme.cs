@@ -29,6 +29,9 @@ public sealed record TrackTheme
     public Vector3 Sun { get; init; } = new(1f, 0.96f, 0.88f);
     public bool Night { get; init; }
 
+    /// <summary>The land off the road is sand rather than grass.</summary>
+    public bool SandyGround { get; init; }
+
     /// <summary>Height of the land's hills away from the road, metres, and their size (metres per hill).</summary>
     public float HillHeight { get; init; } = 12f;
     public float HillSize { get; init; } = 300f;

@@ -32,7 +32,7 @@ public static class TrackThemes
 
     public static readonly TrackTheme RedCanyon = new()
     {
-        Name = "Red Canyon", Walls = BarrierStyle.TyreWall, Sky = Rgb(235, 190, 140), Ground = Rgb(180, 90, 50), Verge = Rgb(200, 140, 90),
+        Name = "Red Canyon", SandyGround = true, Walls = BarrierStyle.TyreWall, Sky = Rgb(235, 190, 140), Ground = Rgb(180, 90, 50), Verge = Rgb(200, 140, 90),
         Road = Rgb(80, 70, 65), Barrier = Rgb(200, 200, 190), Foliage = Rgb(120, 130, 60), Rock = Rgb(160, 70, 40),
         Trees = TreeShape.Cactus, HillHeight = 70f, HillSize = 220f, TreeCount = 120, RockCount = 260,
     };
@@ -54,7 +54,7 @@ public static class TrackThemes
 
     public static readonly TrackTheme DuneSea = new()
     {
-        Name = "Dune Sea", Walls = BarrierStyle.TyreWall, Sky = Rgb(245, 220, 170), Ground = Rgb(225, 190, 120), Verge = Rgb(210, 175, 110),
+        Name = "Dune Sea", SandyGround = true, Walls = BarrierStyle.TyreWall, Sky = Rgb(245, 220, 170), Ground = Rgb(225, 190, 120), Verge = Rgb(210, 175, 110),
         Road = Rgb(90, 80, 70), Barrier = Rgb(190, 70, 40), Foliage = Rgb(110, 140, 60), Rock = Rgb(190, 150, 100),
         Sun = Rgb(255, 235, 200), Trees = TreeShape.Palm, HillHeight = 30f, HillSize = 180f, TreeCount = 60, RockCount = 80,
     };
@@ -131,7 +131,7 @@ public static class TrackThemes
 
     public static readonly TrackTheme SunsetCoast = new()
     {
-        Name = "Sunset Coast", Sky = Rgb(250, 150, 95), Ground = Rgb(215, 185, 130), Verge = Rgb(230, 200, 150),
+        Name = "Sunset Coast", SandyGround = true, Sky = Rgb(250, 150, 95), Ground = Rgb(215, 185, 130), Verge = Rgb(230, 200, 150),
         Road = Rgb(70, 62, 62), Barrier = Rgb(240, 240, 235), Foliage = Rgb(60, 120, 50), Rock = Rgb(160, 120, 90),
         Water = Rgb(60, 80, 140), Sun = Rgb(255, 170, 110), Trees = TreeShape.Palm, HillHeight = 15f,
         TreeCount = 300, RockCount = 60, BuildingCount = 30, LightSpacing = 70f, LakeCount = 2, LakeRadius = 170f,

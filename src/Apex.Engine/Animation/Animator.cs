@@ -123,6 +123,7 @@ public sealed partial class Animator : Component
         values = controller.parameters.Select(p => p.DefaultValue).ToArray();
         if (oldValues.Length == values.Length) Array.Copy(oldValues, values, values.Length);
         current = current < controller.states.Count ? current : -1;
+        FindPosedBones();
         return true;
     }
 
@@ -169,6 +170,7 @@ public sealed partial class Animator : Component
             fromRotation[i] = part.LocalRotation;
             fromPosition[i] = part.LocalPosition;
         }
+        Array.Copy(ikAllowed, ikAllowedFrom, ikAllowed.Length);
         current = state;
         stateTime = 0f;
         blendTime = 0f;
@@ -198,6 +200,9 @@ public sealed partial class Animator : Component
             part.LocalRotation = rotation;
             if (layout.MovesPosition[i]) part.LocalPosition = position;
         }
+        var frees = controller!.states[current].FreesGoal;
+        for (var g = 0; g < ikAllowed.Length; g++)
+            ikAllowed[g] = Mathx.Lerp(ikAllowedFrom[g], frees[g] ? 0f : 1f, w);
     }
 
     void Write(string name, AnimatorParameterType type, float value)

@@ -80,6 +80,18 @@ public sealed class AnimatorController
         return AddTransition(null, name, blendSeconds, AnimatorCondition.Trigger(name));
     }
 
+    /// <summary>
+    /// Marks limbs that a state moves itself: while it plays, IK leaves them to its motion (a foot put down,
+    /// a fist in the air), fading with the state's blend.
+    /// </summary>
+    public AnimatorController FreeFromIK(string state, params IKGoal[] goals)
+    {
+        var index = StateIndex(state);
+        if (index < 0) throw new ArgumentException($"no state '{state}'", nameof(state));
+        foreach (var goal in goals) states[index].FreesGoal[(int)goal] = true;
+        return this;
+    }
+
     public bool HasParameter(string name) => parameterIndex.ContainsKey(name);
 
     internal int ParameterIndex(string name) => parameterIndex.TryGetValue(name, out var i) ? i : -1;
@@ -112,7 +124,10 @@ public sealed class AnimatorController
 
     internal sealed record Parameter(string Name, AnimatorParameterType Type, float DefaultValue);
 
-    internal sealed record State(string Name, PoseAnimation Motion, float Speed);
+    internal sealed record State(string Name, PoseAnimation Motion, float Speed)
+    {
+        public readonly bool[] FreesGoal = new bool[4];
+    }
 
     internal sealed record Transition(int From, int To, float Duration, float? ExitTime,
         (int Parameter, ConditionMode Mode, float Threshold)[] Conditions);

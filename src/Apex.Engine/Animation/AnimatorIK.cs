@@ -23,11 +23,18 @@ public interface IAnimatorIK
 /// Inverse kinematics on top of the poses: each frame, after posing, the IK callbacks beside the animator
 /// set goals, then every limb with a weight bends (upper and lower bone, in the plane it is already bent
 /// in) so its end reaches toward its goal, and the head turns toward the look-at point.
-/// Goals and weights stay as set until set again.
+/// Goals and weights stay as set until set again. A state may leave some limbs to its own motion
+/// (<see cref="AnimatorController.FreeFromIK"/>); their weights then count for nothing while it plays.
+/// Bones that no state poses start each IK pass from where they were named, so IK never builds on itself.
 /// </summary>
 public sealed partial class Animator
 {
     readonly Transform?[] bones = new Transform?[Enum.GetValues<HumanBone>().Length];
+    readonly Quaternion[] boneRest = new Quaternion[Enum.GetValues<HumanBone>().Length];
+    readonly bool[] bonePosed = new bool[Enum.GetValues<HumanBone>().Length];
+    // How much of each limb IK may move under the current state (1 unless the state frees the limb), and at its start.
+    readonly float[] ikAllowed = [1f, 1f, 1f, 1f];
+    readonly float[] ikAllowedFrom = [1f, 1f, 1f, 1f];
     readonly Vector3[] ikPosition = new Vector3[4];
     readonly Quaternion[] ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
     readonly float[] ikPositionWeight = new float[4];
@@ -36,7 +43,17 @@ public sealed partial class Animator
     float lookAtWeight;
 
     /// <summary>Names a part of the figure as a humanoid bone (content does this when it builds the figure).</summary>
-    public void SetBone(HumanBone bone, Transform? part) => bones[(int)bone] = part;
+    public void SetBone(HumanBone bone, Transform? part)
+    {
+        bones[(int)bone] = part;
+        boneRest[(int)bone] = part?.LocalRotation ?? Quaternion.Identity;
+        FindPosedBones();
+    }
+
+    void FindPosedBones()
+    {
+        for (var b = 0; b < bones.Length; b++) bonePosed[b] = bones[b] is { } bone && Array.IndexOf(parts, bone) >= 0;
+    }
 
     public Transform? GetBoneTransform(HumanBone bone) => bones[(int)bone];
 
@@ -59,6 +76,8 @@ public sealed partial class Animator
     /// <summary>Runs the IK callbacks beside the animator, then bends the limbs and turns the head.</summary>
     public void ApplyIK()
     {
+        for (var b = 0; b < bones.Length; b++)
+            if (bones[b] is { } bone && !bonePosed[b]) bone.LocalRotation = boneRest[b];
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is IAnimatorIK { } ik && components[i].IsActiveAndEnabled) ik.OnAnimatorIK(this);
@@ -73,13 +92,15 @@ public sealed partial class Animator
     {
         var g = (int)goal;
         if (bones[(int)endBone] is not { } end) return;
-        if (ikPositionWeight[g] > 0f && bones[(int)upperBone] is { } upper && bones[(int)lowerBone] is { } lower)
+        var positionWeight = ikPositionWeight[g] * ikAllowed[g];
+        if (positionWeight > 0f && bones[(int)upperBone] is { } upper && bones[(int)lowerBone] is { } lower)
         {
-            var target = Vector3.Lerp(end.Position, ikPosition[g], ikPositionWeight[g]);
+            var target = Vector3.Lerp(end.Position, ikPosition[g], positionWeight);
             TwoBoneReach(upper, lower, end, target);
         }
-        if (ikRotationWeight[g] > 0f)
-            end.WorldRotation = Quaternion.Slerp(end.WorldRotation, ikRotation[g], ikRotationWeight[g]);
+        var rotationWeight = ikRotationWeight[g] * ikAllowed[g];
+        if (rotationWeight > 0f)
+            end.WorldRotation = Quaternion.Slerp(end.WorldRotation, ikRotation[g], rotationWeight);
     }
 
     /// <summary>Bends upper and lower bone so the end lands on the target, or as near as the limb reaches.</summary>

@@ -37,6 +37,18 @@ public sealed class PhysicMaterial(string name = "Default")
     /// <summary>Restitution, 0 (dead) to 1 (elastic).</summary>
     public float Bounciness { get; set; }
 
+    /// <summary>
+    /// Drag on a wheel rolling over this ground, as a share of the wheel's load: soft ground (grass, sand)
+    /// holds a wheel back where asphalt (0) does not.
+    /// </summary>
+    public float RollingResistance { get; set; }
+
+    /// <summary>Share of the load added to <see cref="RollingResistance"/> per m/s of rolling speed: soft ground ploughs harder the faster it is crossed.</summary>
+    public float RollingResistancePerSpeed { get; set; }
+
+    /// <summary>Height in metres of the bumps a wheel rides over on this ground (a smooth noise about 2.5 m across); 0 is flat.</summary>
+    public float Bumpiness { get; set; }
+
     public override string ToString() => Name;
 }
 

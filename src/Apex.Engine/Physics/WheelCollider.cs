@@ -13,6 +13,9 @@ public sealed class WheelCollider : Component
     // Below this ground speed slips are measured against it, so a wheel at rest has finite slip.
     const float SlipReferenceSpeed = 1f;
 
+    // Bumps of a rough ground per metre: about 2.5 m from one crest to the next.
+    const float BumpsPerMetre = 0.4f;
+
     float radius = 0.5f, suspensionDistance = 0.3f, mass = 20f, wheelDampingRate = 0.25f;
     Vector3 center;
 
@@ -123,7 +126,11 @@ public sealed class WheelCollider : Component
         }
 
         grounded = true;
+        var material = ground.Collider.Material;
         var compression = reach - ground.Distance;
+        // Rough ground: the wheel rides over a smooth noise of bumps as if the ground stood that much higher.
+        if (material is { Bumpiness: > 0f } rough)
+            compression += rough.Bumpiness * Perlin.Noise(ground.Point.X * BumpsPerMetre, ground.Point.Z * BumpsPerMetre);
         travel = Math.Clamp(compression, 0f, suspensionDistance);
         var point = ground.Point;
         var normal = ground.Normal;
@@ -183,6 +190,13 @@ public sealed class WheelCollider : Component
         }
         Push(owner, ground.Collider, forward * jx + side * jy, point);
         spin -= jx * radius / inertia;
+        if (material is { } soft && (soft.RollingResistance > 0f || soft.RollingResistancePerSpeed > 0f))
+        {
+            // Soft ground holds the wheel back, never past a standstill.
+            var share = soft.RollingResistance + soft.RollingResistancePerSpeed * MathF.Abs(vLong);
+            var hold = MathF.Min(share * load * dt, MathF.Abs(vLong - jx / massForward) * massForward);
+            Push(owner, ground.Collider, -forward * MathF.CopySign(hold, vLong), point);
+        }
         Brake(inertia, dt);
         spinAngle = WrapAngle(spinAngle + spin * dt);
 

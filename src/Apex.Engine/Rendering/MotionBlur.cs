@@ -8,6 +8,9 @@ public sealed class MotionBlur : Component
 {
     public float blurAmount;
 
+    /// <summary>An object of effects (air rushing past) that the speed switches on and off with the streaks.</summary>
+    public SceneObject? Aireffect;
+
     /// <summary>The amount this camera's picture gets now: 0 while disabled.</summary>
     public float Amount => IsActiveAndEnabled ? Mathx.Clamp01(blurAmount) : 0f;
 }

@@ -8,4 +8,7 @@ public static class SystemInfo
     /// machine that can afford the high quality level unless told otherwise.
     /// </summary>
     public static int GraphicsMemorySize { get; set; } = 1024;
+
+    /// <summary>The machine can be tilted to steer (phones, tablets); desktop hosts have no tilt sensor.</summary>
+    public static bool SupportsAccelerometer { get; set; }
 }

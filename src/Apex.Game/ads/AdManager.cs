@@ -23,7 +23,11 @@ public class AdManager : Component
     /// <summary>The developer's page in the store, for the more-games button.</summary>
     public string MoreGamesAddress = "https://play.google.com/store/apps/developer?id=Apex+Moto";
 
-    /// <summary>Which reward the next rewarded video stands for: 1 is the 1000-coin video. Once 1 it stays 1 for the launch.</summary>
+    /// <summary>
+    /// Which reward the next rewarded video stands for: 1 is the 1000-coin video. Every video asked for stands for
+    /// no coins until a coin-video hook marks it, and paying the coins uses the mark up, so a later video (score
+    /// doubling) never pays them again.
+    /// </summary>
     public int rewardnum;
 
     /// <summary>Ad unit of the banner made by <see cref="ShowBannerAd"/> and of the interstitial and rewarded reloads.</summary>
@@ -158,6 +162,7 @@ public class AdManager : Component
     /// <summary>Shows the rewarded video when one is ready; silent otherwise.</summary>
     public void ShowRewardedAd()
     {
+        rewardnum = 0;
         if (_rewardedAd is not null && _rewardedAd.CanShowAd()) _rewardedAd.Show(OnUserRewarded);
     }
 
@@ -171,6 +176,7 @@ public class AdManager : Component
     public void OnRewardedEarned()
     {
         if (rewardnum != 1) return;
+        rewardnum = 0;
         Log.Error("Add 1000 Coins");
         VideoController.videoreward();
     }

@@ -19,5 +19,10 @@ public class VideoController : Component
     public void OnWatchClicked() => AdManager.AskForCoinVideo();
 
     /// <summary>Pays the coin video; the advert glue calls it when a coin video has been watched to the end.</summary>
-    public static void videoreward() => PlayerData.AddCurrency(CoinReward);
+    public static void videoreward()
+    {
+        PlayerData.AddCurrency(CoinReward);
+        // The menu's balance shows the coins as they arrive.
+        if (MenuManager.mee is { IsDestroyed: false } menu) menu.UpdateUI();
+    }
 }

@@ -390,7 +390,9 @@ public partial class MenuManager : Component
     }
 
     // The two steering toggles exclude each other; they are set quietly so neither handler sets the other off.
-    public void ToggleTouchControl(bool _) => SetControlType(StoredKeys.TouchControl);
+    // Without a tilt sensor there is no tilt toggle, so touch turns off again to riding by the keys alone.
+    public void ToggleTouchControl(bool on) =>
+        SetControlType(on || SystemInfo.SupportsAccelerometer ? StoredKeys.TouchControl : StoredKeys.KeysControl);
 
     public void ToggleTiltControl(bool _) => SetControlType(StoredKeys.TiltControl);
 

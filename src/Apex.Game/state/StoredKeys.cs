@@ -94,10 +94,14 @@ public static class StoredKeys
     /// <summary>int 0, 1 or 2: quality level.</summary>
     public const string GraphicLevel = "GraphicLevel";
 
-    /// <summary>string <see cref="TouchControl"/> or <see cref="TiltControl"/>: the steering of phones and tablets.</summary>
+    /// <summary>
+    /// string <see cref="TouchControl"/> or <see cref="TiltControl"/>: the on-screen controls of a race, steered by
+    /// buttons or by tilting; <see cref="KeysControl"/> (a machine without a tilt sensor that turned touch off) for none.
+    /// </summary>
     public const string MobileControlType = "MobileControlType";
     public const string TouchControl = "Touch";
     public const string TiltControl = "Tilt";
+    public const string KeysControl = "Keys";
 
     /// <summary>string <see cref="AutoAccelerationOn"/> or <see cref="AutoAccelerationOff"/>: automatic throttle, on only for exactly "True".</summary>
     public const string AutoAcceleration = "AutoAcceleration";

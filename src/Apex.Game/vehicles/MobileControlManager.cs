@@ -13,7 +13,9 @@ public class MobileControlManager : Component
     protected override void OnCreated()
     {
         instance = this;
-        if (!KeyValueStore.HasKey(StoredKeys.MobileControlType)) KeyValueStore.SetString(StoredKeys.MobileControlType, StoredKeys.TiltControl);
+        // Only a machine that can be tilted starts on tilt steering; elsewhere the setting stays the player's own choice.
+        if (SystemInfo.SupportsAccelerometer && !KeyValueStore.HasKey(StoredKeys.MobileControlType))
+            KeyValueStore.SetString(StoredKeys.MobileControlType, StoredKeys.TiltControl);
     }
 
     protected override void OnDestroyed()

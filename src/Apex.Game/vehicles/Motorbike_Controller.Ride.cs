@@ -146,7 +146,7 @@ public partial class Motorbike_Controller
             nitroCapacity = Mathx.MoveTowards(nitroCapacity, 0f, nitroDepletionRate * dt);
             rigid!.AddForce(Transform.Forward * nitroStrength, ForceMode.Acceleration);
             if (IsAi) return;
-            if (RaceUI.instance?.MotionObject is { } blur) blur.blurAmount = 0.5f;
+            SpeedEffect(0.5f, air: ReplayPlaying ? null : true);
             VehicleEffects.NitroBurning(nitroAudioSource, nitroGroup, dt);
             return;
         }
@@ -155,7 +155,20 @@ public partial class Motorbike_Controller
         topSpeed = topspeedCache;
         if (!usingNitro && nitroRegenerationRate > 0f)
             nitroCapacity = Mathx.MoveTowards(nitroCapacity, 1f, nitroRegenerationRate * dt);
-        if (!IsAi && RaceUI.instance?.MotionObject is { } speedBlur) speedBlur.blurAmount = SpeedBlur(currentSpeed);
+        if (IsAi) return;
+        // From 100 the rushing air comes on, except under a replay or a playing ghost, which leave it as it is.
+        var air = currentSpeed < 100f ? false : ReplayPlaying || GetComponent<GhostVehicle>() is { play: true } ? (bool?)null : true;
+        SpeedEffect(SpeedBlur(currentSpeed), air);
+    }
+
+    static bool ReplayPlaying => ReplayManager.instance is { replayState: ReplayManager.ReplayState.Playing };
+
+    /// <summary>The player's speed effect: the streaks' amount, and the rushing air on, off or (null) as it is.</summary>
+    static void SpeedEffect(float blur, bool? air)
+    {
+        if (RaceUI.instance?.MotionObject is not { } effect) return;
+        effect.blurAmount = blur;
+        if (air is { } on && effect.Aireffect is { } rush && rush.ActiveSelf != on) rush.SetActive(on);
     }
 
     /// <summary>The player's speed effect without nitro: none below 70, a touch below 100, more from 100.</summary>

@@ -89,6 +89,9 @@ public class PlayerControl : Component
         var handbrake = buttons.handBrake?.inputValue ?? 0f;
         var nitro = buttons.nitro?.buttonPressed ?? false;
         SendInputs(accel, brake, steer, handbrake, nitro);
+        // A keyboard or pad beside the screen still pauses, as the on-screen pause button does.
+        if (Engine.Input.GetKeyDown(manager.keyboardInput.pauseKey) || Engine.Input.GetButtonDown(manager.xboxControllerInput.pauseButton))
+            RaceManager.instance?.PauseRace();
     }
 
     /// <summary>The single path from the devices to the vehicle.</summary>

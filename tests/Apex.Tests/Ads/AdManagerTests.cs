@@ -161,6 +161,11 @@ public sealed class AdManagerTests
         Assert.Equal(1000, KeyValueStore.GetInt(StoredKeys.Currency));
         Assert.Single(log.Lines, l => l == (LogLevel.Error, "Add 1000 Coins"));
         Assert.Contains((LogLevel.Info, "Rewarded ad rewarded the user. Type: Reward, amount: 1."), log.Lines);
+
+        // Paying used the mark up: a later video's reward (score doubling, say) pays no more coins.
+        Assert.Equal(0, Glue.rewardnum);
+        Glue.OnRewardedEarned();
+        Assert.Equal(1000, PlayerData.currency);
     }
 
     [Fact]
@@ -175,7 +180,7 @@ public sealed class AdManagerTests
     }
 
     [Fact]
-    public void A_coin_video_button_without_a_ready_video_shows_nothing_and_marks_every_later_video_as_coins()
+    public void A_coin_video_button_without_a_ready_video_shows_nothing_and_a_later_doubling_video_pays_no_coins()
     {
         Service.FillRate = 0f;
         Launch();
@@ -186,10 +191,12 @@ public sealed class AdManagerTests
         Assert.Null(Service.OnScreen);
         Assert.Equal(1, Glue.rewardnum);
 
-        // A later video of the same launch (score doubling, say) still stands for the coin video.
+        // The doubling asks for its own video, which stands for no coins.
         using var log = Log.Record();
+        Glue.ShowRewardedAd();
         Glue.OnRewardedEarned();
-        Assert.Contains((LogLevel.Error, "Add 1000 Coins"), log.Lines);
+        Assert.DoesNotContain((LogLevel.Error, "Add 1000 Coins"), log.Lines);
+        Assert.Equal(0, PlayerData.currency);
     }
 
     [Fact]

@@ -119,7 +119,7 @@ public class GarageModelTests
         Assert.Contains("Belly pan", PartNames(kestrel));
         Assert.Contains("Windscreen", PartNames(kestrel));
         Assert.True(HeightOf(sparrow, "Chassis/Handlebars") > HeightOf(kestrel, "Chassis/Handlebars") + 0.15f);
-        Assert.True(HeightOf(sparrow, "Chassis/Rider/Body/Helmet") > HeightOf(kestrel, "Chassis/Rider/Body/Helmet") + 0.1f);
+        Assert.True(HeightOf(sparrow, "Chassis/Rider/Body/Head/Helmet") > HeightOf(kestrel, "Chassis/Rider/Body/Head/Helmet") + 0.1f);
         // The commuter's pipe runs low; the superbike's leaves under its tail.
         Assert.True(HeightOf(sparrow, "Chassis/Silencer") < 0.5f);
         Assert.True(HeightOf(kestrel, "Chassis/Silencer") > 0.7f);
@@ -195,7 +195,7 @@ public class GarageModelTests
             var model = GarageTemplates.Showroom(bike);
             foreach (var side in new[] { "Left", "Right" })
             {
-                var glove = model.Transform.Find($"Chassis/Rider/Body/{side} arm/Glove")!.Position;
+                var glove = model.Transform.Find($"Chassis/Rider/Body/{side} arm/{side} forearm/{side} hand/Glove")!.Position;
                 var grip = model.Transform.Find($"Chassis/Handlebars/{side} grip")!.Position;
                 Assert.True(Vector3.Distance(glove, grip) < 0.06f, $"bike {bike}: the {side} hand is {Vector3.Distance(glove, grip):F2} m off its grip");
             }
@@ -214,7 +214,7 @@ public class GarageTemplateTests
         _ = new HeadlessHost();
         var template = GarageTemplates.Player(bike);
         var eye = template.Transform.Find("Chassis/Rider view")!.Position;
-        var helmet = template.Transform.Find("Chassis/Rider/Body/Helmet")!.Position;
+        var helmet = template.Transform.Find("Chassis/Rider/Body/Head/Helmet")!.Position;
         // The helmet is a ball of 0.15 m: the eye sits outside it, ahead of its centre.
         Assert.True(Vector3.Distance(eye, helmet) > 0.15f, $"the eye is {Vector3.Distance(eye, helmet):F2} m from the helmet's centre");
         Assert.True(eye.Z > helmet.Z + 0.1f);
@@ -340,6 +340,8 @@ public class RiderPoseTests
 
     static Vector3 At(SceneObject bike, string path) => bike.Transform.Find(path)!.Position;
 
+    static Vector3 At(Animator rider, HumanBone bone) => rider.GetBoneTransform(bone)!.Position;
+
     [Fact]
     public void Every_trigger_the_race_uses_plays_its_own_move_on_the_rider()
     {
@@ -363,9 +365,9 @@ public class RiderPoseTests
         var (host, bike, animator) = Rider();
         animator.SetTrigger(trigger);
         host.RunSeconds(1.2f);
-        var helmet = At(bike, "Chassis/Rider/Body/Helmet").Y;
-        var left = At(bike, "Chassis/Rider/Body/Left arm/Glove").Y;
-        var right = At(bike, "Chassis/Rider/Body/Right arm/Glove").Y;
+        var helmet = animator.GetBoneTransform(HumanBone.Head)!.Find("Helmet")!.Position.Y;
+        var left = At(animator, HumanBone.LeftHand).Y;
+        var right = At(animator, HumanBone.RightHand).Y;
         Assert.True(leftUp == left > helmet && rightUp == right > helmet, $"hands at {left:F2} and {right:F2} m, the helmet at {helmet:F2} m");
     }
 
@@ -379,7 +381,8 @@ public class RiderPoseTests
         host.RunSeconds(1f);
         foreach (var side in new[] { "Left", "Right" })
         {
-            var off = Vector3.Distance(At(bike, $"Chassis/Rider/Body/{side} arm/Glove"), At(bike, $"Chassis/Handlebars/{side} grip"));
+            var hand = At(animator, side == "Left" ? HumanBone.LeftHand : HumanBone.RightHand);
+            var off = Vector3.Distance(hand, At(bike, $"Chassis/Handlebars/{side} grip"));
             Assert.True(off < 0.1f, $"the {side} hand is {off:F2} m off its grip");
         }
     }

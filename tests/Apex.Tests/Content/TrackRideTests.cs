@@ -51,7 +51,7 @@ public class TrackRideTests
     }
 
     /// <summary>The level's track with its road, walls and ground, running.</summary>
-    static TrackData RideableTrack(LevelDefinition level)
+    internal static TrackData RideableTrack(LevelDefinition level)
     {
         var data = TrackGenerator.Race(level);
         var track = TrackSceneBuilder.Build(data);

@@ -122,6 +122,23 @@ public sealed class MenuStartTests : MenuTestBase
     }
 
     [Fact]
+    public void A_desktop_offers_the_on_screen_touch_controls_alone_and_they_turn_off_again()
+    {
+        Returning(0);
+        var menu = Open();
+        Assert.False(menu.mobileTiltSteer!.SceneObject.ActiveSelf);
+        Assert.True(menu.mobileTouchSteer!.SceneObject.ActiveSelf);
+        Assert.False(store.HasKey(StoredKeys.MobileControlType));
+
+        menu.mobileTouchSteer.isOn = true;
+        Assert.Equal("Touch", store.GetString(StoredKeys.MobileControlType));
+        menu.mobileTouchSteer.isOn = false;
+        Assert.False(menu.mobileTouchSteer.isOn);
+        Assert.False(menu.mobileTiltSteer.isOn);
+        Assert.Equal(StoredKeys.KeysControl, store.GetString(StoredKeys.MobileControlType));
+    }
+
+    [Fact]
     public void Settings_widgets_write_their_keys()
     {
         Returning(0);

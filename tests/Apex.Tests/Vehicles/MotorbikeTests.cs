@@ -293,3 +293,36 @@ public class MotorbikeTests
         Assert.Equal(1, f.Bike.currentGear);
     }
 }
+
+public class SpeedEffectTests
+{
+    [Theory]
+    // speed (MPH), nitro, a replay playing, the air on before; then the air and the streaks after a step
+    [InlineData(60f, false, false, true, false, 0f)]
+    [InlineData(85f, false, false, true, false, 0.1f)]
+    [InlineData(110f, false, false, false, true, 0.2f)]
+    [InlineData(110f, false, true, false, false, 0.2f)]  // a replay leaves the air as it is
+    [InlineData(40f, true, false, false, true, 0.5f)]
+    [InlineData(40f, true, true, false, false, 0.5f)]
+    public void The_players_speed_switches_the_rushing_air_with_the_streaks(float mph, bool nitro, bool replay, bool airBefore, bool airAfter, float blur)
+    {
+        MotionBlur effect = null!;
+        var f = new BikeFixture(player: true, scene: () =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            Apex.Content.Hud.HudLayout.Build(camera);
+            effect = camera.GetComponent<MotionBlur>()!;
+            effect.Aireffect = new SceneObject("Air");
+            if (replay) BikeFixture.Make<ReplayManager>("Replay", r => r.Enabled = false).replayState = ReplayManager.ReplayState.Playing;
+        }).Go();
+        f.Root.GetComponent<PlayerControl>()!.Enabled = false;
+        effect.Aireffect!.SetActive(airBefore);
+        f.Bike.nitroCapacity = nitro ? 1f : 0f;
+        f.Bike.usingNitro = nitro;
+        f.Bike.motorInput = 1f;
+        f.Body.Velocity = f.Root.Transform.Forward * (mph / 2.237f);
+        f.Host.Step(2);
+        Assert.Equal(airAfter, effect.Aireffect.ActiveSelf);
+        Assert.Equal(blur, effect.blurAmount);
+    }
+}

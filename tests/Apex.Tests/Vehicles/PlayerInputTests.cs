@@ -205,14 +205,36 @@ public class TouchControlTests
         Assert.Equal(steer, f.Root.GetComponent<PlayerControl>()!.mobileSteerType);
     }
 
-    [Fact]
-    public void Without_a_stored_control_type_tilt_is_stored_and_steering_reads_the_tilt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a desktop: the setting never ticks itself
+    public void Without_a_stored_control_type_only_a_machine_that_tilts_stores_tilt(bool tiltSensor)
     {
-        var (f, buttons, _) = Touch(null);
-        Assert.Equal(StoredKeys.TiltControl, KeyValueStore.GetString(StoredKeys.MobileControlType));
-        // The buttons of a hidden layout are not bound; on the desktop the tilt reads zero.
-        Assert.Null(buttons.steerRight);
-        f.Host.Step(10);
-        Assert.Equal(0f, f.Bike.steerInput);
+        SystemInfo.SupportsAccelerometer = tiltSensor;
+        try
+        {
+            var (f, buttons, manager) = Touch(null);
+            Assert.Equal(tiltSensor, KeyValueStore.HasKey(StoredKeys.MobileControlType));
+            Assert.Equal(tiltSensor ? StoredKeys.TiltControl : "", KeyValueStore.GetString(StoredKeys.MobileControlType));
+            Assert.Equal(tiltSensor, manager.tiltPanel!.ActiveSelf);
+            // The buttons of a hidden layout are not bound; the steering reads the tilt.
+            Assert.Null(buttons.steerRight);
+            Engine.Input.Install(new ScriptedInputDevice("0 tilt 0.25 0 -1"));
+            f.Host.Step(2);
+            Assert.Equal(0.25f, f.Bike.steerInput, 3);
+        }
+        finally { SystemInfo.SupportsAccelerometer = false; }
+    }
+
+    [Fact]
+    public void With_the_on_screen_controls_the_keyboard_still_pauses()
+    {
+        var (f, _, _) = Touch(StoredKeys.TouchControl);
+        var race = RaceManager.instance!;
+        race.Enabled = true;
+        race._raceState = RaceManager.RaceState.Racing;
+        Engine.Input.Install(new ScriptedInputDevice("0 tap Esc"));
+        f.Host.Step(2);
+        Assert.Equal(RaceManager.RaceState.Paused, race._raceState);
     }
 }

@@ -157,6 +157,47 @@ public class WheelSurfaceTests
         Assert.Equal(0.5f, skid.Volume, 2);
     }
 
+    public static TheoryData<string, float, float> Grounds => new()
+    {
+        // ground, then the speed (MPH) after 5 s at full throttle from 100 MPH: at most, and at least
+        { "Road", 200f, 125f },
+        { "Kerb", 200f, 125f },
+        { "Grass", 50f, 25f },
+        { "Sand", 42f, 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grounds))]
+    public void Soft_ground_holds_a_bike_at_full_throttle_back_and_shakes_it(string ground, float fastest, float slowest)
+    {
+        var material = ground switch
+        {
+            "Road" => Apex.Content.Tracks.GroundSurfaces.Road,
+            "Kerb" => Apex.Content.Tracks.GroundSurfaces.Kerb,
+            "Grass" => Apex.Content.Tracks.GroundSurfaces.Grass,
+            _ => Apex.Content.Tracks.GroundSurfaces.Sand,
+        };
+        var f = new BikeFixture(floorMaterial: material).Go();
+        f.Body.Velocity = new Vector3(0f, 0f, 45f);
+        f.Bike.motorInput = 1f;
+        f.Host.RunSeconds(1f);
+        var shake = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            f.Host.Step();
+            shake += f.Body.Velocity.Y * f.Body.Velocity.Y;
+        }
+        var rms = MathF.Sqrt(shake / 240f);
+        Assert.InRange(f.Bike.currentSpeed, slowest, fastest);
+        Assert.True(material.Bumpiness > 0f == rms > 0.05f, $"vertical speed {rms:F3} m/s on {ground}");
+        Assert.True(Vector3.Dot(f.Root.Transform.Up, Vector3.UnitY) > 0.95f);
+
+        // Soft ground still lets a bike pull away from a standstill, back toward the road.
+        f.Body.Velocity = Vector3.Zero;
+        f.Host.RunSeconds(4f);
+        Assert.True(f.Bike.currentSpeed > 15f, $"{f.Bike.currentSpeed} MPH after 4 s from rest on {ground}");
+    }
+
     [Fact]
     public void A_bikes_drift_scorer_stays_off_but_hears_when_the_wheels_slide_sideways()
     {
