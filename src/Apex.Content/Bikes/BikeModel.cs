@@ -250,10 +250,10 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
     }
 
     /// <summary>
-    /// Leathers shaped along <paramref name="spine"/> from the hip: hips, a waist, a broad chest and shoulders narrowing
+    /// Leathers shaped along <paramref name="spine"/> up from the hip at <paramref name="from"/>: hips, a waist, a broad chest and shoulders narrowing
     /// to the neck; with a <paramref name="hump"/> material, an aero hump on the back in it.
     /// </summary>
-    internal static void Torso(SceneObject body, Vector3 spine, Material suit, Material? hump)
+    internal static void Torso(SceneObject body, Vector3 spine, Material suit, Material? hump, Vector3 from = default)
     {
         // Turned so the loft's length runs up the spine; its +y then faces the back.
         var upTheSpine = Rotation.FromToRotation(Vector3.UnitZ, spine);
@@ -262,10 +262,10 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
                 new(-0.05f, 0f, 0.12f, 0.09f), new(0.05f, 0f, 0.15f, 0.11f), new(0.18f, 0f, 0.14f, 0.1f), new(0.33f, 0.01f, 0.175f, 0.12f),
                 new(0.46f, 0.01f, 0.2f, 0.115f), new(0.54f, 0f, 0.16f, 0.085f), new(0.59f, 0f, 0.06f, 0.05f),
             ], 14, 2.4f),
-            suit, Vector3.Zero, Vector3.Zero).Transform.LocalRotation = upTheSpine;
+            suit, from, Vector3.Zero).Transform.LocalRotation = upTheSpine;
         if (hump is not null)
             Part(body, "Hump", Shapes.Loft([new(0.28f, 0.1f, 0.07f, 0.03f), new(0.42f, 0.12f, 0.1f, 0.05f), new(0.53f, 0.1f, 0.07f, 0.04f)], 10, 2.4f),
-                hump, Vector3.Zero, Vector3.Zero).Transform.LocalRotation = upTheSpine;
+                hump, from, Vector3.Zero).Transform.LocalRotation = upTheSpine;
     }
 
     /// <summary>A helmet in <paramref name="paint"/> with a stripe over the crown in <paramref name="trim"/>, and a dark visor curving round the front.</summary>
