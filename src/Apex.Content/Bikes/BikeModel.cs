@@ -363,7 +363,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
         var tube = radius * 0.24f;
         var sideways = new Vector3(0f, 0f, 90f);
         var rimRadius = radius - tube * 2f;
-        Part(wheel, "Tyre", Shapes.Torus(radius - tube, tube, 24, 8), rubber, Vector3.Zero, sideways);
+        Part(wheel, "Tyre", Shapes.Torus(radius - tube, tube, 28, 10), rubber, Vector3.Zero, sideways);
         Part(wheel, "Rim", Shapes.Torus(rimRadius, tube * 0.35f, 24, 6), rim, Vector3.Zero, sideways);
         Part(wheel, "Hub", Shapes.Cylinder(0.05f, 0.16f, 12), chrome, Vector3.Zero, sideways);
         Part(wheel, "Brake disc", Shapes.Cylinder(radius * 0.44f, 0.012f, 18), steel, new Vector3(0.06f, 0f, 0f), sideways);
@@ -469,15 +469,15 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
             var left = side < 0f;
             // Elbows bent out and down, which leaves the arms the slack to follow the bars as they turn.
             hands[left ? 0 : 1] = Arm(body, left, shoulder + new Vector3(0.19f * side, 0f, 0f), grips + new Vector3((style.BarWidth * 0.5f - 0.03f) * side, 0f, 0f),
-                new Vector3(0.1f * side, -0.1f, 0f), 0.055f, suit, rubber, bones);
+                new Vector3(0.1f * side, -0.1f, 0f), 0.062f, suit, rubber, bones);
 
             var leg = BikeTemplate.Child(rider, left ? RiderMoves.LeftLeg : RiderMoves.RightLeg, new Vector3(0.15f * side, 0f, 0f));
             var knee = new Vector3(0.05f * side, -0.08f, 0.35f);
             var ankle = new Vector3(0.05f * side, -0.48f, 0.05f);
-            Beam(leg, "Thigh", Vector3.Zero, knee, 0.075f, suit);
+            Beam(leg, "Thigh", Vector3.Zero, knee, 0.085f, suit);
             var shin = BikeTemplate.Child(leg, left ? "Left shin" : "Right shin", knee);
-            Beam(shin, "Shin", Vector3.Zero, ankle - knee, 0.06f, suit);
-            Part(shin, "Knee slider", Shapes.Box(new Vector3(0.03f, 0.07f, 0.09f)), trim, new Vector3(0.07f * side, 0f, 0.01f), Vector3.Zero);
+            Beam(shin, "Shin", Vector3.Zero, ankle - knee, 0.066f, suit);
+            Part(shin, "Knee slider", Shapes.Box(new Vector3(0.03f, 0.07f, 0.09f)), trim, new Vector3(0.08f * side, 0f, 0.01f), Vector3.Zero);
             var foot = BikeTemplate.Child(shin, left ? "Left foot" : "Right foot", ankle - knee);
             Boot(foot, new Vector3(0f, -0.03f, 0.03f));
             feet[left ? 0 : 1] = foot.Transform;
