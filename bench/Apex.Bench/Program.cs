@@ -45,6 +45,10 @@ static class Program
         return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
     }
 
+    /// <summary>The game's own program, for benchmarks that time a fresh process.</summary>
+    public static string GameAssembly { get; } = typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "GameAssembly").Value!;
+
     public static void Metric(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"METRIC {name} {value:0.###} {unit}"));
 }

@@ -33,22 +33,59 @@ static class WholeRace
         return host;
     }
 
-    /// <summary>Level 7 ridden to its end, on bikes or in cars: simulated seconds per wall second, and bytes per frame under way.</summary>
+    /// <summary>
+    /// Level 7 ridden to its end, on bikes or in cars. Steady state: the median of three races after one warm-up
+    /// race has compiled the code; cold (bikes): a fresh process of the game itself, from its start to the report
+    /// written. Then the bytes allocated per frame under way.
+    /// </summary>
     static void SixRacers(bool cars = false)
     {
         var (speedup, alloc, kind) = cars ? ("race.speedup.cars6", "race.frame.alloc.cars", "six-car") : ("race.speedup.racers6", "race.frame.alloc", "six-racer");
-        var host = Load(SixRacerLevel, cars: cars);
-        var clock = Stopwatch.StartNew();
-        var summary = RaceReport.RideToEnd(host, 1800f);
-        clock.Stop();
-        Program.Metric(speedup, summary.RaceSeconds / clock.Elapsed.TotalSeconds, "x");
-        if (!summary.Over) Console.Error.WriteLine($"the {kind} race was not over after {summary.RaceSeconds:0} s");
+        RideSixRacers(cars, kind);
+        double[] speedups = [RideSixRacers(cars, kind), RideSixRacers(cars, kind), RideSixRacers(cars, kind)];
+        Array.Sort(speedups);
+        Program.Metric(speedup, speedups[1], "x");
+        if (!cars) Program.Metric("race.speedup.racers6.cold", ColdRace(), "x");
 
-        host = Load(SixRacerLevel, cars: cars);
+        var host = Load(SixRacerLevel, cars: cars);
         var race = RaceManager.instance!;
         host.RunUntil(() => race.raceStarted, 30f);
         host.RunSeconds(10f);
         Program.Metric(alloc, Program.AllocatedPerFrame(host, 1200), "bytes");
+    }
+
+    static double RideSixRacers(bool cars, string kind)
+    {
+        var host = Load(SixRacerLevel, cars: cars);
+        var clock = Stopwatch.StartNew();
+        var summary = RaceReport.RideToEnd(host, 1800f);
+        clock.Stop();
+        if (!summary.Over) Console.Error.WriteLine($"the {kind} race was not over after {summary.RaceSeconds:0} s");
+        return summary.RaceSeconds / clock.Elapsed.TotalSeconds;
+    }
+
+    static double ColdRace()
+    {
+        var folder = Directory.CreateTempSubdirectory("apex-bench-");
+        try
+        {
+            var report = Path.Combine(folder.FullName, "race.json");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true };
+            foreach (var arg in new[] { Program.GameAssembly, "--headless", "--level", $"{SixRacerLevel}", "--autopilot", "--data-dir", folder.FullName, "--race-report", report })
+                start.ArgumentList.Add(arg);
+            var clock = Stopwatch.StartNew();
+            using var game = Process.Start(start)!;
+            game.StandardError.ReadToEnd();
+            game.WaitForExit();
+            clock.Stop();
+            if (game.ExitCode != 0) Console.Error.WriteLine($"the cold race exited with {game.ExitCode}");
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            return json.RootElement.GetProperty("raceSeconds").GetDouble() / clock.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     /// <summary>

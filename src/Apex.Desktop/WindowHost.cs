@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Apex.Desktop.Rendering;
 using Apex.Engine;
 using Raylib_cs;
@@ -19,6 +20,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Runtime.Reset(seed);
+        // In real time a frame's steps are held to a budget, so steps dearer than the time they cover cannot snowball.
+        GameTime.WallClock = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         // Anti-aliasing is fixed when the window opens: the level stored last time decides it, a new choice counts from the next start.
         if (KeyValueStore.HasKey(StoredKeys.GraphicLevel)) QualitySettings.SetQualityLevel(KeyValueStore.GetInt(StoredKeys.GraphicLevel));

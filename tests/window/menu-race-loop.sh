@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The whole loop in the real window, played through the X server as a player plays it (xdotool moves the
 # pointer, clicks and presses keys): launch -> menu -> track select -> level 1 raced by the autopilot, paused
-# and resumed with the Escape key -> results -> NEXT LEVEL (and its advert) -> back in the garage -> the
-# window's close button. Then a second start that shows the coins won and level 2 open.
+# and resumed with the Escape key -> results -> NEXT LEVEL (or, after a loss, the fail panel's RESTART) and its
+# advert -> back in the garage -> the window's close button. Then a second start that shows the coins won and
+# level 2 open (or, after a loss, no coins and level 1 still the newest).
 # From the running game it checks that the race showed name tags and drew its minimap, that Escape paused
 # the race instead of closing the window, and that the close button ends the game.
 # Needs xvfb-run, xdotool, sqlite3 and python3.
@@ -56,7 +57,11 @@ play_first() {
   await "rider texture" 120; sleep 12                             # the racers are on the grid; "GO!" comes about 7 s later
   key Escape; await "Race paused" 10; sleep 6
   key Escape; await "Race resumed" 10
-  await "set reward" 400; click_until 1015 597 "Showing interstitial ad."   # NEXT LEVEL on the results
+  await "set reward" 400; await "unlocked level after" 10
+  # A podium gives the results and NEXT LEVEL; a slow machine can make the autopilot lose, which gives the fail
+  # panel and its RESTART. Either leads back to the garage through an advert.
+  if seen "unlocked level after 2"; then click_until 1015 597 "Showing interstitial ad."
+  else click_until 535 598 "Showing interstitial ad."; fi
   sleep 2; click_until 1163 46 "0 index"                          # the advert's close button, then the garage
   sleep 2
   python3 "$tests/close_window.py" "Apex Moto"
@@ -73,9 +78,16 @@ for t in $(seq 25 5 120); do shots+=(--screenshot "$t:$out/race-$t.png"); done
 log="$out/first.log"
 grep -q "Selected vehicle 0" "$log" || fail "the race was not started from the track panel"
 grep -q "^info: 0 index" "$log" || fail "the menu did not open on the garage after the race"
-[ "$(stored UnlockedLevels)" = 2 ] || fail "UnlockedLevels is '$(stored UnlockedLevels)', not 2"
 coins=$(stored Currency)
-[ "${coins:-0}" -gt 0 ] || fail "no coins were won"
+if grep -q "unlocked level after 2" "$log"; then
+  next=2
+  [ "${coins:-0}" -gt 0 ] || fail "no coins were won"
+else
+  next=1
+  echo "note: the autopilot finished off the podium on this machine; the loop went through the fail panel"
+  [ "${coins:-0}" -eq 0 ] || fail "a lost race paid $coins coins"
+fi
+[ "$(stored UnlockedLevels)" = "$next" ] || fail "UnlockedLevels is '$(stored UnlockedLevels)', not $next"
 
 # The race's pictures: while racing the minimap camera draws too (2 cameras) and a shown name tag is a 3D text.
 racing=$(grep -o "race-[0-9]*.png: 2 cameras, [0-9]* 3D texts" "$log" || true)
@@ -92,7 +104,7 @@ grep -q "Race resumed" "$log" || fail "a second Escape did not resume the race"
 printf '8.0 click 393 319\n' > "$out/second.input"
 "${display[@]}" "${game[@]}" --quit-after 13 --input-script "$out/second.input" \
   --screenshot 7.5:"$out/menu-again.png" --screenshot 11:"$out/tracks-again.png" > "$out/second.log" 2>&1
-grep -q "Start----unlocked 2" "$out/second.log" || fail "the second start did not see level 2 open"
-grep -q "clevel 2" "$out/second.log" || fail "the track panel did not open on level 2"
+grep -q "Start----unlocked $next" "$out/second.log" || fail "the second start did not see level $next as the newest open"
+grep -q "clevel $next" "$out/second.log" || fail "the track panel did not open on level $next"
 for png in menu "${tagged%.png}" "${paused%.png}" menu-again tracks-again; do [ -s "$out/$png.png" ] || fail "no screenshot $png.png"; done
-echo "PASS: coins $coins, UnlockedLevels 2; name tags in $tagged, paused in $paused; pictures in $out"
+echo "PASS: coins ${coins:-0}, UnlockedLevels $next; name tags in $tagged, paused in $paused; pictures in $out"

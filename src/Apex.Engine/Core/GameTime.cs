@@ -18,8 +18,25 @@ public static class GameTime
 
     public static float FixedDelta { get; set; } = DefaultFixedDelta;
 
-    /// <summary>At most this many physics steps run in one frame; beyond it game time slows down instead of piling up steps.</summary>
-    public static int MaxStepsPerFrame { get; set; } = 10;
+    /// <summary>
+    /// At most this many physics steps run in one frame; beyond it game time slows down instead of piling up steps.
+    /// Twenty keep game time with the clock down to 5 frames a second.
+    /// </summary>
+    public static int MaxStepsPerFrame { get; set; } = DefaultMaxStepsPerFrame;
+
+    public const int DefaultMaxStepsPerFrame = 20;
+
+    /// <summary>
+    /// Wall seconds the steps of one frame may take: past it the frame's remaining steps are dropped and game time
+    /// slows. When steps cost more than the time they cover, running them all would only make the next frame longer
+    /// and need more steps still. Checked only where a host gives a <see cref="WallClock"/>.
+    /// </summary>
+    public static float MaxStepSecondsPerFrame { get; set; } = DefaultMaxStepSecondsPerFrame;
+
+    public const float DefaultMaxStepSecondsPerFrame = 0.1f;
+
+    /// <summary>Seconds of real time, set by hosts that run in real time; hosts of fixed frames leave it unset and stay repeatable.</summary>
+    public static Func<double>? WallClock { get; set; }
 
     /// <summary>Scaled seconds of this frame (the fixed step while a physics step runs).</summary>
     public static float Delta => InFixedStep ? FixedDelta : FrameDelta;
@@ -45,7 +62,9 @@ public static class GameTime
     {
         scale = 1f;
         FixedDelta = DefaultFixedDelta;
-        MaxStepsPerFrame = 10;
+        MaxStepsPerFrame = DefaultMaxStepsPerFrame;
+        MaxStepSecondsPerFrame = DefaultMaxStepSecondsPerFrame;
+        WallClock = null;
         FrameDelta = UnscaledDelta = 0f;
         Elapsed = UnscaledElapsed = FixedElapsed = 0;
         FrameCount = 0;

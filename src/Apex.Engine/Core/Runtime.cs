@@ -107,6 +107,9 @@ public static class Runtime
         stepAccumulator += scaled;
         var steps = 0;
         var fixedDelta = GameTime.FixedDelta;
+        var clock = GameTime.WallClock;
+        var stepsEnd = clock is null ? double.PositiveInfinity : clock() + GameTime.MaxStepSecondsPerFrame;
+        var cut = false;
         while (stepAccumulator >= fixedDelta * 0.9999 && steps < GameTime.MaxStepsPerFrame)
         {
             RunStarts();
@@ -117,8 +120,21 @@ public static class Runtime
             GameTime.FixedElapsed += fixedDelta;
             stepAccumulator -= fixedDelta;
             steps++;
+            if (clock is not null && stepAccumulator >= fixedDelta * 0.9999 && clock() > stepsEnd)
+            {
+                cut = true;
+                break;
+            }
         }
-        if (steps == GameTime.MaxStepsPerFrame) stepAccumulator = Math.Min(stepAccumulator, fixedDelta);
+        if (cut)
+        {
+            // The dropped steps' time leaves the frame too, so timers and physics stay together.
+            var dropped = stepAccumulator - Math.Min(stepAccumulator, fixedDelta);
+            stepAccumulator -= dropped;
+            GameTime.FrameDelta -= (float)dropped;
+            GameTime.Elapsed -= dropped;
+        }
+        else if (steps == GameTime.MaxStepsPerFrame) stepAccumulator = Math.Min(stepAccumulator, fixedDelta);
         var stepFraction = (float)Math.Clamp(stepAccumulator / fixedDelta, 0.0, 1.0);
         foreach (var s in SystemList) s.StepsDone(stepFraction);
 

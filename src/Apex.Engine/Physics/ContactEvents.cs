@@ -8,10 +8,12 @@ namespace Apex.Engine;
 /// <summary>
 /// New contacts of a step, told to both sides once the step is done. Jitter2 makes one contact per pair of
 /// shapes (a box on a mesh touches many triangles); a collision is told when two colliders start touching at all.
+/// Jitter2 raises its events in the order of its pair table, which is hashed with a seed of each process: the
+/// contact told for a pair and the order of the calls go by the shapes' ids instead, so a race repeats.
 /// </summary>
 sealed class ContactEvents(PhysicsWorld world)
 {
-    readonly List<(Arbiter Arbiter, Vector3 RelativeVelocity)> pending = [];
+    readonly List<Begun> pending = [];
     readonly Dictionary<Arbiter, (Collider, Collider)> touching = [];
     readonly Dictionary<(Collider, Collider), int> pairs = [];
     readonly Collision record = new();
@@ -29,8 +31,24 @@ sealed class ContactEvents(PhysicsWorld world)
         touching[arbiter] = pair;
         var count = pairs.GetValueOrDefault(pair) + 1;
         pairs[pair] = count;
-        if (count == 1) pending.Add((arbiter, (Vector3)arbiter.Body1.Velocity - (Vector3)arbiter.Body2.Velocity));
+        var begun = new Begun(arbiter, pair, data.Key, (Vector3)arbiter.Body1.Velocity - (Vector3)arbiter.Body2.Velocity);
+        if (count == 1) pending.Add(begun);
+        else KeepLowestKey(begun);
     }
+
+    /// <summary>Of the contacts a pair of colliders begins with in one step, the one of the lowest shape ids is told.</summary>
+    void KeepLowestKey(Begun begun)
+    {
+        for (var i = 0; i < pending.Count; i++)
+            if (pending[i].Pair == begun.Pair)
+            {
+                if (KeyOrder(begun, pending[i]) < 0) pending[i] = begun;
+                return;
+            }
+    }
+
+    static int KeyOrder(Begun a, Begun b) =>
+        a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2);
 
     public void OnEndCollide(Arbiter arbiter)
     {
@@ -67,9 +85,10 @@ sealed class ContactEvents(PhysicsWorld world)
 
     public void Dispatch()
     {
+        if (pending.Count > 1) pending.Sort(ByKey);
         for (var i = 0; i < pending.Count; i++)
         {
-            var (arbiter, relative) = pending[i];
+            var (arbiter, _, _, relative) = pending[i];
             if (arbiter.Handle.IsZero) continue;
             ref var data = ref arbiter.Handle.Data;
             var first = world.OwnerOf(data.Key.Key1) ?? FallbackOwner(arbiter.Body1);
@@ -81,6 +100,10 @@ sealed class ContactEvents(PhysicsWorld world)
         }
         pending.Clear();
     }
+
+    static readonly Comparison<Begun> ByKey = KeyOrder;
+
+    readonly record struct Begun(Arbiter Arbiter, (Collider, Collider) Pair, ArbiterKey Key, Vector3 RelativeVelocity);
 
     static Collider? FallbackOwner(JBody body) => body.Tag switch
     {

@@ -25,6 +25,7 @@ sealed class PhysicsWorld : IRuntimeSystem
     readonly ContactEvents contacts;
     readonly StaticRayIndex staticRays = new();
     readonly MovingRayTargets movingRays = new();
+    readonly PairTableFit pairTableFit = new();
     // Flush runs before every ray, and static colliders almost never move between two rays.
     int staticsCheckedAt = -1;
 
@@ -33,7 +34,13 @@ sealed class PhysicsWorld : IRuntimeSystem
         contacts = new ContactEvents(this);
         // Sleep stays on so the static ground rests (20,000 awake triangles cost most of a step); bodies refuse it themselves.
         world.BroadPhaseFilter = new PairFilter(Layers);
+        // Jitter2 makes contacts in the order of its pair table, hashed with a seed of each process; solved in
+        // that order a race came out differently in every process. This mode solves them sorted by shape ids.
+        world.SolveMode = SolveMode.Deterministic;
         world.DynamicTree.Filter = MayTouch;
+        // The tree's steady reshuffling cost a tenth of a step and bought nothing: the ground is inserted once, in
+        // balance, and the few moving shapes are reinserted as they move anyway.
+        world.DynamicTree.EnableAutomaticOptimization = false;
     }
 
     /// <summary>The world of the running runtime, created with the first physics object after a reset.</summary>
@@ -59,6 +66,9 @@ sealed class PhysicsWorld : IRuntimeSystem
 
     public int CollisionMaskOf(int layer) => Layers.MaskOf(layer);
 
+    /// <summary>Slots and pairs of the broadphase's pair table.</summary>
+    internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
+
     // ---- Membership ----
 
     public void AddBody(RigidBody rb)
@@ -66,6 +76,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         rb.Create(world);
         contacts.Subscribe(rb.body!);
         bodies.Add(rb);
+        ContactRoom.Reserve(world, rb.body!, bodies.Count);
         foreach (var c in rb.GetComponentsInChildren<Collider>())
             if (c.registered && FindHost(c) == rb)
             {
@@ -212,6 +223,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         body.Friction = material.Friction;
         body.Restitution = material.Bounciness;
         contacts.Subscribe(body);
+        ContactRoom.Reserve(world, body, bodies.Count);
         c.staticBody = body;
         c.staticVersion = c.Transform.Version;
         c.Transform.Watched = true;
@@ -263,6 +275,7 @@ sealed class PhysicsWorld : IRuntimeSystem
         }
         foreach (var rb in bodies) rb.ApplyForces();
         world.Step(step, multiThread: false);
+        pairTableFit.Fit(world.DynamicTree);
         movingRays.MarkStale();
         foreach (var rb in bodies) rb.EndStep();
         triggers.Update(bodies);

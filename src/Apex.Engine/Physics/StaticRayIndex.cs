@@ -38,10 +38,25 @@ sealed class StaticRayIndex
     int columnsX, columnsZ;
     Vector3 boundsMin, boundsMax;
     // Per entry: a triangle (a, b, c) or another shape, its bounding box, and its collider (layer and owner).
-    Vector3[] a = [], b = [], c = [], boxLow = [], boxHigh = [];
+    Triangle[] corners = [];
+    Vector3[] boxLow = [], boxHigh = [];
     RigidBodyShape?[] shapes = [];
     Collider[] owners = [];
-    int[] columnStart = [], columnEntries = [], wide = [], seen = [];
+    int[] columnStart = [], wide = [], seen = [];
+    // Each column's entries with their boxes beside them: a ray reads a column's boxes in one run instead of
+    // hopping over megabytes of the whole track's boxes (the hops, not the tests, were most of a ray's cost).
+    ColumnEntry[] columnEntries = [];
+
+    struct Triangle
+    {
+        public Vector3 A, B, C;
+    }
+
+    struct ColumnEntry
+    {
+        public Vector3 Low, High;
+        public int Entry;
+    }
     int entryCount, query;
 
     public void MarkStale() => stale = true;
@@ -82,11 +97,11 @@ sealed class StaticRayIndex
             var column = z * columnsX + x;
             for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
             {
-                var e = columnEntries[k];
-                ref var l = ref boxLow[e];
-                ref var h = ref boxHigh[e];
+                ref var entry = ref columnEntries[k];
+                ref var l = ref entry.Low;
+                ref var h = ref entry.High;
                 if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
-                    Test(e, origin, dir, layerMask, ref best);
+                    Test(entry.Entry, origin, dir, layerMask, ref best);
             }
             if (best.Distance <= exit || exit > t1) return;
             enter = exit;
@@ -135,7 +150,8 @@ sealed class StaticRayIndex
                 best.Offer(lambda, n, owner);
             return;
         }
-        if (RayTriangle(origin, dir, a[e], b[e], c[e], out var distance, out var normal))
+        ref var t = ref corners[e];
+        if (RayTriangle(origin, dir, t.A, t.B, t.C, out var distance, out var normal))
             best.Offer(distance, normal, owner);
     }
 
@@ -189,43 +205,46 @@ sealed class StaticRayIndex
     void Build(List<Collider> statics)
     {
         stale = false;
-        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C, Collider Owner)>();
-        var others = new List<(RigidBodyShape Shape, Collider Owner)>();
+        // Counted first and written straight into place: a track has over a hundred thousand triangles, and
+        // building lists of them to copy from was a good part of a race's first frame.
+        var triangleCount = 0;
+        entryCount = 0;
         foreach (var collider in statics)
-            foreach (var s in collider.staticBody!.Shapes)
+            foreach (var shape in collider.staticBody!.Shapes)
             {
-                if (s is ColliderTriangle triangle)
-                {
-                    triangle.GetWorldVertices(out var ta, out var tb, out var tc);
-                    triangles.Add((ta, tb, tc, collider));
-                }
-                else others.Add((s, collider));
+                entryCount++;
+                if (shape is ColliderTriangle) triangleCount++;
             }
-
-        entryCount = triangles.Count + others.Count;
-        a = new Vector3[entryCount];
-        b = new Vector3[entryCount];
-        c = new Vector3[entryCount];
+        corners = new Triangle[entryCount];
         shapes = new RigidBodyShape?[entryCount];
         owners = new Collider[entryCount];
         seen = new int[entryCount];
         query = 0;
         var lows = boxLow = new Vector3[entryCount];
         var highs = boxHigh = new Vector3[entryCount];
-        for (var i = 0; i < triangles.Count; i++)
-        {
-            (a[i], b[i], c[i], owners[i]) = triangles[i];
-            lows[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i])) - new Vector3(EdgeMargin);
-            highs[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i])) + new Vector3(EdgeMargin);
-        }
-        for (var j = 0; j < others.Count; j++)
-        {
-            var i = triangles.Count + j;
-            (shapes[i], owners[i]) = others[j];
-            var box = others[j].Shape.WorldBoundingBox;
-            lows[i] = box.Min;
-            highs[i] = box.Max;
-        }
+        int nextTriangle = 0, nextOther = triangleCount;
+        foreach (var collider in statics)
+            foreach (var shape in collider.staticBody!.Shapes)
+            {
+                if (shape is ColliderTriangle triangle)
+                {
+                    var i = nextTriangle++;
+                    triangle.GetWorldVertices(out var ta, out var tb, out var tc);
+                    corners[i] = new Triangle { A = ta, B = tb, C = tc };
+                    owners[i] = collider;
+                    lows[i] = Vector3.Min(ta, Vector3.Min(tb, tc)) - new Vector3(EdgeMargin);
+                    highs[i] = Vector3.Max(ta, Vector3.Max(tb, tc)) + new Vector3(EdgeMargin);
+                }
+                else
+                {
+                    var i = nextOther++;
+                    shapes[i] = shape;
+                    owners[i] = collider;
+                    var box = shape.WorldBoundingBox;
+                    lows[i] = box.Min;
+                    highs[i] = box.Max;
+                }
+            }
         if (entryCount == 0) return;
 
         boundsMin = new Vector3(float.PositiveInfinity);
@@ -262,7 +281,7 @@ sealed class StaticRayIndex
         }
         wide = [.. wideEntries];
         for (var k = 1; k < columnStart.Length; k++) columnStart[k] += columnStart[k - 1];
-        columnEntries = new int[columnStart[^1]];
+        columnEntries = new ColumnEntry[columnStart[^1]];
         var fill = columnStart[..^1];
         for (var i = 0; i < entryCount; i++)
         {
@@ -270,7 +289,7 @@ sealed class StaticRayIndex
             if ((long)(span.X1 - span.X0 + 1) * (span.Z1 - span.Z0 + 1) > MaxColumnsPerShape) continue;
             for (var z = span.Z0; z <= span.Z1; z++)
                 for (var x = span.X0; x <= span.X1; x++)
-                    columnEntries[fill[z * columnsX + x]++] = i;
+                    columnEntries[fill[z * columnsX + x]++] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
         }
     }
 

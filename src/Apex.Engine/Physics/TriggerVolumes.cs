@@ -94,7 +94,11 @@ sealed class TriggerVolumes
                 var rb = bodies[i];
                 if (rb == c.attached || rb.shapes.Count == 0) continue;
                 var touched = JBoundingBox.Disjoint(in sweeps[i], in v.Box) ? null : Touch(v.Shape, ref v.Orientation, ref v.Position, in v.Box, rb);
-                if (touched is null) v.Inside.Remove(rb);
+                // Most volumes hold nobody: asking their empty sets about every body every step added up.
+                if (touched is null)
+                {
+                    if (v.Inside.Count > 0) v.Inside.Remove(rb);
+                }
                 else if (v.Inside.Add(rb)) entered.Add((c, rb, touched));
             }
         }

@@ -51,6 +51,9 @@ public sealed class UiSystem : IRuntimeSystem, IScreenOverlay
     public void FrameStarted()
     {
         ArrangeLayouts();
+        // Without an input device there is no pointer to hover or press with (a headless race): the walk over
+        // every widget to find what lies under it was a tenth of such a frame.
+        if (Engine.Input.System is null) return;
         ReadPointer(out var down, out var up, out var held);
         var hit = Raycast(pointer.Position, out var canvas);
         overUi = hit is not null;

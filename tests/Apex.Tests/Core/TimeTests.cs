@@ -65,6 +65,58 @@ public class TimeTests
         Assert.True(GameTime.Elapsed < 1.0);
     }
 
+    // Down to 5 frames a second game time keeps up with the clock; below, each frame adds 0.2 s.
+    [Theory]
+    [InlineData(1f / 60f, 1.0)]
+    [InlineData(0.1f, 1.0)]
+    [InlineData(0.2f, 1.0)]
+    [InlineData(0.25f, 0.8)]
+    [InlineData(0.5f, 0.4)]
+    public void Game_time_keeps_up_with_the_clock_down_to_five_frames_a_second(float frameTime, double gamePerRealSecond)
+    {
+        var host = new HeadlessHost(frameTime: frameTime);
+        var p = new SceneObject().AddComponent<Probe>();
+        host.Step(20);
+        var real = 20 * (double)frameTime;
+        Assert.Equal(gamePerRealSecond * real, GameTime.Elapsed, 3);
+        Assert.Equal(GameTime.Elapsed, GameTime.FixedElapsed, 0.011);
+        Assert.InRange(p.steps, (int)(GameTime.Elapsed / GameTime.FixedDelta) - 1, (int)(GameTime.Elapsed / GameTime.FixedDelta) + 1);
+    }
+
+    [Fact]
+    public void Steps_dearer_than_the_time_they_cover_are_cut_to_the_budget_without_snowballing()
+    {
+        var host = new HeadlessHost(frameTime: 0.2f);
+        // Each step costs 30 ms of the clock: 20 steps would take 0.6 s, and the next frame would need 60.
+        var clock = 0.0;
+        GameTime.WallClock = () => clock;
+        var p = new SceneObject().AddComponent<CostlyStep>();
+        p.cost = () => clock += 0.03;
+        var perFrame = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            var before = p.steps;
+            host.Step();
+            perFrame.Add(p.steps - before);
+        }
+        // 0.1 s of budget: the fourth step passes it; the first frame also starts the component.
+        Assert.All(perFrame.Skip(1), n => Assert.Equal(4, n));
+        Assert.Equal(GameTime.FixedElapsed, GameTime.Elapsed, 0.011);
+        Assert.True(GameTime.Elapsed < 0.25, $"game time ran {GameTime.Elapsed} s ahead of its steps");
+    }
+
+    sealed class CostlyStep : Component
+    {
+        public int steps;
+        public Action cost = () => { };
+
+        protected override void EveryPhysicsStep()
+        {
+            steps++;
+            cost();
+        }
+    }
+
     [Fact]
     public void Scaled_waits_and_calls_freeze_at_scale_zero_while_unscaled_waits_run_on()
     {
