@@ -169,12 +169,14 @@ sealed class CarModel(CarSetup setup)
         Part(driver, "Seat", Shapes.Box(new Vector3(0.5f, 0.5f, 0.12f)), carbon, new Vector3(0f, 0.35f, -0.12f), new Vector3(-12f, 0f, 0f));
         var body = BikeTemplate.Child(driver, RiderMoves.Body, Vector3.Zero);
         var bones = new List<(HumanBone, Transform)> { (HumanBone.Spine, body.Transform) };
-        Part(body, "Torso", Shapes.Capsule(0.17f, 0.62f), suit, new Vector3(0f, 0.38f, 0.02f), new Vector3(-12f, 0f, 0f));
+        // Dressed as the bikes' riders are, sitting back a little in the seat.
+        var recline = 12f * MathF.PI / 180f;
+        BikeModel.Torso(body, new Vector3(0f, MathF.Cos(recline), -MathF.Sin(recline)), suit, hump: null, from: new Vector3(0f, 0.1f, 0.06f));
         var neck = new Vector3(0f, 0.64f, 0.05f);
         var head = BikeTemplate.Child(body, "Head", neck);
         bones.Add((HumanBone.Head, head.Transform));
-        Part(head, "Helmet", Shapes.Sphere(0.14f), paint, new Vector3(0f, 0.75f, 0.08f) - neck, Vector3.Zero);
-        Part(head, "Visor", Shapes.Box(new Vector3(0.19f, 0.07f, 0.06f)), carbon, new Vector3(0f, 0.76f, 0.2f) - neck, new Vector3(-10f, 0f, 0f));
+        // All in the paint: the crown reaches the roof line, where a trim stripe would show through it.
+        BikeModel.Helmet(head, new Vector3(0f, 0.75f, 0.08f) - neck, 0.14f, paint, paint);
         var grips = SteeringWheelPosition - driver.Transform.LocalPosition;
         var hands = new Transform[2];
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -168,6 +168,63 @@ public static class Shapes
         return b.ToMesh("Extrusion");
     }
 
+    /// <summary>
+    /// A smooth body through cross-sections along z (a tank, a fairing, a helmet), each a rounded ring centred on
+    /// (0, Y): <paramref name="squareness"/> 2 makes ellipses, higher values squarer boxes with round corners.
+    /// Both ends are capped. Texture v runs round from the underside to the top, the same on both flanks, so
+    /// rows of a texture become stripes along the body; u runs from the first section to the last.
+    /// </summary>
+    public static Mesh Loft(IReadOnlyList<LoftSection> sections, int sides = 12, float squareness = 2f)
+    {
+        if (sections.Count < 2) throw new ArgumentException($"a loft needs at least 2 sections, not {sections.Count}", nameof(sections));
+        sides = Math.Max(3, sides);
+        var b = new MeshBuilder();
+        var ring = sides + 1;
+        var points = new Vector3[sections.Count * ring];
+        var exponent = 2f / MathF.Max(1f, squareness);
+        for (var i = 0; i < sections.Count; i++)
+            for (var k = 0; k <= sides; k++)
+            {
+                // Start at the underside so the texture's seam hides beneath.
+                var (sin, cos) = MathF.SinCos(-MathF.PI / 2f + MathF.Tau * k / sides);
+                var s = sections[i];
+                points[i * ring + k] = new Vector3(s.HalfWidth * MathF.Sign(cos) * MathF.Pow(MathF.Abs(cos), exponent),
+                    s.Y + s.HalfHeight * MathF.Sign(sin) * MathF.Pow(MathF.Abs(sin), exponent), s.Z);
+            }
+        // Smooth normals from the neighbouring points round the ring and along the body.
+        for (var i = 0; i < sections.Count; i++)
+            for (var k = 0; k <= sides; k++)
+            {
+                var round = points[i * ring + (k + 1) % sides] - points[i * ring + (k + sides - 1) % sides];
+                var along = points[Math.Min(i + 1, sections.Count - 1) * ring + k] - points[Math.Max(i - 1, 0) * ring + k];
+                var centre = new Vector3(0f, sections[i].Y, sections[i].Z);
+                var n = Vector3.Cross(round, along);
+                if (Vector3.Dot(n, points[i * ring + k] - centre) < 0f) n = -n;
+                if (n.LengthSquared() < 1e-12f) n = points[i * ring + k] - centre;
+                // A section shrunk to a point: its normal points out of the end.
+                if (n.LengthSquared() < 1e-12f) n = i == 0 ? -Vector3.UnitZ : Vector3.UnitZ;
+                var roundFromBelow = 1f - MathF.Abs(2f * k / sides - 1f);
+                b.AddVertex(points[i * ring + k], Mathx.Normalized(n), new Vector2((float)i / (sections.Count - 1), roundFromBelow));
+            }
+        for (var i = 0; i + 1 < sections.Count; i++)
+            for (var k = 0; k < sides; k++)
+            {
+                var a = i * ring + k;
+                b.AddFacingQuad(a, a + 1, a + ring + 1, a + ring);
+            }
+        foreach (var end in (ReadOnlySpan<int>)[0, sections.Count - 1])
+        {
+            var s = sections[end];
+            if (s.HalfWidth <= 0f || s.HalfHeight <= 0f) continue;
+            var n = new Vector3(0f, 0f, end == 0 ? -1f : 1f);
+            var centre = b.AddVertex(new Vector3(0f, s.Y, s.Z), n, new Vector2(end == 0 ? 0f : 1f, 1f));
+            var first = b.VertexCount;
+            for (var k = 0; k < sides; k++) b.AddVertex(points[end * ring + k], n, new Vector2(end == 0 ? 0f : 1f, 0.5f));
+            for (var k = 0; k < sides; k++) b.AddFacingTriangle(centre, first + k, first + (k + 1) % sides);
+        }
+        return b.ToMesh("Loft");
+    }
+
     /// <summary>Turns a profile (radius, height) around the y axis; profile normals are (outward, up).</summary>
     static void Revolve(MeshBuilder b, Vector2[] profile, Vector2[] profileNormals, int segments)
     {
@@ -257,3 +314,6 @@ public static class Shapes
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
+
+/// <summary>One cross-section of <see cref="Shapes.Loft"/>: where along z it is, its centre's height and its half sizes.</summary>
+public readonly record struct LoftSection(float Z, float Y, float HalfWidth, float HalfHeight);

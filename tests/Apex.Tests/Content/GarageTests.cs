@@ -140,6 +140,53 @@ public class GarageModelTests
     }
 
     [Fact]
+    public void Each_class_has_its_own_engine_forks_and_wheels()
+    {
+        _ = new HeadlessHost();
+        var naked = PartNames(GarageTemplates.Showroom(0)).ToList();
+        var half = PartNames(GarageTemplates.Showroom(3)).ToList();
+        var full = PartNames(GarageTemplates.Showroom(11)).ToList();
+        // A finned single, a V-twin and a four hidden in its fairing.
+        Assert.Single(naked, n => n == "Engine cylinder");
+        Assert.Equal(2, half.Count(n => n == "Engine cylinder"));
+        Assert.DoesNotContain("Engine cylinder", full);
+        Assert.Contains("Seat cowl", full);
+        Assert.DoesNotContain("Seat cowl", naked);
+        Assert.Equal("Wire spokes", Mesh(GarageTemplates.Showroom(0), "Chassis/Front wheel/Spokes").Name);
+        Assert.Equal("Cast spokes", Mesh(GarageTemplates.Showroom(11), "Chassis/Front wheel/Spokes").Name);
+    }
+
+    [Fact]
+    public void The_bodywork_clears_the_front_tyre_with_the_fork_fully_compressed()
+    {
+        _ = new HeadlessHost();
+        for (var bike = 0; bike < BikeCatalogue.Count; bike++)
+        {
+            var setup = BikeCatalogue.At(bike).Setup;
+            var model = GarageTemplates.Showroom(bike);
+            var tyre = setup.FrontWheelRadius;
+            foreach (var part in new[] { "Fairing", "Belly pan", "Front mudguard", "Headlight cowl", "Radiator", "Engine block" })
+            {
+                if (model.Transform.Find($"Chassis/{part}") is not { } found) continue;
+                foreach (var local in found.SceneObject.GetComponent<MeshFilter>()!.Mesh!.Vertices)
+                {
+                    var p = found.TransformPoint(local);
+                    if (MathF.Abs(p.X) > tyre * 0.3f) continue;
+                    // The wheel rises from its rest place up to its mount as the fork compresses.
+                    for (var rise = 0f; rise <= 1f; rise += 0.25f)
+                    {
+                        var centre = Vector3.Lerp(BikeTemplate.RestCentre(setup.FrontWheelMount, setup.SuspensionDistance), setup.FrontWheelMount, rise);
+                        var d = new Vector2(p.Y - centre.Y, p.Z - centre.Z).Length();
+                        Assert.True(d > tyre, $"{BikeCatalogue.At(bike).Name}: the {part} reaches {tyre - d:F3} m into the front tyre");
+                    }
+                }
+            }
+        }
+    }
+
+    static Mesh Mesh(SceneObject model, string path) => model.Transform.Find(path)!.SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+
+    [Fact]
     public void The_grips_in_the_riders_hands_are_the_grips_on_the_bars()
     {
         _ = new HeadlessHost();

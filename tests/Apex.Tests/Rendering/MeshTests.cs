@@ -89,6 +89,8 @@ public class MeshTests
         { "sphere", Shapes.Sphere(1f) },
         { "capsule", Shapes.Capsule(0.4f, 2f) },
         { "torus", Shapes.Torus(1f, 0.25f) },
+        { "round loft", Shapes.Loft([new(-1f, 0f, 0.2f, 0.1f), new(0f, 0.1f, 0.5f, 0.3f), new(1f, 0f, 0.3f, 0.2f)], 10) },
+        { "boxy loft to a point", Shapes.Loft([new(-1f, 0f, 0.4f, 0.4f), new(0.5f, 0f, 0.5f, 0.3f), new(1f, 0f, 0f, 0f)], 12, squareness: 4f) },
         { "concave star", Shapes.Extrude([new(0f, 1f), new(0.3f, 0.3f), new(1f, 0f), new(0.3f, -0.3f), new(0f, -1f), new(-0.3f, -0.3f), new(-1f, 0f), new(-0.3f, 0.3f)], 0.5f) },
     };
 
