@@ -38,6 +38,7 @@ sealed unsafe class RaylibSprites : IDisposable
     {
         var right = view.Camera.Transform.Right;
         var up = view.Camera.Transform.Up;
+        var toWorld = system.ParticleToWorld;
         BeginQuads(soft.Id, depthTest: true);
         foreach (ref readonly var p in system.Particles)
         {
@@ -45,7 +46,7 @@ sealed unsafe class RaylibSprites : IDisposable
             var c = ToRaylib(system.ColorOf(p));
             var r = right * half;
             var u = up * half;
-            var at = system.WorldPosition(p);
+            var at = Vector3.Transform(p.Position, toWorld);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Corner(at - r + u, 0f, 0f);
             Corner(at - r - u, 0f, 1f);

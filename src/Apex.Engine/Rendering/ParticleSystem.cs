@@ -99,8 +99,11 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => count = 0;
 
+    /// <summary>From the space the particles live in to the world: read once for a whole draw.</summary>
+    public Matrix4x4 ParticleToWorld => LocalSpace ? Transform.World : Matrix4x4.Identity;
+
     /// <summary>Where a particle is in the world, wherever it lives.</summary>
-    public Vector3 WorldPosition(in Particle p) => LocalSpace ? Vector3.Transform(p.Position, Transform.World) : p.Position;
+    public Vector3 WorldPosition(in Particle p) => Vector3.Transform(p.Position, ParticleToWorld);
 
     public float SizeOf(in Particle p) => Mathx.LerpUnclamped(StartSize, EndSize, Mathx.Clamp01(p.Progress));
 

@@ -260,3 +260,24 @@ public class BarrierLookTests
         }
     }
 }
+
+public class StartGantryTests
+{
+    [Fact]
+    public void The_raced_levels_lap_line_has_a_gantry_whose_posts_stand_outside_the_walls()
+    {
+        _ = new Engine.HeadlessHost();
+        Engine.Log.Echo = false;
+        var managers = LevelTracks.Build(3, new Engine.SceneObject("Tracks"));
+
+        var gantry = Assert.Single(Engine.SceneObject.FindComponents<Engine.MeshFilter>(includeInactive: true)
+            .Select(f => f.Transform.Parent?.SceneObject).Where(o => o?.Name == "Start gantry").Distinct());
+        var finish = managers[2].SceneObject.GetComponentsInChildren<Engine.BoxCollider>(includeInactive: true)
+            .Single(c => c.SceneObject.Tag == TrackSceneBuilder.FinishLineTag);
+        var posts = gantry!.Transform.Children.ToList().Where(c => c.SceneObject.Name == "Post").ToList();
+
+        Assert.Equal(2, posts.Count);
+        Assert.True(Vector3.Distance(posts[0].Position, posts[1].Position) > finish.Size.X, "the posts stand beyond the walls");
+        Assert.True(Vector3.Distance(gantry.Transform.Position, finish.Transform.Position) < 0.01f);
+    }
+}
