@@ -12,7 +12,6 @@ namespace Apex.Desktop.Rendering;
 sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     static readonly Raylib_cs.Color Backdrop = new(24, 28, 36, 255);
-    const int ShadowMapSizeHigh = 2048, ShadowMapSizeMedium = 1024;
 
     readonly RaylibGpuCache cache = new();
     readonly RaylibSprites sprites;
@@ -21,7 +20,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly SkyShader sky;
     Raylib_cs.Material surface;
     Raylib_cs.Material depthMaterial;
-    RenderTexture2D shadowMap;
+    readonly ShadowAtlas shadowMap = new();
     SceneLighting lighting;
     bool shadowsThisFrame;
     bool skyPending;
@@ -60,30 +59,16 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         shadowsThisFrame = false;
         Raylib.ClearBackground(Backdrop);
         lit.SetFrame(frame);
-        lit.SetShadows(false, default, 0f, soft: false);
+        lit.SetShadows(false);
     }
 
     public void BeginShadows(in ShadowView view)
     {
-        // The high level pays for a finer map and softened edges; medium gets hard-edged shadows from a smaller map.
-        var high = QualitySettings.GetQualityLevel() >= 2;
-        var size = high ? ShadowMapSizeHigh : ShadowMapSizeMedium;
-        if (shadowMap.Id != 0 && shadowMap.Texture.Width != size)
-        {
-            Raylib.UnloadRenderTexture(shadowMap);
-            shadowMap = default;
-        }
-        if (shadowMap.Id == 0)
-        {
-            shadowMap = Raylib.LoadRenderTexture(size, size);
-            Raylib.SetTextureFilter(shadowMap.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(shadowMap.Texture, TextureWrap.Clamp);
-        }
-        Raylib.BeginTextureMode(shadowMap);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
+        var level = QualitySettings.Current;
+        shadowMap.Begin(view.Cascade, level.ShadowMapSize);
         Begin3D(Matrix4x4.Identity, view.ViewProjection);
-        Rlgl.Viewport(0, 0, size, size);
-        lit.SetShadows(true, view.ViewProjection, 1f / size, soft: high);
+        shadowMap.Viewport(view.Cascade);
+        lit.SetCascade(view, level.ShadowMapSize, level.SoftShadows);
     }
 
     public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) =>
@@ -92,7 +77,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndShadows()
     {
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        shadowMap.End();
         shadowsThisFrame = true;
     }
 
@@ -117,7 +102,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var flags = view.Camera.ClearFlags;
         if (flags == CameraClearFlags.Nothing) return;
         Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
-        if (flags == CameraClearFlags.Depth) GlDepth.Clear();
+        if (flags == CameraClearFlags.Depth) Gl.ClearDepth();
         else Raylib.ClearBackground(flags == CameraClearFlags.SolidColor ? ToRaylib(view.Camera.BackgroundColor) : ToRaylib(lighting.SkyHorizon));
         Raylib.EndScissorMode();
         if (flags == CameraClearFlags.Skybox)
@@ -201,7 +186,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         cache.Dispose();
         sprites.Dispose();
-        if (shadowMap.Id != 0) Raylib.UnloadRenderTexture(shadowMap);
+        shadowMap.Dispose();
         Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(depthShader);
         Raylib.UnloadShader(sky.Shader);

@@ -194,7 +194,7 @@ static unsafe class RenderBench
         readonly LitShader lit = new(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
         readonly SkyShader sky = new();
         readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
-        readonly RenderTexture2D shadowMap = Raylib.LoadRenderTexture(2048, 2048);
+        readonly ShadowAtlas shadowMap = new();
         readonly (Raylib_cs.Mesh Mesh, Transform Transform, Raylib_cs.Color Color)[] opaque;
         readonly Raylib_cs.Mesh glass;
         readonly Raylib_cs.Color glassColor;
@@ -207,7 +207,6 @@ static unsafe class RenderBench
             this.scene = scene;
             surface.Shader = lit.Shader;
             depth.Shader = depthShader;
-            Raylib.SetTextureFilter(shadowMap.Texture, TextureFilter.Point);
             opaque = [.. scene.Opaque.Select(r => (RaylibGpuCache.CreateMesh(r.Mesh!.Chunks[0]), r.Transform, ToRaylib(r.SharedMaterial!.Color)))];
             glass = RaylibGpuCache.CreateMesh(scene.Glass.Mesh!.Chunks[0]);
             glassColor = ToRaylib(scene.Glass.SharedMaterial!.Color);
@@ -219,23 +218,27 @@ static unsafe class RenderBench
             var sun = scene.Sun;
             var main = scene.Main;
             var lighting = SceneRenderer.CurrentLighting();
-            var shadow = SceneRenderer.ShadowViewAround(main.Transform.Position + main.Transform.Forward * SceneRenderer.ShadowRadius * 0.5f, sun.Direction);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.BeginTextureMode(shadowMap);
-            Raylib.ClearBackground(Raylib_cs.Color.White);
-            Begin3D(Matrix4x4.Identity, shadow.ViewProjection);
-            Rlgl.Viewport(0, 0, 2048, 2048);
-            foreach (var (mesh, transform, _) in opaque) Raylib.DrawMesh(mesh, depth, ToRaylib(transform.World));
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            lit.SetFrame(lighting);
-            lit.SetShadows(true, shadow.ViewProjection, 1f / 2048f, soft: true);
-
+            var level = QualitySettings.Current;
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             var full = new PixelRect(0, 0, w, h);
+            var mainView = new CameraView(main, full, w, h, main.ViewMatrix, main.GetProjectionMatrix(Camera.Aspect(full)), main.Transform.Position, main.EffectiveFarClip);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            lit.SetFrame(lighting);
+            for (var cascade = 0; cascade < SunShadows.Cascades; cascade++)
+            {
+                var shadow = SunShadows.Fit(cascade, mainView, sun.Direction, level.ShadowDistance, level.ShadowMapSize);
+                shadowMap.Begin(cascade, level.ShadowMapSize);
+                Begin3D(Matrix4x4.Identity, shadow.ViewProjection);
+                shadowMap.Viewport(cascade);
+                foreach (var (mesh, transform, _) in opaque) Raylib.DrawMesh(mesh, depth, ToRaylib(transform.World));
+                Raylib.EndMode3D();
+                shadowMap.End();
+                lit.SetCascade(shadow, level.ShadowMapSize, level.SoftShadows);
+            }
+
             var view = main.ViewMatrix;
             var projection = main.GetProjectionMatrix(Camera.Aspect(full));
             Matrix4x4.Invert(view * projection, out var inverse);
@@ -281,7 +284,7 @@ static unsafe class RenderBench
         {
             foreach (var (mesh, _, _) in opaque) Raylib.UnloadMesh(mesh);
             Raylib.UnloadMesh(glass);
-            Raylib.UnloadRenderTexture(shadowMap);
+            shadowMap.Dispose();
             Raylib.UnloadShader(lit.Shader);
             Raylib.UnloadShader(sky.Shader);
             Raylib.UnloadShader(depthShader);
