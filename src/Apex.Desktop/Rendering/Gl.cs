@@ -12,7 +12,7 @@ static unsafe class Gl
 {
     public const uint DepthBufferBit = 0x00000100, ColorBufferBit = 0x00004000;
     public const int Texture2D = 0x0DE1, None = 0, Renderer = 0x1F01;
-    public const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
+    public const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601, Nearest = 0x2600;
     public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
@@ -87,10 +87,12 @@ static unsafe class Gl
         && Extension("glRenderbufferStorageMultisample") is var storage and not 0
         && Extension("glFramebufferRenderbuffer") is var attach and not 0
         && Extension("glDeleteRenderbuffers") is var delete and not 0
-            ? new MultisampleCalls(gen, bind, storage, attach, delete)
+        && Extension("glBindFramebuffer") is var bindFramebuffer and not 0
+        && Extension("glBlitFramebuffer") is var blit and not 0
+            ? new MultisampleCalls(gen, bind, storage, attach, delete, bindFramebuffer, blit)
             : null;
 
-    public sealed class MultisampleCalls(nint gen, nint bind, nint storage, nint attach, nint delete)
+    public sealed class MultisampleCalls(nint gen, nint bind, nint storage, nint attach, nint delete, nint bindFramebuffer, nint blit)
     {
         public uint Create(int samples, int format, int width, int height)
         {
@@ -107,5 +109,15 @@ static unsafe class Gl
             ((delegate* unmanaged<int, int, int, uint, void>)attach)(Framebuffer, attachment, Renderbuffer, renderbuffer);
 
         public void Delete(uint renderbuffer) => ((delegate* unmanaged<int, uint*, void>)delete)(1, &renderbuffer);
+
+        /// <summary>Averages a multisampled framebuffer's samples into the window's own, pixel for pixel.</summary>
+        public void ResolveToScreen(uint framebuffer, int width, int height)
+        {
+            var bindTo = (delegate* unmanaged<int, uint, void>)bindFramebuffer;
+            bindTo(ReadFramebuffer, framebuffer);
+            bindTo(DrawFramebuffer, 0);
+            ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)blit)(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+            bindTo(Framebuffer, 0);
+        }
     }
 }

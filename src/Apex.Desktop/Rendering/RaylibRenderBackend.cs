@@ -21,6 +21,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     Raylib_cs.Material surface;
     Raylib_cs.Material depthMaterial;
     readonly ShadowAtlas shadowMap = new();
+    readonly PictureTarget picture = new();
     SceneLighting lighting;
     bool shadowsThisFrame;
     bool skyPending;
@@ -58,6 +59,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         lighting = frame;
         shadowsThisFrame = false;
         Raylib.ClearBackground(Backdrop);
+        var level = QualitySettings.Current;
+        picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         lit.SetFrame(frame);
         lit.SetShadows(false);
     }
@@ -86,6 +89,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var camera = view.Camera;
         currentTarget = camera.TargetTexture;
         if (currentTarget is { } target) Raylib.BeginTextureMode(cache.TargetOf(target));
+        else picture.BeginScreenCamera(Backdrop);
         Clear(view);
         Begin3D(view.View, view.Projection);
         Viewport(view.Rect, view.SurfaceHeight);
@@ -163,6 +167,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         currentTarget = null;
     }
 
+    public void EndCameras() => picture.EndCameras();
+
     public void DrawSpeedLines(float amount, float time) => sprites.DrawSpeedLines(amount, time, SurfaceWidth, SurfaceHeight);
 
     public void DrawFrameRate(int framesPerSecond)
@@ -179,6 +185,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
+        picture.EndFrame();
         cache.EndFrame();
     }
 
@@ -187,6 +194,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         cache.Dispose();
         sprites.Dispose();
         shadowMap.Dispose();
+        picture.Dispose();
         Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(depthShader);
         Raylib.UnloadShader(sky.Shader);

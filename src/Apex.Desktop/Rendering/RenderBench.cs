@@ -81,12 +81,12 @@ static unsafe class RenderBench
 
     /// <summary>
     /// The window a window bench draws in, opened as the game opens its own but without vsync so frames run
-    /// as fast as they can, with the scene renderer installed at the highest quality; null if it failed.
+    /// as fast as they can, with the scene renderer installed at the quality level the game starts at on this
+    /// machine (APEX_BENCH_QUALITY=0, 1 or 2 chooses another); null if it failed.
     /// </summary>
     internal static (RaylibRenderBackend Backend, SceneRenderer Renderer)? OpenWindow(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, title);
         if (!Raylib.IsWindowReady())
         {
@@ -95,7 +95,11 @@ static unsafe class RenderBench
         }
         Raylib.SetTargetFPS(0);
         Runtime.Reset(1);
-        QualitySettings.SetQualityLevel(2);
+        var chosen = Environment.GetEnvironmentVariable("APEX_BENCH_QUALITY");
+        QualitySettings.SetQualityLevel(int.TryParse(chosen, out var level)
+            ? level
+            : Apex.MenuManager.GraphicLevelFor(SystemInfo.GraphicsMemoryFor(Gl.RendererName())));
+        Metric("render.quality", QualitySettings.GetQualityLevel(), "level");
         RenderSettings.Reset();
         var backend = new RaylibRenderBackend();
         var renderer = new SceneRenderer(backend);
@@ -195,6 +199,7 @@ static unsafe class RenderBench
         readonly SkyShader sky = new();
         readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
         readonly ShadowAtlas shadowMap = new();
+        readonly PictureTarget picture = new();
         readonly (Raylib_cs.Mesh Mesh, Transform Transform, Raylib_cs.Color Color)[] opaque;
         readonly Raylib_cs.Mesh glass;
         readonly Raylib_cs.Color glassColor;
@@ -226,6 +231,7 @@ static unsafe class RenderBench
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             lit.SetFrame(lighting);
             for (var cascade = 0; cascade < SunShadows.Cascades; cascade++)
             {
@@ -243,6 +249,7 @@ static unsafe class RenderBench
             var projection = main.GetProjectionMatrix(Camera.Aspect(full));
             Matrix4x4.Invert(view * projection, out var inverse);
             sky.Set(inverse, GlViewport(full, h), main.Transform.Position, lighting);
+            picture.BeginScreenCamera(Raylib_cs.Color.Black);
             Begin3D(view, projection);
             lit.SetCamera(main.Transform.Position, true, lighting.FogStart, MathF.Min(lighting.FogEnd, main.EffectiveFarClip));
             lit.SetShadowMap(ref surface, shadowMap.Texture);
@@ -260,7 +267,10 @@ static unsafe class RenderBench
             DrawAll(null);
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            picture.EndCameras();
             UiSystem.Paint();
+            Rlgl.DrawRenderBatchActive();
+            picture.EndFrame();
             Raylib.EndDrawing();
         }
 
@@ -285,6 +295,7 @@ static unsafe class RenderBench
             foreach (var (mesh, _, _) in opaque) Raylib.UnloadMesh(mesh);
             Raylib.UnloadMesh(glass);
             shadowMap.Dispose();
+            picture.Dispose();
             Raylib.UnloadShader(lit.Shader);
             Raylib.UnloadShader(sky.Shader);
             Raylib.UnloadShader(depthShader);

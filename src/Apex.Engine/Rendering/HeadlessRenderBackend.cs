@@ -62,6 +62,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public void EndCamera(in CameraView view) => current = null;
 
+    public void EndCameras() { }
+
     public void DrawSpeedLines(float amount, float time) => SpeedLines = amount;
 
     public void DrawFrameRate(int framesPerSecond) => FrameRateShown = framesPerSecond;

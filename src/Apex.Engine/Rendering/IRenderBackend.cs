@@ -50,6 +50,9 @@ public interface IRenderBackend
     void DrawText(TextMesh text, in CameraView view);
     void EndCamera(in CameraView view);
 
+    /// <summary>Every camera has drawn; the speed lines are done and the screen overlays follow.</summary>
+    void EndCameras();
+
     /// <summary>Streaks over the screen for a speed effect, <paramref name="amount"/> 0 to 1.</summary>
     void DrawSpeedLines(float amount, float time);
     void DrawFrameRate(int framesPerSecond);

@@ -65,6 +65,7 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             if (camera.TargetTexture is null && camera.GetComponent<MotionBlur>() is { Amount: > 0f } blur)
                 Backend.DrawSpeedLines(blur.Amount, (float)GameTime.UnscaledElapsed);
         }
+        Backend.EndCameras();
         foreach (var overlay in overlays) overlay.DrawOverlay();
         if (ShowFrameRate) Backend.DrawFrameRate(frameRate.FramesPerSecond);
         Backend.EndFrame();

@@ -95,6 +95,16 @@ public class QualityAndEffectsTests : RenderFixture
         foreach (var g in grid) Assert.True(Vector2.Distance(g, grid[0]) < 0.01f || Vector2.Distance(g, grid[0]) > 0.99f, $"{g} against {grid[0]}");
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 1)]
+    [InlineData("softpipe", 1)]
+    [InlineData("Microsoft Basic Render Driver", 1)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 2)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", 2)]
+    [InlineData("", 2)]
+    public void A_software_renderer_starts_at_the_medium_level_a_graphics_card_at_the_high_one(string renderer, int level) =>
+        Assert.Equal(level, Apex.MenuManager.GraphicLevelFor(SystemInfo.GraphicsMemoryFor(renderer)));
+
     [Fact]
     public void Expensive_changes_wait_when_asked_and_out_of_range_levels_clamp()
     {
