@@ -14,10 +14,13 @@ public static class SunShadows
     public const int Cascades = 2;
 
     /// <summary>How far from the camera the fine cascade serves, in metres.</summary>
-    public const float NearDistance = 14f;
+    public const float NearDistance = 12f;
 
-    /// <summary>Shadows fall on ground this far above and below the camera (a chase camera rides a couple of metres up).</summary>
-    const float Above = 8f, Below = 20f;
+    /// <summary>
+    /// Shadows fall on what lies this far above and below the camera (a chase camera rides a couple of metres
+    /// up): near it the road and the bikes on it, farther out hillsides and trees as well.
+    /// </summary>
+    static readonly (float Above, float Below)[] Band = [(4f, 6f), (8f, 20f)];
 
     /// <summary>How far toward the sun a caster may stand from what it shades (trees, stands, hillsides).</summary>
     const float CasterReach = 60f;
@@ -48,8 +51,8 @@ public static class SunShadows
             var w = Vector4.Transform(ndc, toWorld);
             corners[i] = new Vector3(w.X, w.Y, w.Z) / w.W;
         }
-        var low = view.Position.Y - Below;
-        var high = view.Position.Y + Above;
+        var low = view.Position.Y - Band[cascade].Below;
+        var high = view.Position.Y + Band[cascade].Above;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         // Only ground near the camera's height takes shadows: the slice's corners inside that band, and where its edges cross the band's faces.

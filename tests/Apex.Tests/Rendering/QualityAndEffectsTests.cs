@@ -63,8 +63,8 @@ public class QualityAndEffectsTests : RenderFixture
         Assert.Equal(SunShadows.Cascades, Backend.Shadows.Count);
         var (near, far) = (Backend.Shadows[0], Backend.Shadows[1]);
         var distance = QualitySettings.Current.ShadowDistance;
-        // The fine cascade holds the bike in front of the camera, a tree top 15 m up beside it, and ground at its edges.
-        foreach (var ground in new[] { new Vector3(200f, 0f, 5f), new Vector3(196f, 0f, 10f), new Vector3(204f, 0f, 12f), new Vector3(200f, 15f, 8f) })
+        // The fine cascade holds the bike in front of the camera, its rider's helmet, and the road out to its sides.
+        foreach (var ground in new[] { new Vector3(200f, 0f, 5f), new Vector3(200f, 1.6f, 5f), new Vector3(196f, 0f, 10f), new Vector3(203f, 0f, 10f) })
             Assert.True(Inside(InShadowMap(near, ground)), $"{ground} is outside the near shadow map");
         foreach (var ground in new[] { new Vector3(200f, 0f, distance * 0.95f), new Vector3(200f - distance * 0.5f, 0f, distance * 0.8f), new Vector3(200f, 0f, 5f) })
             Assert.True(Inside(InShadowMap(far, ground)), $"{ground} is outside the far shadow map");
