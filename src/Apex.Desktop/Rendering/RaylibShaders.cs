@@ -31,7 +31,7 @@ static class RaylibShaders
     /// <summary>
     /// Sun, sky and ground light, fog, and the sun's shadow from two cascades side by side in one depth map:
     /// the near one up to shadowSplit metres from the camera, the far one fading out over shadowFade. Each
-    /// lookup is the hardware's filtered 2x2 comparison; soft shadows take four of them a texel apart.
+    /// lookup is the hardware's filtered 2x2 comparison; soft shadows take four of them a texel apart near the camera.
     /// </summary>
     public const string LitFragment = """
         #version 330
@@ -72,7 +72,8 @@ static class RaylibShaders
             if (uv.x <= 0.002 || uv.x >= 0.998 || uv.y <= 0.002 || uv.y >= 0.998 || p.z >= 1.0) return 1.0;
             vec3 at = vec3((uv.x + (near ? 0.0 : 1.0)) * 0.5, uv.y, p.z - (near ? shadowBiases.x : shadowBiases.y));
             float lit;
-            if (shadowSoft == 1)
+            // Far off a texel is a pixel or less, so only the near cascade is worth softening.
+            if (shadowSoft == 1 && near)
                 lit = 0.25 * (texture(shadowMap, at + vec3(-shadowTexel.x, -shadowTexel.y, 0.0))
                     + texture(shadowMap, at + vec3(shadowTexel.x, -shadowTexel.y, 0.0))
                     + texture(shadowMap, at + vec3(-shadowTexel.x, shadowTexel.y, 0.0))
@@ -133,19 +134,20 @@ static class RaylibShaders
     /// </summary>
     public const string EdgeSmoothingFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
+            // The picture lies in its texture as on the screen, so a pixel and its neighbours are read whole, unfiltered.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(texture0, at, 0).rgb;
             float lm = luma(m);
-            float nw = luma(texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y)).rgb);
-            float ne = luma(texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb);
-            float sw = luma(texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb);
-            float se = luma(texture(texture0, fragTexCoord + vec2(texel.x, texel.y)).rgb);
+            float nw = luma(texelFetch(texture0, at + ivec2(-1, 1), 0).rgb);
+            float ne = luma(texelFetch(texture0, at + ivec2(1, 1), 0).rgb);
+            float sw = luma(texelFetch(texture0, at + ivec2(-1, -1), 0).rgb);
+            float se = luma(texelFetch(texture0, at + ivec2(1, -1), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
@@ -153,8 +155,9 @@ static class RaylibShaders
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir / 6.0).rgb + texture(texture0, fragTexCoord + dir / 6.0).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = luma(b);
             finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
         }
