@@ -60,7 +60,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         shadowsThisFrame = false;
         Raylib.ClearBackground(Backdrop);
         var level = QualitySettings.Current;
-        picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // A level chosen since the start that asks for multisamples smooths edges until the next start brings them.
+        picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing || level.AntiAliasing > 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         lit.SetFrame(frame);
         lit.SetShadows(false);
     }

@@ -231,7 +231,7 @@ static unsafe class RenderBench
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing || level.AntiAliasing > 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             lit.SetFrame(lighting);
             for (var cascade = 0; cascade < SunShadows.Cascades; cascade++)
             {
