@@ -23,7 +23,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly ShadowAtlas shadowMap = new();
     readonly PictureTarget picture = new();
     SceneLighting lighting;
-    bool shadowsThisFrame;
+    bool shadowsThisFrame, castingShadows;
     bool skyPending;
     int unlitState = -1;
     Vector4 uvState = new(float.NaN);
@@ -69,17 +69,22 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void BeginShadows(in ShadowView view)
     {
         var level = QualitySettings.Current;
-        shadowMap.Begin(view.Cascade, level.ShadowMapSize);
+        castingShadows = shadowMap.Begin(view.Cascade, level.ShadowMapSize);
+        if (!castingShadows) return;
         Begin3D(Matrix4x4.Identity, view.ViewProjection);
         shadowMap.Viewport(view.Cascade);
         lit.SetCascade(view, level.ShadowMapSize, level.SoftShadows);
     }
 
-    public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) =>
-        Raylib.DrawMesh(cache.MeshOf(chunk), depthMaterial, ToRaylib(world));
+    public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world)
+    {
+        if (castingShadows) Raylib.DrawMesh(cache.MeshOf(chunk), depthMaterial, ToRaylib(world));
+    }
 
     public void EndShadows()
     {
+        if (!castingShadows) return;
+        castingShadows = false;
         Raylib.EndMode3D();
         shadowMap.End();
         shadowsThisFrame = true;
