@@ -12,6 +12,7 @@ namespace Apex.Content.Hud;
 public static class HudLayout
 {
     public const int StandingRows = 8;
+    public const string StandingsHeader = "STANDINGS";
 
     /// <summary>
     /// The HUD; with the player's camera, that camera also gets the speed effect the player's bike drives, and with
@@ -100,11 +101,13 @@ public static class HudLayout
     static void BuildStandings(RaceUI hud, Transform p)
     {
         const float rowHeight = 34f, width = 250f;
-        Outlined(Text(p, "STANDINGS", 16f, TopRight, new Vector2(-20f, -20f), new Vector2(width, 24f), TextAnchor.MiddleRight, bold: true), 2f);
         for (var k = 0; k < StandingRows; k++)
         {
             var row = Row(p, "Standing " + (k + 1), new Vector2(width, rowHeight - 4f), TopRight, new Vector2(-20f, -48f - rowHeight * k), 18f, 4f, 48f);
-            row.position!.Transform.Parent!.SceneObject.SetActive(false);
+            var back = row.position!.Transform.Parent!;
+            // The header rides on the first row, so it shows only where the race has standings (not in a time trial).
+            if (k == 0) Outlined(Text(back, StandingsHeader, 16f, TopRight, new Vector2(0f, 28f), new Vector2(width, 24f), TextAnchor.MiddleRight, bold: true), 2f);
+            back.SceneObject.SetActive(false);
             hud.racingUI.inRaceStandings.Add(row);
         }
     }

@@ -126,11 +126,23 @@ static class HudPanels
             ("EXIT", hud.Exit, UiTheme.Control),
             ("NEXT LEVEL", hud.NextLevel, UiTheme.Accent),
         };
+        var row = ButtonRow(c, 58f, 34f);
         for (var k = 0; k < buttons.Length; k++)
         {
-            var button = Button(c, buttons[k].Label, buttons[k].Click, new Vector2(196f, 58f), Bottom, new Vector2(-416f + 208f * k, 34f), buttons[k].Color);
+            var button = Button(row, buttons[k].Label, buttons[k].Click, new Vector2(196f, 58f), Bottom, Vector2.Zero, buttons[k].Color);
             if (k == 0) hud.doubleCoinsButton = button.SceneObject;
+            if (k == 1) hud.replayButton = button.SceneObject;
         }
+    }
+
+    /// <summary>A row of buttons centred at the card's foot: a button the race hides leaves no gap.</summary>
+    static Transform ButtonRow(Transform card, float height, float bottom)
+    {
+        var row = Group(card, "Buttons");
+        row.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, height), new Vector2(0f, bottom));
+        var layout = row.AddComponent<LayoutGroup>();
+        (layout.horizontal, layout.spacing, layout.fitContent) = (true, 12f, true);
+        return row.Transform;
     }
 
     static void BuildDriftResults(RaceUI hud, Transform c)

@@ -352,8 +352,13 @@ static class MenuLayout
         var t = card.Transform;
         menu.promptTitle = Label(t, "", 28f, Top, new Vector2(500f, 44f), new Vector2(0f, -40f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.Accent);
         menu.promptText = Label(t, "", 21f, Centre, new Vector2(480f, 80f), new Vector2(0f, 10f), TextAnchor.MiddleCenter);
-        menu.accept = Button(menu, t, "OK", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), new Vector2(100f, 46f), UiTheme.Accent);
-        menu.cancel = Button(menu, t, "CANCEL", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), new Vector2(-100f, 46f));
+        // A message has OK alone, a question CANCEL beside it: the row centres whichever the prompt shows.
+        var row = Layer(t, "Prompt buttons");
+        row.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 52f), new Vector2(0f, 46f));
+        var layout = row.AddComponent<LayoutGroup>();
+        (layout.horizontal, layout.spacing, layout.fitContent) = (true, 20f, true);
+        menu.cancel = Button(menu, row.Transform, "CANCEL", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), Vector2.Zero);
+        menu.accept = Button(menu, row.Transform, "OK", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), Vector2.Zero, UiTheme.Accent);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
