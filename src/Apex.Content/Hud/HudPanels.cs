@@ -58,15 +58,16 @@ static class HudPanels
     {
         var card = Window(root, "Pause panel", new Vector2(420f, 500f), "PAUSED", out var panel);
         hud.pausePanel = panel;
+        // Below the card; it pulses on unscaled time, so it moves while everything else is paused.
+        var hint = Text(panel.Transform, "ESC OR START TO RESUME", 20f, Centre, new Vector2(0f, -280f), new Vector2(420f, 30f), TextAnchor.MiddleCenter, bold: true, color: Gold);
+        hint.SceneObject.AddComponent<TextAlpha>();
+        // Made after the card and the hint, so the options page covers both.
         var options = OptionsLayout.Build(panel.Transform);
         Button(card.Transform, "RESUME", hud.PauseResume, new Vector2(300f, 56f), Centre, new Vector2(0f, 100f));
         Button(card.Transform, "SETTINGS", () => options.SceneObject.SetActive(true), new Vector2(300f, 56f), Centre, new Vector2(0f, 30f), UiTheme.Control);
         Button(card.Transform, "RACE AGAIN", hud.RaceAgain, new Vector2(300f, 56f), Centre, new Vector2(0f, -40f), UiTheme.Control);
         Button(card.Transform, "RESTART", hud.Restart, new Vector2(300f, 56f), Centre, new Vector2(0f, -110f), UiTheme.Control);
         Button(card.Transform, "EXIT", hud.Exit, new Vector2(300f, 56f), Centre, new Vector2(0f, -180f), UiTheme.Control);
-        // Below the card; it pulses on unscaled time, so it moves while everything else is paused.
-        var hint = Text(panel.Transform, "ESC OR START TO RESUME", 20f, Centre, new Vector2(0f, -280f), new Vector2(420f, 30f), TextAnchor.MiddleCenter, bold: true, color: Gold);
-        hint.SceneObject.AddComponent<TextAlpha>();
     }
 
     static void BuildFail(RaceUI hud, Transform root)

@@ -25,7 +25,7 @@ static class OptionsLayout
         var t = card.Transform;
         var options = dim.SceneObject.AddComponent<OptionsPanel>();
 
-        Label(t, "OPTIONS", 30f, new Vector2(0f, -22f), new Vector2(960f, 44f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.Accent);
+        Label(t, "OPTIONS", 30f, new Vector2(20f, -22f), new Vector2(960f, 44f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.Accent);
         Label(t, "SOUND AND DISPLAY", 18f, new Vector2(30f, -70f), new Vector2(440f, 30f), bold: true, color: UiTheme.MutedText);
         Label(t, "KEYS", 18f, new Vector2(520f, -70f), new Vector2(440f, 30f), bold: true, color: UiTheme.MutedText);
 

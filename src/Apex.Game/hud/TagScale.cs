@@ -10,8 +10,8 @@ namespace Apex;
 /// </summary>
 public class TagScale : Component
 {
-    public float fullSizeDistance = 15f;
-    public float minScale = 0.2f;
+    public float fullSizeDistance = 25f;
+    public float minScale = 0.15f;
     Vector3 ownScale = Vector3.One;
 
     protected override void BeforeFirstFrame() => ownScale = Transform.LocalScale;

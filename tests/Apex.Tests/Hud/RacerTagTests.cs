@@ -174,10 +174,10 @@ public class RacerTagTests
     }
 
     [Theory]
-    [InlineData(3f, 0.2f)]    // under the camera's nose: a fifth of its size, no smaller
-    [InlineData(7.5f, 0.5f)]  // half the full-size distance, half the size: it looks as it does at 15 m
-    [InlineData(40f, 1f)]     // far off: its own size, shrinking with the world
-    public void A_name_tag_close_to_the_player_camera_keeps_the_size_it_has_at_15_m(float distance, float scale)
+    [InlineData(3f, 0.15f)]    // under the camera's nose: no smaller than this
+    [InlineData(12.5f, 0.5f)]  // half the full-size distance, half the size: it looks as it does at 25 m
+    [InlineData(40f, 1f)]      // far off: its own size, shrinking with the world
+    public void A_name_tag_close_to_the_player_camera_keeps_the_size_it_has_at_25_m(float distance, float scale)
     {
         var host = new HeadlessHost();
         Log.Echo = false;
