@@ -32,7 +32,9 @@ static class OptionsLayout
         SoundAndDisplay(t, options, click);
         Keys(t, options, click);
 
-        options.message = Label(t, "", 19f, new Vector2(20f, -548f), new Vector2(960f, 28f), TextAnchor.MiddleCenter, color: UiTheme.TextColor);
+        // Under RESET KEYS, where the left column has room for two lines; the keys fill the right one to the foot.
+        options.message = Label(t, "", 19f, new Vector2(30f, Row(7) - 80f), new Vector2(440f, 56f), TextAnchor.UpperLeft, color: UiTheme.TextColor);
+        options.message.wrap = true;
         var back = Ui.Button(t, "BACK", null, new Vector2(180f, 48f), 20f, UiTheme.Control);
         if (click is not null) back.onClick.AddListener(click);
         back.onClick.AddListener(() => dim.SceneObject.SetActive(false));
