@@ -13,12 +13,14 @@ public class TimeTrialSceneTests : IDisposable
 
     // Level 6 has no help page, so the race runs from its first frame.
     const int Level = 6;
+    const int Balance = 70;
 
     static HeadlessHost Load(RaceType? mode, bool cars = false)
     {
         var host = new HeadlessHost();
         Log.Echo = false;
         PlayerData.currency = 0;
+        KeyValueStore.SetInt(StoredKeys.Currency, Balance);
         BuildOrder.Register();
         DirectStart.Race(Level, 1, autopilot: true, cars, mode);
         return host;
@@ -66,6 +68,8 @@ public class TimeTrialSceneTests : IDisposable
         Assert.Equal(RaceState.Complete, race._raceState);
         Assert.True(hud.raceCompletePanel!.ActiveSelf);
         Assert.False(hud.doubleCoinsButton!.ActiveSelf);
+        // Nothing paid, and the balance the player had before the trial.
+        Assert.Equal("$" + Balance, hud.TotalCurrencytxt!.text);
         hud.showPreLCScoreDouble();
         Assert.False(hud.preLCScoreDoublePopup!.ActiveSelf);
         Assert.Null(race.activeGhostCar);
