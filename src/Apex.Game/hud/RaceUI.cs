@@ -176,12 +176,13 @@ public partial class RaceUI : Component
                 break;
             case RaceManager.RaceState.Replay: ShowReplayUI(); break;
         }
-        ShowWrittenClocksOnly();
+        ShowWrittenLinesOnly();
     }
 
-    /// <summary>A clock line the race type leaves empty is hidden, so the card shows no blank rows.</summary>
-    void ShowWrittenClocksOnly()
+    /// <summary>A place or clock line the race type leaves empty is hidden, so its card shows no blank rows.</summary>
+    void ShowWrittenLinesOnly()
     {
+        ShowIfWritten(racingUI.rank);
         ShowIfWritten(racingUI.currentLapTime);
         ShowIfWritten(racingUI.previousLapTime);
         ShowIfWritten(racingUI.bestLapTime);
