@@ -189,7 +189,8 @@ static class MenuLayout
         cart.raycastTarget = false;
         menu.cart = cart;
         var padlock = Ui.Panel(root, "Locked", Color.FromHex(0xFF4D4D), 0f, new Vector2(64f, 64f));
-        padlock.rectTransform.Place(Top, new Vector2(64f, 64f), new Vector2(0f, -120f));
+        // Between the header and the level card (or the bike's helmet), touching neither.
+        padlock.rectTransform.Place(Top, new Vector2(64f, 64f), new Vector2(0f, -94f));
         padlock.texture = MenuArt.Padlock;
         padlock.raycastTarget = false;
         menu.locked = padlock;
