@@ -1,6 +1,8 @@
 using Apex.Content;
 using Apex.Content.Music;
+using Apex.Content.Tracks;
 using Apex.Engine;
+using Apex.Tests.Vehicles;
 using static Apex.Content.SoundCheck;
 
 namespace Apex.Tests.Audio;
@@ -63,6 +65,21 @@ public class MixBalanceTests
         var (loudest, limited) = LoudestRaceMoment();
         Assert.True(loudest.PeakDb <= 0f);
         Assert.InRange(limited, 0f, 3f);
+    }
+
+    [Fact]
+    public void A_bike_waiting_on_the_grid_is_silent_until_its_engine_starts()
+    {
+        // Its wheels start their skid loops at once and its nitro waits: none may sound before the tyre slips or the nitro burns.
+        _ = new BikeFixture(floorMaterial: GroundSurfaces.Road, scene: () => GroundSurfaces.Build());
+        var ears = new SceneObject("Ears");
+        ears.Transform.Position = ChaseEar(0f);
+        ears.AddComponent<AudioListener>();
+        var mix = new float[2 * 4096];
+
+        AudioMixer.Render(mix);
+
+        Assert.Equal(Loudness.SilenceDb, Loudness.Of(mix).PeakDb);
     }
 
     [Fact]
