@@ -10,7 +10,7 @@ static class MenuSounds
 
     public static AudioClip ButtonClick => button ??= Synth.Tone("Button", 880f, 0.08f, Waveform.Triangle, 0.6f, Envelope.Pluck(0.08f));
 
-    public static AudioClip MainButton => mainButton ??= Synth.Sweep("mainButton", 440f, 990f, 0.16f, Waveform.Square, 0.35f, Envelope.Pluck(0.16f));
+    public static AudioClip MainButton => mainButton ??= Synth.Sweep("mainButton", 440f, 990f, 0.16f, Waveform.Square, 0.4f, Envelope.Pluck(0.16f));
 
     public static void Fill(SoundManager sounds)
     {

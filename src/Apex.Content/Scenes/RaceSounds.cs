@@ -8,8 +8,8 @@ static class RaceSounds
 {
     public static void Fill(SoundManager sounds)
     {
-        sounds.defaultSounds.countdownSound = Synth.Tone("Countdown beep", 660f, 0.25f, Waveform.Square, 0.35f, Envelope.Pluck(0.25f));
-        sounds.defaultSounds.startRaceSound = Synth.Tone("Start beep", 1320f, 0.6f, Waveform.Square, 0.4f, Envelope.Pluck(0.6f));
+        sounds.defaultSounds.countdownSound = Synth.Tone("Countdown beep", 660f, 0.25f, Waveform.Square, 0.66f, Envelope.Pluck(0.25f));
+        sounds.defaultSounds.startRaceSound = Synth.Tone("Start beep", 1320f, 0.6f, Waveform.Square, 0.5f, Envelope.Pluck(0.6f));
         sounds.defaultSounds.checkpointSound = Synth.Melody("Checkpoint", "E5:0.5 A5", 0.12f, Waveform.Sine, 0.63f);
         sounds.defaultSounds.speedTrapSound = Synth.Sweep("Speed trap", 400f, 1600f, 0.35f, Waveform.Triangle, 0.35f);
         Add(sounds, "winSound", Synth.Melody("winSound", "C5:0.5 E5:0.5 G5:0.5 C6:2", 0.15f, Waveform.Triangle, 0.53f));

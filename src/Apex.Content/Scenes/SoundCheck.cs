@@ -39,6 +39,7 @@ public static class SoundCheck
             yield return new($"nitro.{name}", Nitro(bike));
         }
         foreach (var metres in new[] { 5f, 20f, 50f }) yield return new($"opponent.{metres:0}m", OpponentEngine(ClassBikes()[^1], metres));
+        yield return new("grid.revving", Grid());
         yield return new("car.engine", CarEngine());
         foreach (var (surface, _, _) in Surfaces()) yield return new($"skid.{surface.ToLowerInvariant()}", Skid(surface));
         foreach (var speed in new[] { 40f, 100f })
@@ -71,6 +72,24 @@ public static class SoundCheck
         var ear = ChaseEar(CruiseSpeed);
         return Hear(ear, SteadySeconds, () => Engine(BikeVoices.Engine(bike), ear + new Vector3(0f, 0f, metres), Revs.Cruise));
     }
+
+    /// <summary>
+    /// Six bikes revving on the grid through the countdown, heard from behind the player in the fourth slot: the
+    /// slots are staggered 5 m apart, a fifth of the road's width either side of its middle.
+    /// </summary>
+    public static Loudness Grid() => Hear(ChaseEar(0f), SteadySeconds, () =>
+    {
+        const int playerSlot = 3;
+        for (var k = 0; k < 6; k++)
+        {
+            var across = (k % 2 == 0 ? -2.4f : 2.4f) - (playerSlot % 2 == 0 ? -2.4f : 2.4f);
+            var at = new Vector3(across, 0f, (playerSlot - k) * RaceMarkerPlanner.GridRowGap) + BikeTemplate.EngineSoundAt;
+            var engine = Engine(BikeVoices.Engine(2 * k), at, Revs.Cruise);
+            // Revving at a standstill: full throttle, the pitch of no speed.
+            engine.Pitch = 1f;
+            engine.Time = 0.05f * k;
+        }
+    });
 
     /// <summary>The player's car at cruise, from the car's own chase camera; its engine is never quieter than the throttle's floor.</summary>
     public static Loudness CarEngine()
@@ -313,6 +332,6 @@ public static class SoundCheck
             AudioMixer.Render(mix.AsSpan(at, Math.Min(2 * Block, mix.Length - at)));
             lowestGain = Math.Min(lowestGain, AudioMixer.LimiterGain);
         }
-        return (Loudness.Of(mix), -Loudness.Db(lowestGain));
+        return (Loudness.Of(mix), Loudness.Db(1f / lowestGain));
     }
 }

@@ -3,7 +3,7 @@ namespace Apex.Content;
 /// <summary>
 /// The levels the game's clips are made at, chosen together. Heard from the chase camera at the default settings,
 /// the player's engine at cruise is the loudest steady sound (about -20 dBFS RMS) and every class of engine is
-/// about as loud; the race music sits some 8 dB under it, still clear; a hard skid and the nitro come through at
+/// about as loud; the race music sits some 7 dB under it, still clear; a hard skid and the nitro come through at
 /// about the engine's level; a fast crash is briefly the loudest thing in the race; and the loudest moment a race
 /// can have stays below full scale. <see cref="SoundCheck"/> measures them (the mix bench prints it all).
 /// RMS levels are of the clip itself, 1 being full scale.
@@ -29,5 +29,5 @@ static class SoundLevels
     public const float CrashPeak = 3.6f;
 
     /// <summary>Every song, race and menu alike, so the playlist keeps one level from song to song.</summary>
-    public const float SongRms = 0.16f;
+    public const float SongRms = 0.18f;
 }

@@ -86,12 +86,12 @@ public class MixBalanceTests
     public void Race_cues_and_menu_buttons_are_heard_over_what_plays_under_them()
     {
         var cruise = CruiseRms().Max();
-        var idle = Classes.Max(b => PlayerEngine(b, Revs.Idle).RmsDb);
         foreach (var cue in new[] { "checkpoint", "speedtrap", "winSound", "failsound" })
             Assert.True(RaceCue(cue).ShortTermDb >= cruise + 3f, $"{cue} at {RaceCue(cue).ShortTermDb} dBFS over an engine of {cruise}");
-        // The countdown plays over the grid's idling engines.
+        // The countdown plays over the whole grid revving.
+        var grid = Grid().ShortTermDb;
         foreach (var cue in new[] { "countdown", "start" })
-            Assert.True(RaceCue(cue).ShortTermDb >= idle + 6f, $"{cue} is lost under the idling engine");
+            Assert.True(RaceCue(cue).ShortTermDb >= grid + 2f, $"{cue} at {RaceCue(cue).ShortTermDb} dBFS under the revving grid at {grid}");
 
         var theme = MenuTheme();
         foreach (var button in new[] { "Button", "mainButton" })
