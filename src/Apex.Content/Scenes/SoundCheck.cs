@@ -47,6 +47,8 @@ public static class SoundCheck
                 yield return new($"crash.{speed:0}mph.contacts{contacts}", Crash(speed, contacts));
         var (crash, crashLimited) = CrashOverRace(100f, 3);
         yield return new("race.crash100mph", crash, crashLimited);
+        var (sameCrash, sameLimited) = CrashOverRace(100f, 3, sameClip: true);
+        yield return new("race.crash100mph.sameclip", sameCrash, sameLimited);
         foreach (var (name, _) in RaceCues()) yield return new($"cue.{name}", RaceCue(name));
         foreach (var name in new[] { "Button", "mainButton" }) yield return new($"menu.{name}", MenuSound(name));
         for (var i = 0; i < Songs.Race.Length; i++) yield return new($"song.{Slug(Songs.Race[i].Name)}", RaceSong(i));
@@ -101,12 +103,7 @@ public static class SoundCheck
     }
 
     /// <summary>The player's nitro burning at full swell, over no engine.</summary>
-    public static Loudness Nitro(int bike) => Hear(ChaseEar(CruiseSpeed), SteadySeconds, () =>
-    {
-        var nitro = Loop(BikeVoices.Nitro(bike), BikeTemplate.NitroSoundAt);
-        nitro.Volume = 1f;
-        nitro.Pitch = 1.5f;
-    });
+    public static Loudness Nitro(int bike) => Hear(ChaseEar(CruiseSpeed), SteadySeconds, () => NitroBurning(bike));
 
     /// <summary>
     /// The player's rear tyre sliding on a ground of the surface table: on the road a hard slide (the wheel's
@@ -115,29 +112,21 @@ public static class SoundCheck
     public static Loudness Skid(string surface)
     {
         var (_, clip, type) = Surfaces().Single(s => s.Name == surface);
-        return Hear(ChaseEar(CruiseSpeed), SteadySeconds, () =>
-        {
-            var wheel = new SceneObject("Rear wheel");
-            wheel.Transform.Position = BikeSetup.Default.RearWheelMount;
-            var skid = BikeTemplate.SkidSource(wheel);
-            skid.SpatialBlend = 1f;
-            skid.Loop = true;
-            skid.Clip = clip;
-            skid.Volume = type == SurfaceManager.SurfaceType.OffRoad ? 0.5f : 1f;
-            skid.Play();
-        });
+        return Hear(ChaseEar(CruiseSpeed), SteadySeconds,
+            () => Sliding(clip, BikeSetup.Default.RearWheelMount, type == SurfaceManager.SurfaceType.OffRoad ? 0.5f : 1f));
     }
 
     /// <summary>The player's bike hitting something at <paramref name="mph"/> with this many contact points, as the controller plays it.</summary>
-    public static Loudness Crash(float mph, int contacts) => Hear(ChaseEar(mph / 2.237f), 1f, () => CrashSounds(mph, contacts));
+    public static Loudness Crash(float mph, int contacts) => Hear(ChaseEar(mph / 2.237f), 1f, () => CrashSounds(RaceManager(), mph, contacts));
 
     /// <summary>The player crashing at <paramref name="mph"/> while cruising, over the loudest stretch of the loudest race theme.</summary>
-    public static (Loudness Level, float LimitedDb) CrashOverRace(float mph, int contacts) =>
+    public static (Loudness Level, float LimitedDb) CrashOverRace(float mph, int contacts, bool sameClip = false) =>
         HearLimited(ChaseEar(mph / 2.237f), 1f, () =>
         {
-            LoudestMusic(RaceManager());
+            var sounds = RaceManager();
+            LoudestMusic(sounds);
             Engine(BikeVoices.Engine(ClassBikes()[0]), BikeTemplate.EngineSoundAt, Revs.Cruise);
-            CrashSounds(mph, contacts);
+            CrashSounds(sounds, mph, contacts, sameClip);
         });
 
     /// <summary>One of the race's flat cues: a default sound ("countdown", "start", "checkpoint", "speedtrap") or a named one.</summary>
@@ -160,30 +149,20 @@ public static class SoundCheck
 
     /// <summary>
     /// The loudest moment a race can have: the player at the limiter with nitro and both tyres sliding, five
-    /// opponents at full throttle close around, the player crashing at 100 MPH with three contact points,
-    /// over the loudest stretch of the loudest race theme.
+    /// opponents at full throttle close around, the player crashing at 100 MPH with three contact points that drew
+    /// the same crash sound, over the loudest stretch of the loudest race theme.
     /// </summary>
     public static (Loudness Level, float LimitedDb) LoudestRaceMoment()
     {
         var bikes = ClassBikes();
         return HearLimited(ChaseEar(TopSpeed(bikes[^1])), 1f, () =>
         {
-            LoudestMusic(RaceManager());
+            var sounds = RaceManager();
+            LoudestMusic(sounds);
             Engine(BikeVoices.Engine(bikes[^1]), BikeTemplate.EngineSoundAt, Revs.Limiter);
-            var nitro = Loop(BikeVoices.Nitro(bikes[^1]), BikeTemplate.NitroSoundAt);
-            nitro.Volume = 1f;
-            nitro.Pitch = 1.5f;
-            foreach (var x in new[] { -0.1f, 0.1f })
-            {
-                var wheel = new SceneObject("Wheel");
-                wheel.Transform.Position = BikeSetup.Default.RearWheelMount + new Vector3(x, 0f, 0f);
-                var skid = BikeTemplate.SkidSource(wheel);
-                skid.SpatialBlend = 1f;
-                skid.Loop = true;
-                skid.Clip = BikeSounds.Skid;
-                skid.Volume = 1f;
-                skid.Play();
-            }
+            NitroBurning(bikes[^1]);
+            Sliding(BikeSounds.Skid, BikeSetup.Default.FrontWheelMount, 1f);
+            Sliding(BikeSounds.Skid, BikeSetup.Default.RearWheelMount, 1f);
             // A pack round the player, two beside and three between it and the camera, each on a bike of its own,
             // near the top of its gear and not in step with the others.
             Vector3[] around = [new(-2.5f, 0f, 1f), new(2.5f, 0f, 1f), new(-2f, 0f, -4f), new(2f, 0f, -4f), new(0f, 0f, -6f)];
@@ -193,7 +172,7 @@ public static class SoundCheck
                 engine.Pitch -= 0.04f * i;
                 engine.Time = 0.07f * i;
             }
-            CrashSounds(100f, 3);
+            CrashSounds(sounds, 100f, 3, sameClip: true);
         });
     }
 
@@ -227,6 +206,27 @@ public static class SoundCheck
         return engine;
     }
 
+    /// <summary>The nitro burning at full swell: the controller takes its hiss to volume 1 and pitch 1.5.</summary>
+    static void NitroBurning(int bike)
+    {
+        var nitro = Loop(BikeVoices.Nitro(bike), BikeTemplate.NitroSoundAt);
+        nitro.Volume = 1f;
+        nitro.Pitch = 1.5f;
+    }
+
+    /// <summary>A wheel's skid loop on the template's source, set up and turned up as the wheel does it.</summary>
+    static void Sliding(AudioClip clip, Vector3 wheelAt, float volume)
+    {
+        var wheel = new SceneObject("Wheel");
+        wheel.Transform.Position = wheelAt;
+        var skid = BikeTemplate.SkidSource(wheel);
+        skid.SpatialBlend = 1f;
+        skid.Loop = true;
+        skid.Clip = clip;
+        skid.Volume = volume;
+        skid.Play();
+    }
+
     static AudioSource Loop(AudioClip clip, Vector3 at)
     {
         var source = new SceneObject(clip.Name).AddComponent<AudioSource>();
@@ -236,19 +236,21 @@ public static class SoundCheck
         return source;
     }
 
-    /// <summary>One crash sound per contact point near the front wheel, as the controller plays them, picked from the bike's crash sounds.</summary>
-    static void CrashSounds(float mph, int contacts)
+    /// <summary>
+    /// One crash sound per contact point near the front wheel, as the controller plays them. The controller picks each
+    /// at random: <paramref name="sameClip"/> takes the loudest draw, one clip for every contact, adding up in step.
+    /// </summary>
+    static void CrashSounds(SoundManager sounds, float mph, int contacts, bool sameClip = false)
     {
-        var sounds = RaceManager();
         var clips = BikeSounds.Crashes;
         for (var i = 0; i < contacts; i++)
-            sounds.PlayClip(clips[i % clips.Count], new Vector3(0.3f + 0.1f * i, 0.5f, 0.9f), VehicleEffects.CrashVolume(mph), 1f);
+            sounds.PlayClip(clips[sameClip ? 0 : i % clips.Count], new Vector3(0.3f + 0.1f * i, 0.5f, 0.9f), VehicleEffects.CrashVolume(mph), 1f);
     }
 
     static void Music(SoundManager sounds, int index, float startSeconds)
     {
-        var playlist = sounds.backgroundMusic[index];
-        sounds.backgroundMusic = [playlist];
+        var track = sounds.backgroundMusic[index];
+        sounds.backgroundMusic = [track];
         sounds.StartMusic();
         sounds.bgmAudio!.Volume = sounds.musicVolume;
         sounds.bgmAudio.Time = startSeconds;
