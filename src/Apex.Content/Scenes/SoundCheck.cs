@@ -53,6 +53,9 @@ public static class SoundCheck
         foreach (var name in new[] { "Button", "mainButton" }) yield return new($"menu.{name}", MenuSound(name));
         for (var i = 0; i < Songs.Race.Length; i++) yield return new($"song.{Slug(Songs.Race[i].Name)}", RaceSong(i));
         yield return new($"song.{Slug(Songs.Menu.Name)}", MenuTheme());
+        yield return new("rider.engine.cruise", RiderView(crash: false).Level);
+        var (riderCrash, riderLimited) = RiderView(crash: true);
+        yield return new("rider.crash100mph", riderCrash, riderLimited);
         var (loudest, limited) = LoudestRaceMoment();
         yield return new("race.loudest", loudest, limited);
     }
@@ -128,6 +131,23 @@ public static class SoundCheck
             Engine(BikeVoices.Engine(ClassBikes()[0]), BikeTemplate.EngineSoundAt, Revs.Cruise);
             CrashSounds(sounds, mph, contacts, sameClip);
         });
+
+    /// <summary>
+    /// From the rider's own eyes (the first-person view carries the listener there): the engine at cruise under the
+    /// seat, and with <paramref name="crash"/> a 100 MPH crash with three contact points a metre ahead.
+    /// </summary>
+    public static (Loudness Level, float LimitedDb) RiderView(bool crash)
+    {
+        var bike = ClassBikes()[0];
+        var eye = new BikeModel(BikeCatalogue.At(bike).Setup, BikeCatalogue.At(bike).Style).EyePosition;
+        return HearLimited(eye, 1f, () =>
+        {
+            var sounds = RaceManager();
+            LoudestMusic(sounds);
+            Engine(BikeVoices.Engine(bike), BikeTemplate.EngineSoundAt, Revs.Cruise);
+            if (crash) CrashSounds(sounds, 100f, 3);
+        });
+    }
 
     /// <summary>One of the race's flat cues: a default sound ("countdown", "start", "checkpoint", "speedtrap") or a named one.</summary>
     public static Loudness RaceCue(string name) => Hear(ChaseEar(0f), 1.5f, () =>
