@@ -7,7 +7,7 @@ namespace Apex.Bench;
 /// The mix as a player hears it. First every sound of the game through the game's own sources, distances and
 /// volumes, as peak, RMS and loudest 400 ms in dBFS (see <see cref="SoundCheck"/>). Then a whole computer-ridden race
 /// on level 7 heard from the player's camera, three times over (the race repeats exactly): everything, the effects
-/// alone and the music alone, each as the median, 95th percentile and loudest of its 400 ms windows, its peak, and
+/// alone and the music alone; then the same race in cars. Each as the median, 95th percentile and loudest of its 400 ms windows, its peak, and
 /// how deep and how often the mixer's limiter acted.
 /// </summary>
 static class MixBench
@@ -26,9 +26,10 @@ static class MixBench
         HearRace("all", music: 1f, effects: 1f);
         HearRace("effects", music: 0f, effects: 1f);
         HearRace("music", music: 1f, effects: 0f);
+        HearRace("cars", music: 1f, effects: 1f, cars: true);
     }
 
-    static void HearRace(string part, float music, float effects)
+    static void HearRace(string part, float music, float effects, bool cars = false)
     {
         var host = new HeadlessHost(recordSounds: false);
         Log.Echo = false;
@@ -38,7 +39,7 @@ static class MixBench
         KeyValueStore.SetFloat(StoredKeys.MusicVolume, music);
         KeyValueStore.SetFloat(StoredKeys.EffectsVolume, effects);
         BuildOrder.Register();
-        DirectStart.Race(RaceLevel, bike: 1, autopilot: true);
+        DirectStart.Race(RaceLevel, bike: 1, autopilot: true, cars);
         var summary = RaceReport.RideToEnd(host, 900f);
         if (!summary.Over) Console.Error.WriteLine($"the race was not over after {summary.RaceSeconds:0} s");
 

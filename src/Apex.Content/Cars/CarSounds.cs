@@ -8,7 +8,7 @@ static class CarSounds
 {
     static AudioClip? engine;
 
-    public static AudioClip Engine => engine ??= Synth.AtRms(Synth.EngineLoop("Car engine", firingHz: 26f, seconds: 1f, roughness: 0.35f), SoundLevels.EngineRms);
+    public static AudioClip Engine => engine ??= Synth.AtRms(Synth.EngineLoop("Car engine", firingHz: 26f, seconds: 1f, roughness: 0.35f), SoundLevels.CarEngineRms);
 
     public static AudioClip Nitro => BikeSounds.Nitro;
 

@@ -39,26 +39,30 @@ public static class SoundCheck
             yield return new($"nitro.{name}", Nitro(bike));
         }
         foreach (var metres in new[] { 5f, 20f, 50f }) yield return new($"opponent.{metres:0}m", OpponentEngine(ClassBikes()[^1], metres));
-        yield return new("grid.revving", Grid());
+        foreach (var cars in new[] { false, true })
+        {
+            var kind = cars ? "cars" : "bikes";
+            yield return Limited($"grid.{kind}.revving", Grid(cars));
+            yield return Limited($"grid.{kind}.countdown", Grid(cars, "countdown"));
+            yield return Limited($"grid.{kind}.go", Grid(cars, "start", launch: true));
+        }
         yield return new("car.engine", CarEngine());
         foreach (var (surface, _, _) in Surfaces()) yield return new($"skid.{surface.ToLowerInvariant()}", Skid(surface));
         foreach (var speed in new[] { 40f, 100f })
             foreach (var contacts in new[] { 1, 3 })
                 yield return new($"crash.{speed:0}mph.contacts{contacts}", Crash(speed, contacts));
-        var (crash, crashLimited) = CrashOverRace(100f, 3);
-        yield return new("race.crash100mph", crash, crashLimited);
-        var (sameCrash, sameLimited) = CrashOverRace(100f, 3, sameClip: true);
-        yield return new("race.crash100mph.sameclip", sameCrash, sameLimited);
+        yield return Limited("race.crash100mph", CrashOverRace(100f, 3));
+        yield return Limited("race.crash100mph.sameclip", CrashOverRace(100f, 3, sameClip: true));
         foreach (var (name, _) in RaceCues()) yield return new($"cue.{name}", RaceCue(name));
         foreach (var name in new[] { "Button", "mainButton" }) yield return new($"menu.{name}", MenuSound(name));
         for (var i = 0; i < Songs.Race.Length; i++) yield return new($"song.{Slug(Songs.Race[i].Name)}", RaceSong(i));
         yield return new($"song.{Slug(Songs.Menu.Name)}", MenuTheme());
-        yield return new("rider.engine.cruise", RiderView(crash: false).Level);
-        var (riderCrash, riderLimited) = RiderView(crash: true);
-        yield return new("rider.crash100mph", riderCrash, riderLimited);
-        var (loudest, limited) = LoudestRaceMoment();
-        yield return new("race.loudest", loudest, limited);
+        yield return Limited("rider.engine.cruise", RiderView(crash: false));
+        yield return Limited("rider.crash100mph", RiderView(crash: true));
+        yield return Limited("race.loudest", LoudestRaceMoment());
     }
+
+    static Reading Limited(string sound, (Loudness Level, float LimitedDb) heard) => new(sound, heard.Level, heard.LimitedDb);
 
     /// <summary>The first bike of each engine class (single, V-twin, four), as the garage lists them.</summary>
     public static int[] ClassBikes() =>
@@ -79,31 +83,35 @@ public static class SoundCheck
     }
 
     /// <summary>
-    /// Six bikes revving on the grid through the countdown, heard from behind the player in the fourth slot: the
-    /// slots are staggered 5 m apart, a fifth of the road's width either side of its middle.
+    /// Six bikes (or cars) revving on the grid through the countdown, heard from behind the player in the fourth slot
+    /// (the slots are staggered 5 m apart, a fifth of the road's width either side of its middle), with a race cue
+    /// over them when <paramref name="cue"/> names one; at <paramref name="launch"/> every driven tyre spins up too.
     /// </summary>
-    public static Loudness Grid() => Hear(ChaseEar(0f), SteadySeconds, () =>
-    {
-        const int playerSlot = 3;
-        for (var k = 0; k < 6; k++)
+    public static (Loudness Level, float LimitedDb) Grid(bool cars = false, string? cue = null, bool launch = false) =>
+        HearLimited(cars ? CarChaseEar(0f) : ChaseEar(0f), SteadySeconds, () =>
         {
-            var across = (k % 2 == 0 ? -2.4f : 2.4f) - (playerSlot % 2 == 0 ? -2.4f : 2.4f);
-            var at = new Vector3(across, 0f, (playerSlot - k) * RaceMarkerPlanner.GridRowGap) + BikeTemplate.EngineSoundAt;
-            var engine = Engine(BikeVoices.Engine(2 * k), at, Revs.Cruise);
-            // Revving at a standstill: full throttle, the pitch of no speed.
-            engine.Pitch = 1f;
-            engine.Time = 0.05f * k;
-        }
-    });
+            const int playerSlot = 3;
+            for (var k = 0; k < 6; k++)
+            {
+                var across = (k % 2 == 0 ? -2.4f : 2.4f) - (playerSlot % 2 == 0 ? -2.4f : 2.4f);
+                var slot = new Vector3(across, 0f, (playerSlot - k) * RaceMarkerPlanner.GridRowGap);
+                var engine = cars
+                    ? Engine(CarSounds.Engine, slot + CarTemplate.EngineSoundAt, Revs.Cruise, car: true)
+                    : Engine(BikeVoices.Engine(2 * k), slot + BikeTemplate.EngineSoundAt, Revs.Cruise);
+                // Revving at a standstill: full throttle, the pitch of no speed.
+                engine.Pitch = 1f;
+                if (!launch) continue;
+                if (cars)
+                    foreach (var left in new[] { true, false })
+                        Sliding(BikeSounds.Skid, slot + CarSetup.Default.WheelMount(front: false, left), 1f, car: true);
+                else Sliding(BikeSounds.Skid, slot + BikeSetup.Default.RearWheelMount, 1f);
+            }
+            if (cue is not null) PlayCue(RaceManager(), cue);
+        });
 
     /// <summary>The player's car at cruise, from the car's own chase camera; its engine is never quieter than the throttle's floor.</summary>
-    public static Loudness CarEngine()
-    {
-        var chase = ChaseCamera();
-        CarTemplate.FitChaseCamera(chase);
-        var ear = new Vector3(0f, chase.height, -(chase.distance + CruiseSpeed * chase.distanceMultiplier));
-        return Hear(ear, SteadySeconds, () => Engine(CarSounds.Engine, CarTemplate.EngineSoundAt, Revs.Cruise, car: true));
-    }
+    public static Loudness CarEngine() =>
+        Hear(CarChaseEar(CruiseSpeed), SteadySeconds, () => Engine(CarSounds.Engine, CarTemplate.EngineSoundAt, Revs.Cruise, car: true));
 
     /// <summary>The player's nitro burning at full swell, over no engine.</summary>
     public static Loudness Nitro(int bike) => Hear(ChaseEar(CruiseSpeed), SteadySeconds, () => NitroBurning(bike));
@@ -150,13 +158,14 @@ public static class SoundCheck
     }
 
     /// <summary>One of the race's flat cues: a default sound ("countdown", "start", "checkpoint", "speedtrap") or a named one.</summary>
-    public static Loudness RaceCue(string name) => Hear(ChaseEar(0f), 1.5f, () =>
+    public static Loudness RaceCue(string name) => Hear(ChaseEar(0f), 1.5f, () => PlayCue(RaceManager(), name));
+
+    static void PlayCue(SoundManager sounds, string name)
     {
-        var sounds = RaceManager();
         var cue = RaceCues().Single(c => c.Name == name).Clip(sounds);
         if (cue is not null) sounds.PlayDefaultSound(cue);
         else sounds.PlaySound(name, true);
-    });
+    }
 
     /// <summary>A menu button's sound, as the menu plays it.</summary>
     public static Loudness MenuSound(string name) => Hear(Vector3.Zero, 0.5f, () => MenuManager().PlaySound(name, true));
@@ -184,13 +193,12 @@ public static class SoundCheck
             Sliding(BikeSounds.Skid, BikeSetup.Default.FrontWheelMount, 1f);
             Sliding(BikeSounds.Skid, BikeSetup.Default.RearWheelMount, 1f);
             // A pack round the player, two beside and three between it and the camera, each on a bike of its own,
-            // near the top of its gear and not in step with the others.
+            // near the top of its gear.
             Vector3[] around = [new(-2.5f, 0f, 1f), new(2.5f, 0f, 1f), new(-2f, 0f, -4f), new(2f, 0f, -4f), new(0f, 0f, -6f)];
             for (var i = 0; i < around.Length; i++)
             {
                 var engine = Engine(BikeVoices.Engine(2 * i + 1), around[i] + BikeTemplate.EngineSoundAt, Revs.Limiter);
                 engine.Pitch -= 0.04f * i;
-                engine.Time = 0.07f * i;
             }
             CrashSounds(sounds, 100f, 3, sameClip: true);
         });
@@ -200,6 +208,14 @@ public static class SoundCheck
     public static Vector3 ChaseEar(float speed)
     {
         var chase = ChaseCamera();
+        return new Vector3(0f, chase.height, -(chase.distance + speed * chase.distanceMultiplier));
+    }
+
+    /// <summary>The same behind the player's car, whose chase camera sits further back and higher.</summary>
+    public static Vector3 CarChaseEar(float speed)
+    {
+        var chase = ChaseCamera();
+        CarTemplate.FitChaseCamera(chase);
         return new Vector3(0f, chase.height, -(chase.distance + speed * chase.distanceMultiplier));
     }
 
@@ -235,11 +251,11 @@ public static class SoundCheck
     }
 
     /// <summary>A wheel's skid loop on the template's source, set up and turned up as the wheel does it.</summary>
-    static void Sliding(AudioClip clip, Vector3 wheelAt, float volume)
+    static void Sliding(AudioClip clip, Vector3 wheelAt, float volume, bool car = false)
     {
         var wheel = new SceneObject("Wheel");
         wheel.Transform.Position = wheelAt;
-        var skid = BikeTemplate.SkidSource(wheel);
+        var skid = car ? CarTemplate.SkidSource(wheel) : BikeTemplate.SkidSource(wheel);
         skid.SpatialBlend = 1f;
         skid.Loop = true;
         skid.Clip = clip;
@@ -247,9 +263,10 @@ public static class SoundCheck
         skid.Play();
     }
 
+    /// <summary>An engine's or nitro's loop on a source as the templates make them, set up as the controller sets it up.</summary>
     static AudioSource Loop(AudioClip clip, Vector3 at)
     {
-        var source = new SceneObject(clip.Name).AddComponent<AudioSource>();
+        var source = BikeTemplate.EngineSource(new SceneObject(clip.Name), Vector3.Zero);
         source.Transform.Position = at;
         VehicleEffects.SetUpLoop(source, clip);
         source.Play();

@@ -13,6 +13,12 @@ static class SoundLevels
     /// <summary>Engine loops: played at 0.6 at cruise and heard from about 7 m (3 m minimum distance), some 11.6 dB down.</summary>
     public const float EngineRms = 0.38f;
 
+    /// <summary>
+    /// The car's engine loop: the car plays it at 0.75 to 1 where a bike stops at 0.6, so it is made quieter, to rev on
+    /// the grid about as loud as a grid of bikes and cruise a little under a bike heard from its own camera.
+    /// </summary>
+    public const float CarEngineRms = 0.26f;
+
     /// <summary>The nitro's hiss at full swell, from about 6 m.</summary>
     public const float NitroRms = 0.2f;
 

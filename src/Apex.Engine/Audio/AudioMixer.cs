@@ -100,6 +100,7 @@ public static class AudioMixer
     internal static void Reset()
     {
         lock (Gate) limiterGain = 1f;
+        AudioSource.ResetStartPoints();
     }
 
     /// <summary>Moves every source's playback on by real seconds, silently.</summary>

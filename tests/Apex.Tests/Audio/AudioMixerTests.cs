@@ -128,6 +128,31 @@ public class AudioMixerTests
         Assert.Equal(1f, AudioMixer.LimiterGain, 3);
     }
 
+    [Fact]
+    public void Loops_that_start_anywhere_share_a_clip_without_playing_it_in_step()
+    {
+        var noise = Synth.Noise("hiss", 0.5f, volume: 0.05f);
+        float Rms(bool anywhere, int sources)
+        {
+            _ = new HeadlessHost();
+            for (var i = 0; i < sources; i++)
+            {
+                var source = Source(noise);
+                source.Loop = true;
+                source.StartAnywhere = anywhere;
+                source.Play();
+            }
+            return Loudness.Of(Render(Rate / 2)).RmsDb;
+        }
+
+        var one = Rms(anywhere: true, 1);
+        // Eight in step are 18 dB up, one sound eight times over; started apart they add as eight sounds, 9 dB up.
+        Assert.Equal(one + 18.06f, Rms(anywhere: false, 8), 0);
+        Assert.InRange(Rms(anywhere: true, 8) - one, 7.5f, 10.5f);
+        // Each new run starts its loops at the same points.
+        Assert.Equal(Rms(anywhere: true, 8), Rms(anywhere: true, 8));
+    }
+
     [Theory]
     [InlineData(2f, Rate, 2f)]     // an octave up: twice as fast
     [InlineData(0.5f, Rate, 0.5f)]

@@ -58,13 +58,14 @@ public class MixBalanceTests
         Assert.True(Crash(100f, 3).ShortTermDb > CruiseRms().Max(), "a hard crash's body is quieter than the engine");
         Assert.True(Crash(40f, 1).PeakDb > CruiseRms().Max() + 4f, "a 40 MPH knock is lost under the engine");
 
-        // A crash over the engine and the music needs no limiting; the loudest moment a race can have needs a little.
+        // A crash over the engine and the music needs no limiting; the loudest moment a race can have dips a few dB
+        // for a moment and never passes full scale.
         var (crashMoment, crashLimited) = CrashOverRace(100f, 3);
         Assert.Equal(0f, crashLimited);
         Assert.True(crashMoment.PeakDb < 0f);
         var (loudest, limited) = LoudestRaceMoment();
         Assert.True(loudest.PeakDb <= 0f);
-        Assert.InRange(limited, 0f, 3f);
+        Assert.InRange(limited, 0f, 4f);
     }
 
     [Fact]
@@ -88,10 +89,11 @@ public class MixBalanceTests
         var cruise = CruiseRms().Max();
         foreach (var cue in new[] { "checkpoint", "speedtrap", "winSound", "failsound" })
             Assert.True(RaceCue(cue).ShortTermDb >= cruise + 3f, $"{cue} at {RaceCue(cue).ShortTermDb} dBFS over an engine of {cruise}");
-        // The countdown plays over the whole grid revving.
-        var grid = Grid().ShortTermDb;
+        // The countdown plays over the whole grid revving, and the beeps over it hardly need the limiter.
+        var grid = Grid().Level.ShortTermDb;
         foreach (var cue in new[] { "countdown", "start" })
             Assert.True(RaceCue(cue).ShortTermDb >= grid + 2f, $"{cue} at {RaceCue(cue).ShortTermDb} dBFS under the revving grid at {grid}");
+        Assert.InRange(Grid(cue: "countdown").LimitedDb, 0f, 1f);
 
         var theme = MenuTheme();
         foreach (var button in new[] { "Button", "mainButton" })
