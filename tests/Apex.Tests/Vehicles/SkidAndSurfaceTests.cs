@@ -94,8 +94,8 @@ public class WheelSurfaceTests
     static readonly PhysicMaterial Grass = new("Grass"), Asphalt = new("Asphalt");
 
     /// <summary>The bike on a floor of <paramref name="ground"/> with the asphalt and grass rows, smoke and dirt sharing nothing.</summary>
-    static BikeFixture OnGround(PhysicMaterial ground, SceneObject? sharedParticle = null, bool inRace = true) =>
-        new(floorMaterial: ground, inRace: inRace, scene: () =>
+    static BikeFixture OnGround(PhysicMaterial ground, SceneObject? sharedParticle = null, bool inRace = true, float frameTime = HeadlessHost.DefaultFrameTime) =>
+        new(floorMaterial: ground, inRace: inRace, frameTime: frameTime, scene: () =>
         {
             BikeFixture.Make<Skidmark>("Skidmarks");
             BikeFixture.Make<SurfaceManager>("Surfaces", s =>
@@ -181,12 +181,7 @@ public class WheelSurfaceTests
         // A slow frame is cut to 20 steps: game time runs at its own pace.
         var frame = MathF.Min(1f / framesPerSecond, GameTime.FixedDelta * GameTime.DefaultMaxStepsPerFrame);
         int Frames(float gameSeconds) => (int)MathF.Round(gameSeconds / frame);
-        var f = new BikeFixture(floorMaterial: Asphalt, frameTime: 1f / framesPerSecond, scene: () =>
-        {
-            BikeFixture.Make<Skidmark>("Skidmarks");
-            BikeFixture.Make<SurfaceManager>("Surfaces", s => s.physicMaterialSurface.Add(
-                new SurfaceManager.PhysicMaterialSurface { surfaceName = "Asphalt", physicMaterial = Asphalt, allowSkidmark = true }));
-        }).Go();
+        var f = OnGround(Asphalt, frameTime: 1f / framesPerSecond).Go();
         var marks = SceneObject.FindComponent<Skidmark>()!;
         f.Body.Velocity = new Vector3(0f, 0f, 20f);
         f.Bike.motorInput = 0.3f;
