@@ -191,7 +191,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
                     paint, new Vector3(0f, 0.33f, 0f), Vector3.Zero);
                 SideStripes(chassis, 0.245f, new Vector3(0f, 0.62f, 0.3f));
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                    Part(chassis, "Mirror", Shapes.Box(new Vector3(0.1f, 0.05f, 0.03f)), paint, new Vector3(0.27f * side, 1.04f, 0.62f), new Vector3(0f, 0f, -10f * side));
+                    Part(chassis, "Mirror", Shapes.Box(new Vector3(0.1f, 0.05f, 0.03f)), paint, new Vector3(0.3f * side, 1.09f, 0.66f), new Vector3(0f, 0f, -10f * side));
                 Part(chassis, "Windscreen", Shapes.Extrude([new(0.16f, -0.03f), new(-0.08f, 0.02f), new(-0.16f, 0.15f), new(-0.11f, 0.17f)], 0.3f),
                     glass, new Vector3(0f, 1.03f, 0.72f), Across);
                 break;

@@ -86,6 +86,7 @@ public class RiderIKTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(6)]
     [InlineData(11)]
     public void A_closed_glove_wraps_round_its_grip_without_passing_through_it(int bike)
     {
@@ -110,6 +111,17 @@ public class RiderIKTests
             // The grip is 28 mm round: the fingers close over its front and under it, the thumb under its back.
             Assert.True(nearest > 0.02f, $"bike {bike}: the {side} glove passes {nearest * 1000f:F0} mm from the grip's axis");
             Assert.True(lowest < -0.03f, $"bike {bike}: the {side} glove reaches only {lowest * 1000f:F0} mm below the grip's axis");
+
+            // The mirrors and the clocks stand clear of the closed fingers (the levers are theirs to rest on).
+            var fingers = hand.Find("Fingers/Glove fingers")!;
+            foreach (var box in r.Bike.GetComponentsInChildren<MeshFilter>().Where(f => f.SceneObject.Name is "Mirror" or "Clocks"))
+                foreach (var v in fingers.SceneObject.GetComponent<MeshFilter>()!.Mesh!.Vertices)
+                {
+                    var local = box.Transform.InverseTransformPoint(fingers.TransformPoint(v));
+                    var bounds = box.Mesh!.Bounds;
+                    var gap = Vector3.Distance(Vector3.Clamp(local, bounds.Min, bounds.Max), local);
+                    Assert.True(gap > 0.02f, $"bike {bike}: the {side} glove's fingers are {gap * 1000f:F0} mm from a {box.SceneObject.Name}");
+                }
         }
     }
 
