@@ -176,5 +176,5 @@ public class Wheels : Component
     /// <summary>Faint where a slide begins, dark where the tyre is locked or fully sideways.</summary>
     public static float MarkIntensity(float slide) => slide <= 0f ? 0f : FaintestMark + (DarkestMark - FaintestMark) * Mathx.Clamp01(slide);
 
-    const float FaintestMark = 0.15f, DarkestMark = 0.7f;
+    const float FaintestMark = 0.12f, DarkestMark = 0.5f;
 }
