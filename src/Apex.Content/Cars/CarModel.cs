@@ -43,10 +43,10 @@ sealed class CarModel(CarSetup setup)
     const float HelmetRadius = 0.14f;
 
     /// <summary>The driver's eyes, just in front of the visor so the helmet never fills the driver's view.</summary>
-    public static Vector3 EyePosition => HelmetCentre + new Vector3(0f, 0.03f, 0.17f);
+    public static Vector3 EyePosition => HelmetCentre + new Vector3(0f, 0.05f, 0.16f);
 
-    /// <summary>The wheel in front of the driver's chest, its top leaning away from the driver.</summary>
-    public static Vector3 SteeringWheelPosition => new(DriverX, 0.9f, 0.05f);
+    /// <summary>The wheel in front of the driver's chest, its top leaning away from the driver and low enough to look over.</summary>
+    public static Vector3 SteeringWheelPosition => new(DriverX, 0.84f, 0.05f);
     const float SteeringWheelTilt = 10f;
     const float SteeringRimRadius = 0.17f;
 
