@@ -95,7 +95,8 @@ public sealed partial class Animator : Component
     protected override void EveryFrame()
     {
         Evaluate(GameTime.Delta);
-        ApplyIK();
+        // Limbs bent for a picture nobody sees would only cost time; the pose itself still plays.
+        if (Runtime.DrawsFrames) ApplyIK();
     }
 
     bool Bound()
