@@ -12,6 +12,10 @@ public sealed class Transform
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    // Euler angles read back from the rotations, kept until the rotation changes: controllers read them several
+    // times a step, and each reading costs inverse trigonometry.
+    Vector3 localEuler, worldEuler;
+    bool localEulerKnown, worldEulerKnown;
     // Changes are stamped from one clock, so a transform's version (the latest stamp on its way up) never repeats.
     static long clock;
     long changedAt;
@@ -85,6 +89,7 @@ public sealed class Transform
             value = Quaternion.Normalize(value);
             if (value == localRotation) return;
             localRotation = value;
+            localEulerKnown = false;
             MarkDirty();
         }
     }
@@ -102,7 +107,15 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => Rotation.ToEuler(localRotation);
+        get
+        {
+            if (!localEulerKnown)
+            {
+                localEuler = Rotation.ToEuler(localRotation);
+                localEulerKnown = true;
+            }
+            return localEuler;
+        }
         set => LocalRotation = Rotation.Euler(value);
     }
 
@@ -120,7 +133,16 @@ public sealed class Transform
 
     public Vector3 EulerAngles
     {
-        get => Rotation.ToEuler(WorldRotation);
+        get
+        {
+            Refresh();
+            if (!worldEulerKnown)
+            {
+                worldEuler = Rotation.ToEuler(worldRotation);
+                worldEulerKnown = true;
+            }
+            return worldEuler;
+        }
         set => WorldRotation = Rotation.Euler(value);
     }
 
@@ -267,16 +289,16 @@ public sealed class Transform
         local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
         local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
         local.Translation = localPosition;
-        if (Parent is null)
-        {
-            world = local;
-            worldRotation = localRotation;
-        }
+        var rotation = localRotation;
+        if (Parent is null) world = local;
         else
         {
             world = local * Parent.World;
-            worldRotation = Quaternion.Normalize(Rotation.Combine(Parent.WorldRotation, localRotation));
+            rotation = Quaternion.Normalize(Rotation.Combine(Parent.WorldRotation, localRotation));
         }
+        // A move that only carries the object along keeps the angles read before.
+        if (rotation != worldRotation) worldEulerKnown = false;
+        worldRotation = rotation;
         worldDirty = false;
     }
 }
