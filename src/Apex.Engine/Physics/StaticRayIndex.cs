@@ -42,10 +42,13 @@ sealed class StaticRayIndex
     Vector3[] boxLow = [], boxHigh = [];
     RigidBodyShape?[] shapes = [];
     Collider[] owners = [];
-    int[] columnStart = [], wide = [], seen = [];
-    // Each column's entries with their boxes beside them: a ray reads a column's boxes in one run instead of
-    // hopping over megabytes of the whole track's boxes (the hops, not the tests, were most of a ray's cost).
+    int[] columnStart = [], wide = [];
+    // Each column's entries with their boxes beside them, and a triangle's corners in a run of their own beside
+    // those: a ray reads a column in one run instead of hopping over megabytes of the whole track (the hops, not
+    // the tests, were most of a ray's cost). An entry in two columns a ray crosses is tested twice, to the same
+    // result, which costs less than marking it.
     ColumnEntry[] columnEntries = [];
+    Triangle[] columnCorners = [];
 
     struct Triangle
     {
@@ -57,7 +60,7 @@ sealed class StaticRayIndex
         public Vector3 Low, High;
         public int Entry;
     }
-    int entryCount, query;
+    int entryCount;
 
     public void MarkStale() => stale = true;
 
@@ -65,11 +68,6 @@ sealed class StaticRayIndex
     {
         if (stale) Build(statics);
         if (entryCount == 0) return;
-        if (++query == int.MaxValue)
-        {
-            Array.Clear(seen);
-            query = 1;
-        }
         foreach (var e in wide) Test(e, origin, dir, layerMask, ref best);
         var t0 = 0f;
         var t1 = best.Distance;
@@ -101,7 +99,10 @@ sealed class StaticRayIndex
                 ref var l = ref entry.Low;
                 ref var h = ref entry.High;
                 if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
-                    Test(entry.Entry, origin, dir, layerMask, ref best);
+                {
+                    if (shapes[entry.Entry] is null) TestTriangle(ref columnCorners[k], entry.Entry, origin, dir, layerMask, ref best);
+                    else Test(entry.Entry, origin, dir, layerMask, ref best);
+                }
             }
             if (best.Distance <= exit || exit > t1) return;
             enter = exit;
@@ -136,12 +137,10 @@ sealed class StaticRayIndex
 
     void Test(int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
     {
-        if (seen[e] == query) return;
-        seen[e] = query;
-        var owner = owners[e];
-        if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
         if (shapes[e] is { } shape)
         {
+            var owner = owners[e];
+            if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
             // Jitter2's shape test is meant for rays that meet the shape's box: it can report far-off hits otherwise.
             float enter = 0f, exit = best.Distance;
             if (!ClipToBox(origin, dir, boxLow[e], boxHigh[e], ref enter, ref exit)) return;
@@ -150,9 +149,15 @@ sealed class StaticRayIndex
                 best.Offer(lambda, n, owner);
             return;
         }
-        ref var t = ref corners[e];
-        if (RayTriangle(origin, dir, t.A, t.B, t.C, out var distance, out var normal))
-            best.Offer(distance, normal, owner);
+        TestTriangle(ref corners[e], e, origin, dir, layerMask, ref best);
+    }
+
+    // The owner's layer is looked up only for a hit that would be the nearest: most triangles tested are missed.
+    void TestTriangle(ref Triangle t, int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
+    {
+        if (!RayTriangle(origin, dir, t.A, t.B, t.C, out var distance, out var normal) || !(distance < best.Distance)) return;
+        var owner = owners[e];
+        if ((layerMask & (1 << owner.SceneObject.Layer)) != 0) best.Offer(distance, normal, owner);
     }
 
     /// <summary>Two-sided ray against triangle, edges inclusive (a ray must not slip between two triangles); the normal faces the ray.</summary>
@@ -218,8 +223,6 @@ sealed class StaticRayIndex
         corners = new Triangle[entryCount];
         shapes = new RigidBodyShape?[entryCount];
         owners = new Collider[entryCount];
-        seen = new int[entryCount];
-        query = 0;
         var lows = boxLow = new Vector3[entryCount];
         var highs = boxHigh = new Vector3[entryCount];
         int nextTriangle = 0, nextOther = triangleCount;
@@ -282,6 +285,7 @@ sealed class StaticRayIndex
         wide = [.. wideEntries];
         for (var k = 1; k < columnStart.Length; k++) columnStart[k] += columnStart[k - 1];
         columnEntries = new ColumnEntry[columnStart[^1]];
+        columnCorners = new Triangle[columnStart[^1]];
         var fill = columnStart[..^1];
         for (var i = 0; i < entryCount; i++)
         {
@@ -289,7 +293,11 @@ sealed class StaticRayIndex
             if ((long)(span.X1 - span.X0 + 1) * (span.Z1 - span.Z0 + 1) > MaxColumnsPerShape) continue;
             for (var z = span.Z0; z <= span.Z1; z++)
                 for (var x = span.X0; x <= span.X1; x++)
-                    columnEntries[fill[z * columnsX + x]++] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
+                {
+                    var k = fill[z * columnsX + x]++;
+                    columnEntries[k] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
+                    columnCorners[k] = corners[i];
+                }
         }
     }
 
