@@ -43,12 +43,10 @@ sealed class StaticRayIndex
     RigidBodyShape?[] shapes = [];
     Collider[] owners = [];
     int[] columnStart = [], wide = [];
-    // Each column's entries with their boxes beside them, and a triangle's corners in a run of their own beside
-    // those: a ray reads a column in one run instead of hopping over megabytes of the whole track (the hops, not
-    // the tests, were most of a ray's cost). An entry in two columns a ray crosses is tested twice, to the same
-    // result, which costs less than marking it.
+    // Each column's entries with their boxes beside them: a ray reads a column's boxes in one run instead of
+    // hopping over megabytes of the whole track's boxes (the hops, not the tests, were most of a ray's cost).
+    // An entry in two columns a ray crosses is tested twice, to the same result, which costs less than marking it.
     ColumnEntry[] columnEntries = [];
-    Triangle[] columnCorners = [];
 
     struct Triangle
     {
@@ -60,7 +58,8 @@ sealed class StaticRayIndex
         public Vector3 Low, High;
         public int Entry;
     }
-    int entryCount;
+    // Triangles come first in the entries, the other shapes after them.
+    int entryCount, triangleCount;
 
     public void MarkStale() => stale = true;
 
@@ -99,10 +98,7 @@ sealed class StaticRayIndex
                 ref var l = ref entry.Low;
                 ref var h = ref entry.High;
                 if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
-                {
-                    if (shapes[entry.Entry] is null) TestTriangle(ref columnCorners[k], entry.Entry, origin, dir, layerMask, ref best);
-                    else Test(entry.Entry, origin, dir, layerMask, ref best);
-                }
+                    Test(entry.Entry, origin, dir, layerMask, ref best);
             }
             if (best.Distance <= exit || exit > t1) return;
             enter = exit;
@@ -137,35 +133,38 @@ sealed class StaticRayIndex
 
     void Test(int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
     {
-        if (shapes[e] is { } shape)
+        if (e < triangleCount)
         {
-            var owner = owners[e];
-            if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
-            // Jitter2's shape test is meant for rays that meet the shape's box: it can report far-off hits otherwise.
-            float enter = 0f, exit = best.Distance;
-            if (!ClipToBox(origin, dir, boxLow[e], boxHigh[e], ref enter, ref exit)) return;
-            // As with moving shapes, a ray that starts inside one does not hit it.
-            if (shape.RayCast(origin, dir, out var n, out var lambda) && ((Vector3)n).LengthSquared() > 0f)
-                best.Offer(lambda, n, owner);
+            TestTriangle(e, origin, dir, layerMask, ref best);
             return;
         }
-        TestTriangle(ref corners[e], e, origin, dir, layerMask, ref best);
-    }
-
-    // The owner's layer is looked up only for a hit that would be the nearest: most triangles tested are missed.
-    void TestTriangle(ref Triangle t, int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
-    {
-        if (!RayTriangle(origin, dir, t.A, t.B, t.C, out var distance, out var normal) || !(distance < best.Distance)) return;
         var owner = owners[e];
-        if ((layerMask & (1 << owner.SceneObject.Layer)) != 0) best.Offer(distance, normal, owner);
+        if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
+        // Jitter2's shape test is meant for rays that meet the shape's box: it can report far-off hits otherwise.
+        float enter = 0f, exit = best.Distance;
+        if (!ClipToBox(origin, dir, boxLow[e], boxHigh[e], ref enter, ref exit)) return;
+        // As with moving shapes, a ray that starts inside one does not hit it.
+        if (shapes[e]!.RayCast(origin, dir, out var n, out var lambda) && ((Vector3)n).LengthSquared() > 0f)
+            best.Offer(lambda, n, owner);
     }
 
-    /// <summary>Two-sided ray against triangle, edges inclusive (a ray must not slip between two triangles); the normal faces the ray.</summary>
-    static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance, out Vector3 normal)
+    // The owner's layer and the normal are worked out only for a hit that would be the nearest: most triangles
+    // tested are missed.
+    void TestTriangle(int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
+    {
+        ref var t = ref corners[e];
+        if (!RayTriangle(origin, dir, t.A, t.B, t.C, out var distance) || !(distance < best.Distance)) return;
+        var owner = owners[e];
+        if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
+        var normal = Vector3.Normalize(Vector3.Cross(t.B - t.A, t.C - t.A));
+        best.Offer(distance, Vector3.Dot(normal, dir) > 0f ? -normal : normal, owner);
+    }
+
+    /// <summary>Two-sided ray against triangle, edges inclusive (a ray must not slip between two triangles).</summary>
+    static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance)
     {
         const float edge = 1e-5f;
         distance = 0f;
-        normal = default;
         var e1 = b - a;
         var e2 = c - a;
         var p = Vector3.Cross(dir, e2);
@@ -179,10 +178,7 @@ sealed class StaticRayIndex
         var v = Vector3.Dot(dir, q) * inv;
         if (v < -edge || u + v > 1f + edge) return false;
         distance = Vector3.Dot(e2, q) * inv;
-        if (distance < 0f) return false;
-        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
-        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
-        return true;
+        return distance >= 0f;
     }
 
     /// <summary>Narrows [t0, t1] to the stretch of the ray inside the box; false when none is left.</summary>
@@ -212,7 +208,7 @@ sealed class StaticRayIndex
         stale = false;
         // Counted first and written straight into place: a track has over a hundred thousand triangles, and
         // building lists of them to copy from was a good part of a race's first frame.
-        var triangleCount = 0;
+        triangleCount = 0;
         entryCount = 0;
         foreach (var collider in statics)
             foreach (var shape in collider.staticBody!.Shapes)
@@ -285,7 +281,6 @@ sealed class StaticRayIndex
         wide = [.. wideEntries];
         for (var k = 1; k < columnStart.Length; k++) columnStart[k] += columnStart[k - 1];
         columnEntries = new ColumnEntry[columnStart[^1]];
-        columnCorners = new Triangle[columnStart[^1]];
         var fill = columnStart[..^1];
         for (var i = 0; i < entryCount; i++)
         {
@@ -296,7 +291,6 @@ sealed class StaticRayIndex
                 {
                     var k = fill[z * columnsX + x]++;
                     columnEntries[k] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
-                    columnCorners[k] = corners[i];
                 }
         }
     }
