@@ -12,6 +12,8 @@ public sealed class Transform
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    // Children whose cached world values are fresh: a change above walks down only while there are some.
+    int freshChildren;
     // Euler angles read back from the rotations, kept until the rotation changes: controllers read them several
     // times a step, and each reading costs inverse trigonometry.
     Vector3 localEuler, worldEuler;
@@ -232,9 +234,18 @@ public sealed class Transform
     {
         var carried = watchedBelow + (watched ? 1 : 0);
         for (var p = Parent; p is not null; p = p.Parent) p.watchedBelow -= carried;
-        Parent?.children.Remove(this);
+        var fresh = worldDirty ? 0 : 1;
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+            Parent.freshChildren -= fresh;
+        }
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            parent.freshChildren += fresh;
+        }
         for (var p = Parent; p is not null; p = p.Parent) p.watchedBelow += carried;
     }
 
@@ -272,12 +283,14 @@ public sealed class Transform
     }
 
     // Below a transform whose cache is stale every cache is stale (a refresh starts at the top), so the walk
-    // stops there: moving a bike twice in a step walks its parts once.
+    // stops there: moving a bike twice in a step walks its parts once. Nor does it visit stale children: the
+    // parts of a bike nobody draws are never refreshed, and a leaning chassis passed over them every step.
     void Invalidate()
     {
         if (worldDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.Invalidate();
+        if (Parent is not null) Parent.freshChildren--;
+        for (var i = 0; i < children.Count && freshChildren > 0; i++) children[i].Invalidate();
     }
 
     void Refresh()
@@ -300,5 +313,6 @@ public sealed class Transform
         if (rotation != worldRotation) worldEulerKnown = false;
         worldRotation = rotation;
         worldDirty = false;
+        if (Parent is not null) Parent.freshChildren++;
     }
 }

@@ -95,6 +95,18 @@ public class MathTests
         leaf.Transform.SetParent(still.Transform, keepWorld: false);
         Assert.NotEqual(seen, leaf.Transform.Version);
         Near(new Vector3(0f, 0f, 1f), leaf.Transform.Position);
+
+        // Read fresh and moved on to another parent, it follows the new one only, however its siblings stand.
+        var sibling = new SceneObject("sibling");
+        sibling.Transform.SetParent(still.Transform, keepWorld: false);
+        leaf.Transform.SetParent(middle.Transform, keepWorld: false);
+        Near(new Vector3(1f, 5f, 0f), leaf.Transform.Position);
+        still.Transform.Position = new Vector3(0f, -50f, 0f);
+        root.Transform.Position = new Vector3(0f, 0f, 10f);
+        Near(new Vector3(1f, 5f, 10f), leaf.Transform.Position);
+        Near(new Vector3(0f, -50f, 0f), sibling.Transform.Position);
+        root.Transform.Position = new Vector3(0f, 0f, 20f);
+        Near(new Vector3(1f, 5f, 20f), leaf.Transform.Position);
     }
 
     [Fact]
