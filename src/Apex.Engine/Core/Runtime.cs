@@ -38,7 +38,7 @@ public static class Runtime
 
     /// <summary>
     /// False in a run that never draws a frame (a headless race ridden for its report): work done only for the
-    /// eye, such as bending a figure's limbs by IK, is left out. Every reset sets it back to true.
+    /// eye, such as posing a figure and bending its limbs by IK, is left out. Every reset sets it back to true.
     /// </summary>
     public static bool DrawsFrames { get; set; } = true;
 

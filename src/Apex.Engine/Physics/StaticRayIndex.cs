@@ -47,6 +47,9 @@ sealed class StaticRayIndex
     // hopping over megabytes of the whole track's boxes (the hops, not the tests, were most of a ray's cost).
     // An entry in two columns a ray crosses is tested twice, to the same result, which costs less than marking it.
     ColumnEntry[] columnEntries = [];
+    // The lowest and highest point of each column's entries: a sensor ray over a flat stretch of road passes
+    // over whole columns without reading their entries.
+    Vector2[] columnHeights = [];
 
     struct Triangle
     {
@@ -92,13 +95,17 @@ sealed class StaticRayIndex
             var low = Vector3.Min(p0, p1);
             var high = Vector3.Max(p0, p1);
             var column = z * columnsX + x;
-            for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
+            ref var height = ref columnHeights[column];
+            if (height.X <= high.Y && height.Y >= low.Y)
             {
-                ref var entry = ref columnEntries[k];
-                ref var l = ref entry.Low;
-                ref var h = ref entry.High;
-                if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
-                    Test(entry.Entry, origin, dir, layerMask, ref best);
+                for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
+                {
+                    ref var entry = ref columnEntries[k];
+                    ref var l = ref entry.Low;
+                    ref var h = ref entry.High;
+                    if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
+                        Test(entry.Entry, origin, dir, layerMask, ref best);
+                }
             }
             if (best.Distance <= exit || exit > t1) return;
             enter = exit;
@@ -281,6 +288,8 @@ sealed class StaticRayIndex
         wide = [.. wideEntries];
         for (var k = 1; k < columnStart.Length; k++) columnStart[k] += columnStart[k - 1];
         columnEntries = new ColumnEntry[columnStart[^1]];
+        columnHeights = new Vector2[columnsX * columnsZ];
+        Array.Fill(columnHeights, new Vector2(float.PositiveInfinity, float.NegativeInfinity));
         var fill = columnStart[..^1];
         for (var i = 0; i < entryCount; i++)
         {
@@ -289,8 +298,10 @@ sealed class StaticRayIndex
             for (var z = span.Z0; z <= span.Z1; z++)
                 for (var x = span.X0; x <= span.X1; x++)
                 {
-                    var k = fill[z * columnsX + x]++;
-                    columnEntries[k] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
+                    var column = z * columnsX + x;
+                    columnEntries[fill[column]++] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
+                    ref var height = ref columnHeights[column];
+                    height = new Vector2(MathF.Min(height.X, lows[i].Y), MathF.Max(height.Y, highs[i].Y));
                 }
         }
     }
