@@ -67,6 +67,7 @@ public static class Runtime
         AudioListener.Volume = 1f;
         AudioListener.MusicVolume = 1f;
         AudioListener.EffectsVolume = 1f;
+        AudioMixer.Reset();
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;

@@ -97,6 +97,11 @@ public class WholeRaceTests : IDisposable
         var won = player is { Finished: true, KnockedOut: false } && race.rewardPaid > 0;
         Assert.Equal(won ? level + 1 : level, summary.UnlockedLevels);
         Assert.Equal(race.rewardPaid, KeyValueStore.GetInt(StoredKeys.Currency, 0));
+        // Coins won can be doubled and the race recorded can be watched again.
+        if (!won) return;
+        Assert.True(host.RunUntil(() => race._raceState == RaceManager.RaceState.Complete, 5f));
+        Assert.True(RaceUI.instance!.doubleCoinsButton!.ActiveSelf);
+        Assert.True(RaceUI.instance.replayButton!.ActiveSelf);
     }
 
     [Theory]
