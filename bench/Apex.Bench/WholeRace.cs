@@ -27,6 +27,7 @@ static class WholeRace
     {
         // As --headless runs it: without the test record of played sounds.
         var host = new HeadlessHost(recordSounds: false);
+        Runtime.DrawsFrames = false;
         Log.Echo = false;
         BuildOrder.Register();
         DirectStart.Race(level, bike: 1, autopilot, cars);

@@ -102,6 +102,7 @@ static class Program
     static int ReportRun(int seed, string? dataDir, string reportPath, float? quitAfter)
     {
         var host = new HeadlessHost(seed, recordSounds: false);
+        Runtime.DrawsFrames = false;
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
         DesktopInput.Install(windowed: false);
         GameSetup.Boot();

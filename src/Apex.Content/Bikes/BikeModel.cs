@@ -191,7 +191,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
                     paint, new Vector3(0f, 0.33f, 0f), Vector3.Zero);
                 SideStripes(chassis, 0.245f, new Vector3(0f, 0.62f, 0.3f));
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                    Part(chassis, "Mirror", Shapes.Box(new Vector3(0.1f, 0.05f, 0.03f)), paint, new Vector3(0.27f * side, 1.04f, 0.62f), new Vector3(0f, 0f, -10f * side));
+                    Part(chassis, "Mirror", Shapes.Box(new Vector3(0.1f, 0.05f, 0.03f)), paint, new Vector3(0.3f * side, 1.09f, 0.66f), new Vector3(0f, 0f, -10f * side));
                 Part(chassis, "Windscreen", Shapes.Extrude([new(0.16f, -0.03f), new(-0.08f, 0.02f), new(-0.16f, 0.15f), new(-0.11f, 0.17f)], 0.3f),
                     glass, new Vector3(0f, 1.03f, 0.72f), Across);
                 break;
@@ -445,7 +445,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
 
     /// <summary>
     /// A rider leaning over the tank as far as the style says, jointed as a humanoid so IK can pose it: a body
-    /// (torso, a head with helmet and visor, two arms bent at the elbow to gloved hands on the grips) and two legs
+    /// (torso, a head with helmet and visor, two arms bent at the elbow to gloved hands round the grips) and two legs
     /// bent at the knee to boots on the pegs. The figure's origin is the seat.
     /// </summary>
     public RiderFigure Rider(SceneObject chassis)
@@ -469,7 +469,7 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
             var left = side < 0f;
             // Elbows bent out and down, which leaves the arms the slack to follow the bars as they turn.
             hands[left ? 0 : 1] = Arm(body, left, shoulder + new Vector3(0.19f * side, 0f, 0f), grips + new Vector3((style.BarWidth * 0.5f - 0.03f) * side, 0f, 0f),
-                new Vector3(0.1f * side, -0.1f, 0f), 0.062f, suit, rubber, bones);
+                Quaternion.Identity, new Vector3(0.1f * side, -0.1f, 0f), 0.062f, suit, rubber, trim, bones);
 
             var leg = BikeTemplate.Child(rider, left ? RiderMoves.LeftLeg : RiderMoves.RightLeg, new Vector3(0.15f * side, 0f, 0f));
             var knee = new Vector3(0.05f * side, -0.08f, 0.35f);
@@ -491,35 +491,26 @@ sealed class BikeModel(BikeSetup setup, BikeStyle style)
 
     /// <summary>
     /// An arm from the shoulder (the upper arm's joint, named as the rider's moves name it) bent at the elbow by
-    /// <paramref name="bend"/> to a gloved hand at the wrist, with its three bones added to <paramref name="bones"/>.
-    /// Positions are in the parent's space. Returns the hand.
+    /// <paramref name="bend"/> to a gloved hand holding <paramref name="grip"/>, the hand turned by <paramref name="gripTurn"/>
+    /// so the grip runs across it; its three bones are added to <paramref name="bones"/>. Positions are in the parent's space.
+    /// Returns the hand.
     /// </summary>
-    internal static Transform Arm(SceneObject parent, bool left, Vector3 shoulder, Vector3 wrist, Vector3 bend, float radius,
-        Material sleeve, Material glove, List<(HumanBone, Transform)> bones)
+    internal static Transform Arm(SceneObject parent, bool left, Vector3 shoulder, Vector3 grip, Quaternion gripTurn, Vector3 bend, float radius,
+        Material sleeve, Material glove, Material guard, List<(HumanBone, Transform)> bones)
     {
         var arm = BikeTemplate.Child(parent, left ? RiderMoves.LeftArmName : RiderMoves.RightArmName, shoulder);
-        var reach = wrist - shoulder;
+        var reach = grip - Rotation.Rotate(gripTurn, Glove.GripFromWrist) - shoulder;
         var elbow = reach * 0.5f + bend;
         Beam(arm, "Upper arm", Vector3.Zero, elbow, radius, sleeve);
         var forearm = BikeTemplate.Child(arm, left ? "Left forearm" : "Right forearm", elbow);
-        Beam(forearm, "Forearm", Vector3.Zero, reach - elbow, radius * 0.9f, sleeve);
-        var hand = Hand(forearm, left, reach - elbow, glove);
+        var along = Vector3.Normalize(reach - elbow);
+        // The sleeve's round end stops at the wrist, inside the glove's cuff.
+        Beam(forearm, "Forearm", Vector3.Zero, reach - elbow - along * radius * 0.9f, radius * 0.9f, sleeve);
+        var hand = Glove.Hand(forearm, left, reach - elbow, gripTurn, along, radius * 0.9f, glove, guard);
         bones.Add((left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, arm.Transform));
         bones.Add((left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, forearm.Transform));
         bones.Add((left ? HumanBone.LeftHand : HumanBone.RightHand, hand.Transform));
         return hand.Transform;
-    }
-
-    /// <summary>A glove at the wrist with the fingers and thumb jointed at the knuckles, open and flat.</summary>
-    static SceneObject Hand(SceneObject forearm, bool left, Vector3 wrist, Material glove)
-    {
-        var hand = BikeTemplate.Child(forearm, left ? "Left hand" : "Right hand", wrist);
-        Part(hand, "Glove", Shapes.Box(new Vector3(0.08f, 0.035f, 0.08f)), glove, Vector3.Zero, Vector3.Zero);
-        var fingers = BikeTemplate.Child(hand, "Fingers", new Vector3(0f, 0f, 0.04f));
-        Part(fingers, "Finger block", Shapes.Box(new Vector3(0.075f, 0.025f, 0.07f)), glove, new Vector3(0f, 0f, 0.035f), Vector3.Zero);
-        var thumb = BikeTemplate.Child(hand, "Thumb", new Vector3(left ? 0.04f : -0.04f, 0f, 0.01f));
-        Part(thumb, "Thumb tip", Shapes.Box(new Vector3(0.025f, 0.025f, 0.055f)), glove, new Vector3(0f, 0f, 0.027f), Vector3.Zero);
-        return hand;
     }
 
     /// <summary>A round bar from one point to another.</summary>

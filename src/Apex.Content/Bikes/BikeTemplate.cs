@@ -57,9 +57,9 @@ public static class BikeTemplate
 
         bike.engineSound = BikeSounds.Engine;
         bike.nitroSound = BikeSounds.Nitro;
-        bike.crashSounds = [BikeSounds.Crash];
-        bike.engineAudioSource = Child(root, "Engine sound", new Vector3(0f, 0.5f, 0f)).AddComponent<AudioSource>();
-        bike.nitroAudioSource = Child(root, "Nitro sound", new Vector3(0f, 0.6f, -0.9f)).AddComponent<AudioSource>();
+        bike.crashSounds = [.. BikeSounds.Crashes];
+        bike.engineAudioSource = EngineSource(root, EngineSoundAt);
+        bike.nitroAudioSource = NitroSource(root, NitroSoundAt);
 
         if (player)
         {
@@ -82,8 +82,42 @@ public static class BikeTemplate
         wheel.Radius = radius;
         wheel.SuspensionDistance = travel;
         o.AddComponent<Wheels>();
-        o.AddComponent<AudioSource>();
+        SkidSource(o);
         return wheel;
+    }
+
+    /// <summary>Where on the bike its engine and its nitro are heard from.</summary>
+    internal static readonly Vector3 EngineSoundAt = new(0f, 0.5f, 0f), NitroSoundAt = new(0f, 0.6f, -0.9f);
+
+    /// <summary>The engine's loop; started anywhere in it, so bikes that share a sound do not rev in step on the grid.</summary>
+    internal static AudioSource EngineSource(SceneObject root, Vector3 at)
+    {
+        var engine = Child(root, "Engine sound", at).AddComponent<AudioSource>();
+        engine.StartAnywhere = true;
+        return engine;
+    }
+
+    /// <summary>The nitro's hiss, silent until nitro first burns so that it swells in then as it does every later time.</summary>
+    internal static AudioSource NitroSource(SceneObject root, Vector3 at)
+    {
+        var nitro = Child(root, "Nitro sound", at).AddComponent<AudioSource>();
+        nitro.Volume = 0f;
+        nitro.StartAnywhere = true;
+        return nitro;
+    }
+
+    /// <summary>
+    /// The wheel's skid loop, which its <see cref="Wheels"/> plays from the start and turns up only while the tyre
+    /// slips: silent until then, so a grid of bikes does not hiss as the race loads; heard like the engine, from a few
+    /// metres on. Every wheel of the race starts the same loop in the same frame: each starts it somewhere else.
+    /// </summary>
+    internal static AudioSource SkidSource(SceneObject wheel)
+    {
+        var skid = wheel.AddComponent<AudioSource>();
+        skid.Volume = 0f;
+        skid.MinDistance = 3f;
+        skid.StartAnywhere = true;
+        return skid;
     }
 
     /// <summary>

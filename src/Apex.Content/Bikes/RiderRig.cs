@@ -14,10 +14,6 @@ static class RiderRig
     /// <summary>How far ahead of the eyes the rider looks: a unit of steering then turns the head about 18 degrees.</summary>
     const float LookAhead = 3f;
 
-    /// <summary>How far the fingers close round the grip, degrees.</summary>
-    const float FingerCurl = 75f;
-    const float ThumbCurl = 40f;
-
     /// <param name="body">What the figure sits on and its feet rest on (the chassis or the car).</param>
     /// <param name="grips">What the hands hold and follow as it turns (the handlebars or the steering wheel).</param>
     /// <param name="moves">The figure's moves; a driver without any is posed by IK alone.</param>
@@ -60,8 +56,8 @@ static class RiderRig
         var copy = SceneObject.Copy(hand.SceneObject, figure.Transform);
         copy.Name = hand.SceneObject.Name + " grip pose";
         foreach (var renderer in copy.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.Enabled = false;
-        copy.Transform.Find("Fingers")?.Rotate(new Vector3(FingerCurl, 0f, 0f));
-        copy.Transform.Find("Thumb")?.Rotate(new Vector3(ThumbCurl, 0f, 0f));
+        copy.Transform.Find("Fingers")?.Rotate(new Vector3(Glove.FingerCurl, 0f, 0f));
+        copy.Transform.Find("Thumb")?.Rotate(new Vector3(Glove.ThumbCurl, 0f, 0f));
         return copy.Transform;
     }
 }

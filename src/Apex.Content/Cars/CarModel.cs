@@ -32,11 +32,23 @@ sealed class CarModel(CarSetup setup)
     /// <summary>The driver sits on the left.</summary>
     const float DriverX = -0.36f;
 
-    /// <summary>The driver's eyes, under the roof and just behind the windscreen's top.</summary>
-    public static Vector3 EyePosition => new(DriverX, 1.12f, -0.38f);
+    /// <summary>The underside of the roof: everything of the driver stays below it.</summary>
+    public const float RoofHeight = 1.27f;
 
-    /// <summary>The wheel in front of the driver's chest, tilted towards the driver.</summary>
-    public static Vector3 SteeringWheelPosition => new(DriverX, 0.92f, 0.05f);
+    /// <summary>Where the driver's seat puts the figure: low, so the helmet clears the roof and shows through the side glass.</summary>
+    static Vector3 DriverSeat => new(DriverX, 0.33f, -0.5f);
+
+    /// <summary>The helmet's centre and size: its crown a few centimetres under the roof.</summary>
+    static Vector3 HelmetCentre => DriverSeat + new Vector3(0f, 0.75f, 0.08f);
+    const float HelmetRadius = 0.14f;
+
+    /// <summary>The driver's eyes, just in front of the visor so the helmet never fills the driver's view.</summary>
+    public static Vector3 EyePosition => HelmetCentre + new Vector3(0f, 0.05f, 0.16f);
+
+    /// <summary>The wheel in front of the driver's chest, its top leaning away from the driver and low enough to look over.</summary>
+    public static Vector3 SteeringWheelPosition => new(DriverX, 0.84f, 0.05f);
+    const float SteeringWheelTilt = 10f;
+    const float SteeringRimRadius = 0.17f;
 
     /// <summary>Where the two exhausts leave the rear bumper; the nitro flames come out here.</summary>
     public static Vector3 ExhaustTip => new(0f, 0.34f, -2.28f);
@@ -49,8 +61,8 @@ sealed class CarModel(CarSetup setup)
         Part(car, "Body", Shapes.Extrude(BodyProfile(), BodyWidth), paint, Vector3.Zero, Across);
         // A narrower top layer gives the body a shoulder line instead of flat slab sides.
         Part(car, "Shoulders", Shapes.Extrude(ShoulderProfile(), BodyWidth - 0.16f), paint, Vector3.Zero, Across);
-        Part(car, "Glasshouse", Shapes.Extrude([new(0.5f, 0.92f), new(-0.2f, 1.27f), new(-0.95f, 1.27f), new(-1.6f, 0.94f)], 1.44f), glass, Vector3.Zero, Across);
-        Part(car, "Roof", Shapes.Extrude([new(-0.16f, 1.27f), new(-0.98f, 1.27f), new(-1.02f, 1.3f), new(-0.2f, 1.31f)], 1.38f), paint, Vector3.Zero, Across);
+        Part(car, "Glasshouse", Shapes.Extrude([new(0.5f, 0.92f), new(-0.2f, RoofHeight), new(-0.95f, RoofHeight), new(-1.6f, 0.94f)], 1.44f), glass, Vector3.Zero, Across);
+        Part(car, "Roof", Shapes.Extrude([new(-0.16f, RoofHeight), new(-0.98f, RoofHeight), new(-1.02f, 1.3f), new(-0.2f, 1.31f)], 1.38f), paint, Vector3.Zero, Across);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             // Pillars frame the glass so the glasshouse reads as windows and not as a tinted block.
@@ -150,9 +162,10 @@ sealed class CarModel(CarSetup setup)
     public SceneObject SteeringWheel(SceneObject car)
     {
         var wheel = BikeTemplate.Child(car, "Steering wheel", SteeringWheelPosition);
-        wheel.Transform.LocalEulerAngles = new Vector3(10f, 0f, 0f);
+        wheel.Transform.LocalEulerAngles = new Vector3(SteeringWheelTilt, 0f, 0f);
         var facing = new Vector3(90f, 0f, 0f);
-        Part(wheel, "Rim", Shapes.Torus(0.17f, 0.02f, 24, 6), rubber, Vector3.Zero, facing);
+        // A thick padded rim, about as thick as a handlebar grip, that the gloves close round.
+        Part(wheel, "Rim", Shapes.Torus(SteeringRimRadius, 0.026f, 24, 6), rubber, Vector3.Zero, facing);
         Part(wheel, "Boss", Shapes.Cylinder(0.045f, 0.05f, 12), carbon, Vector3.Zero, facing);
         Part(wheel, "Spoke", Shapes.Box(new Vector3(0.32f, 0.03f, 0.02f)), carbon, Vector3.Zero, Vector3.Zero);
         Part(wheel, "Centre mark", Shapes.Box(new Vector3(0.03f, 0.03f, 0.025f)), trim, new Vector3(0f, 0.17f, 0f), Vector3.Zero);
@@ -165,7 +178,7 @@ sealed class CarModel(CarSetup setup)
     /// </summary>
     public RiderFigure Driver(SceneObject car)
     {
-        var driver = BikeTemplate.Child(car, "Driver", new Vector3(DriverX, 0.5f, -0.5f));
+        var driver = BikeTemplate.Child(car, "Driver", DriverSeat);
         Part(driver, "Seat", Shapes.Box(new Vector3(0.5f, 0.5f, 0.12f)), carbon, new Vector3(0f, 0.35f, -0.12f), new Vector3(-12f, 0f, 0f));
         var body = BikeTemplate.Child(driver, RiderMoves.Body, Vector3.Zero);
         var bones = new List<(HumanBone, Transform)> { (HumanBone.Spine, body.Transform) };
@@ -175,13 +188,19 @@ sealed class CarModel(CarSetup setup)
         var neck = new Vector3(0f, 0.64f, 0.05f);
         var head = BikeTemplate.Child(body, "Head", neck);
         bones.Add((HumanBone.Head, head.Transform));
-        // All in the paint: the crown reaches the roof line, where a trim stripe would show through it.
-        BikeModel.Helmet(head, new Vector3(0f, 0.75f, 0.08f) - neck, 0.14f, paint, paint);
-        var grips = SteeringWheelPosition - driver.Transform.LocalPosition;
+        BikeModel.Helmet(head, HelmetCentre - DriverSeat - neck, HelmetRadius, paint, trim);
+        var wheelTurn = Rotation.Euler(SteeringWheelTilt, 0f, 0f);
         var hands = new Transform[2];
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-            hands[side < 0f ? 0 : 1] = Arm(body, side < 0f, new Vector3(0.2f * side, 0.56f, 0.04f), grips + new Vector3(0.16f * side, 0f, 0f),
-                new Vector3(0.08f * side, -0.12f, 0f), 0.05f, suit, rubber, bones);
+        {
+            // Hands at ten to two, where the rim shows over the dash; the back of each hand faces out from the rim.
+            var (sin, cos) = MathF.SinCos((side < 0f ? 150f : 30f) * Mathx.Deg2Rad);
+            var outward = new Vector3(cos, sin, 0f);
+            var grip = SteeringWheelPosition + Rotation.Rotate(wheelTurn, outward * SteeringRimRadius) - DriverSeat;
+            var turn = Rotation.Combine(wheelTurn, Rotation.FromToRotation(Vector3.UnitY, outward));
+            hands[side < 0f ? 0 : 1] = Arm(body, side < 0f, new Vector3(0.2f * side, 0.56f, 0.04f), grip, turn,
+                new Vector3(0.08f * side, -0.12f, 0f), 0.05f, suit, rubber, trim, bones);
+        }
         return new RiderFigure(driver, bones, hands[0], hands[1], null, null, EyePosition);
     }
 

@@ -8,9 +8,9 @@ static class CarSounds
 {
     static AudioClip? engine;
 
-    public static AudioClip Engine => engine ??= Synth.EngineLoop("Car engine", firingHz: 26f, seconds: 1f, volume: 0.55f, roughness: 0.35f);
+    public static AudioClip Engine => engine ??= Synth.AtRms(Synth.EngineLoop("Car engine", firingHz: 26f, seconds: 1f, roughness: 0.35f), SoundLevels.CarEngineRms);
 
     public static AudioClip Nitro => BikeSounds.Nitro;
 
-    public static AudioClip Crash => BikeSounds.Crash;
+    public static IReadOnlyList<AudioClip> Crashes => BikeSounds.Crashes;
 }

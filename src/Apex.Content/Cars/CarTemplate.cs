@@ -29,6 +29,17 @@ public static class CarTemplate
         new(-0.9f, 0.99f, -2.2f), new(0.9f, 0.99f, -2.2f), new(-0.9f, 0.99f, 2.2f), new(0.9f, 0.99f, 2.2f),
     ];
 
+    /// <summary>A wheel's skid loop as a bike's, heard from nearer: a car slides on four tyres where a bike has two.</summary>
+    internal static AudioSource SkidSource(SceneObject wheel)
+    {
+        var skid = BikeTemplate.SkidSource(wheel);
+        skid.MinDistance = 2.1f;
+        return skid;
+    }
+
+    /// <summary>Where the car's engine is heard from: under the bonnet.</summary>
+    internal static readonly Vector3 EngineSoundAt = new(0f, 0.6f, 1.4f);
+
     /// <summary>The chase camera further back and higher than for a bike: the car is longer and wider.</summary>
     public static void FitChaseCamera(PlayerCamera chase)
     {
@@ -80,9 +91,9 @@ public static class CarTemplate
 
         car.engineSound = CarSounds.Engine;
         car.nitroSound = CarSounds.Nitro;
-        car.crashSounds = [CarSounds.Crash];
-        car.engineAudioSource = BikeTemplate.Child(root, "Engine sound", new Vector3(0f, 0.6f, 1.4f)).AddComponent<AudioSource>();
-        car.nitroAudioSource = BikeTemplate.Child(root, "Nitro sound", CarModel.ExhaustTip).AddComponent<AudioSource>();
+        car.crashSounds = [.. CarSounds.Crashes];
+        car.engineAudioSource = BikeTemplate.EngineSource(root, EngineSoundAt);
+        car.nitroAudioSource = BikeTemplate.NitroSource(root, CarModel.ExhaustTip);
 
         if (player)
         {
@@ -107,7 +118,7 @@ public static class CarTemplate
         grip.Stiffness = setup.ForwardGrip;
         wheel.ForwardFriction = grip;
         o.AddComponent<Wheels>();
-        o.AddComponent<AudioSource>();
+        SkidSource(o);
         // The controller puts the visual wheel where the collider's wheel is every frame; this is only its first place.
         var visual = kit.Wheel(root, name + " wheel", mount - new Vector3(0f, setup.SuspensionDistance * 0.5f, 0f), left);
         return (wheel, visual.Transform);

@@ -41,7 +41,11 @@ public static class RideDemo
         view.FieldOfView = 60f;
         view.FarClipPlane = 1500f;
         if (closeUp) camera.AddComponent<CloseUpView>();
-        else fitCamera?.Invoke(camera.AddComponent<PlayerCamera>());
+        else
+        {
+            var chase = camera.AddComponent<PlayerCamera>();
+            fitCamera?.Invoke(chase);
+        }
         camera.Transform.Position = TestGround.StartPosition + new Vector3(0f, 2f, -6f);
         camera.SetActive(true);
 

@@ -17,9 +17,10 @@ public static class BikeVoices
         var entry = BikeCatalogue.At(bike);
         var voice = entry.Voice;
         // Half a second loops seamlessly and costs half the making of a longer loop; the race makes all twelve.
-        var engine = Synth.EngineLoop(entry.Name + " engine", firingHz: voice.FiringHz, seconds: 0.5f, volume: 0.6f,
-            roughness: voice.Roughness, seed: 11 + bike, firing: voice.Firing);
-        var nitro = Synth.Noise(entry.Name + " nitro", 1f, volume: 0.4f, brightness: voice.NitroBrightness, seed: 31 + bike);
+        // Made to one RMS, not one peak: a thumping single would otherwise sound quieter than a smooth four.
+        var engine = Synth.AtRms(Synth.EngineLoop(entry.Name + " engine", firingHz: voice.FiringHz, seconds: 0.5f,
+            roughness: voice.Roughness, seed: 11 + bike, firing: voice.Firing), SoundLevels.EngineRms);
+        var nitro = Synth.AtRms(Synth.Noise(entry.Name + " nitro", 1f, brightness: voice.NitroBrightness, seed: 31 + bike), SoundLevels.NitroRms);
         return made[bike] = (engine, nitro);
     }
 }

@@ -11,7 +11,8 @@ namespace Apex.Content.Hud;
 /// </summary>
 public static class HelpPages
 {
-    static readonly Vector2 CardSize = new(760f, 440f);
+    // Tall enough for the controls and a race rule that wraps onto a second line above the button.
+    static readonly Vector2 CardSize = new(760f, 500f);
 
     /// <param name="raced">The race raced on the level when it is not the level's own (a time trial or a drift race).</param>
     public static SceneObject?[] Build(RaceManager.RaceType? raced = null)

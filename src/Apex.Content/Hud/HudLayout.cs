@@ -12,6 +12,7 @@ namespace Apex.Content.Hud;
 public static class HudLayout
 {
     public const int StandingRows = 8;
+    public const string StandingsHeader = "STANDINGS";
 
     /// <summary>
     /// The HUD; with the player's camera, that camera also gets the speed effect the player's bike drives, and with
@@ -44,14 +45,19 @@ public static class HudLayout
         var p = panel.Transform;
         var ui = hud.racingUI;
 
-        var place = Card(p, "Place", new Vector2(290f, 118f), TopLeft, new Vector2(20f, -20f));
-        ui.rank = Outlined(Text(place.Transform, "", 46f, TopLeft, new Vector2(18f, -8f), new Vector2(260f, 58f), bold: true));
-        ui.lap = Text(place.Transform, "", 28f, TopLeft, new Vector2(18f, -64f), new Vector2(260f, 44f), bold: true, color: Highlight);
+        // The place, the clocks and the drift points stack down the left: each card grows with the lines the race
+        // type shows (the HUD hides the lines it leaves empty), so none of them runs into the map below.
+        var column = Group(p, "Left column");
+        column.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(290f, 0f), new Vector2(20f, -20f));
+        Stack(column, 10f, 0f, 0f, 0f, 0f);
 
-        // The card grows with the clocks the race type shows: the HUD hides the lines it leaves empty.
-        var clocks = Card(p, "Clocks", new Vector2(290f, 132f), TopLeft, new Vector2(20f, -148f));
-        var stack = clocks.SceneObject.AddComponent<LayoutGroup>();
-        (stack.spacing, stack.paddingLeft, stack.paddingRight, stack.paddingTop, stack.paddingBottom, stack.fitContent) = (0f, 18f, 12f, 10f, 10f, true);
+        var place = Card(column.Transform, "Place", new Vector2(290f, 118f), TopLeft, Vector2.Zero);
+        Stack(place.SceneObject, 0f, 18f, 12f, 6f, 8f);
+        ui.rank = Outlined(Text(place.Transform, "", 46f, TopLeft, Vector2.Zero, new Vector2(260f, 58f), bold: true));
+        ui.lap = Text(place.Transform, "", 28f, TopLeft, Vector2.Zero, new Vector2(260f, 44f), bold: true, color: Highlight);
+
+        var clocks = Card(column.Transform, "Clocks", new Vector2(290f, 132f), TopLeft, Vector2.Zero);
+        Stack(clocks.SceneObject, 0f, 18f, 12f, 10f, 10f);
         var lines = new Text[4];
         for (var k = 0; k < lines.Length; k++)
             lines[k] = Text(clocks.Transform, "", 19f, TopLeft, Vector2.Zero, new Vector2(260f, 28f), color: k == 0 ? UiTheme.TextColor : UiTheme.MutedText);
@@ -59,7 +65,7 @@ public static class HudLayout
 
         BuildStandings(hud, p);
         Speedometer.Build(hud.vehicleUI, p);
-        BuildDriftPanel(hud.driftUI, p);
+        BuildDriftPanel(hud.driftUI, column.Transform);
 
         ui.wrongwayImage = Card(p, "Wrong way sign", new Vector2(320f, 64f), Top, new Vector2(0f, -210f), Bad.WithAlpha(0.85f), 32f);
         ui.wrongwayImage.Enabled = false;
@@ -86,6 +92,13 @@ public static class HudLayout
         hintFrame.SceneObject.SetActive(false);
     }
 
+    /// <summary>Stacks the object's children from its top down, its height fitted to what shows.</summary>
+    static void Stack(SceneObject o, float spacing, float left, float right, float top, float bottom)
+    {
+        var stack = o.AddComponent<LayoutGroup>();
+        (stack.spacing, stack.paddingLeft, stack.paddingRight, stack.paddingTop, stack.paddingBottom, stack.fitContent) = (spacing, left, right, top, bottom, true);
+    }
+
     /// <summary>The map in the bottom-left corner; it is part of the race panel, so it shows only while racing.</summary>
     static void MinimapBox(Transform panel, Texture picture)
     {
@@ -100,30 +113,32 @@ public static class HudLayout
     static void BuildStandings(RaceUI hud, Transform p)
     {
         const float rowHeight = 34f, width = 250f;
-        Outlined(Text(p, "STANDINGS", 16f, TopRight, new Vector2(-20f, -20f), new Vector2(width, 24f), TextAnchor.MiddleRight, bold: true), 2f);
         for (var k = 0; k < StandingRows; k++)
         {
             var row = Row(p, "Standing " + (k + 1), new Vector2(width, rowHeight - 4f), TopRight, new Vector2(-20f, -48f - rowHeight * k), 18f, 4f, 48f);
-            row.position!.Transform.Parent!.SceneObject.SetActive(false);
+            var back = row.position!.Transform.Parent!;
+            // The header rides on the first row, so it shows only where the race has standings (not in a time trial).
+            if (k == 0) Outlined(Text(back, StandingsHeader, 16f, TopRight, new Vector2(0f, 28f), new Vector2(width, 24f), TextAnchor.MiddleRight, bold: true), 2f);
+            back.SceneObject.SetActive(false);
             hud.racingUI.inRaceStandings.Add(row);
         }
     }
 
     static void BuildDriftPanel(RaceUI.DriftingUI drift, Transform p)
     {
-        var card = Card(p, "Drift panel", new Vector2(290f, 196f), TopLeft, new Vector2(20f, -292f));
+        var card = Card(p, "Drift panel", new Vector2(290f, 176f), TopLeft, Vector2.Zero);
         drift.driftPanel = card.SceneObject;
         var c = card.Transform;
-        drift.totalDriftPoints = Text(c, "", 30f, TopLeft, new Vector2(18f, -8f), new Vector2(260f, 40f), bold: true);
-        drift.currentDriftPoints = Text(c, "", 22f, TopLeft, new Vector2(18f, -48f), new Vector2(180f, 30f), color: Good);
-        drift.driftMultiplier = Text(c, "", 22f, TopLeft, new Vector2(200f, -48f), new Vector2(80f, 30f), TextAnchor.MiddleRight, bold: true, color: Highlight);
-        drift.driftStatus = Text(c, "", 20f, TopLeft, new Vector2(18f, -80f), new Vector2(260f, 30f), bold: true);
+        drift.totalDriftPoints = Text(c, "", 30f, TopLeft, new Vector2(18f, -6f), new Vector2(260f, 40f), bold: true);
+        drift.currentDriftPoints = Text(c, "", 22f, TopLeft, new Vector2(18f, -44f), new Vector2(180f, 28f), color: Good);
+        drift.driftMultiplier = Text(c, "", 22f, TopLeft, new Vector2(200f, -44f), new Vector2(80f, 28f), TextAnchor.MiddleRight, bold: true, color: Highlight);
+        drift.driftStatus = Text(c, "", 20f, TopLeft, new Vector2(18f, -72f), new Vector2(260f, 28f), bold: true);
         var medals = new[] { ("GOLD", Gold), ("SILVER", Color.FromHex(0xC9D2DE)), ("BRONZE", Color.FromHex(0xD08A4E)) };
         var values = new Text[3];
         for (var k = 0; k < 3; k++)
         {
-            Text(c, medals[k].Item1, 16f, TopLeft, new Vector2(18f, -116f - 24f * k), new Vector2(100f, 24f), bold: true, color: medals[k].Item2);
-            values[k] = Text(c, "", 16f, TopLeft, new Vector2(120f, -116f - 24f * k), new Vector2(150f, 24f), TextAnchor.MiddleRight);
+            Text(c, medals[k].Item1, 16f, TopLeft, new Vector2(18f, -104f - 22f * k), new Vector2(100f, 22f), bold: true, color: medals[k].Item2);
+            values[k] = Text(c, "", 16f, TopLeft, new Vector2(120f, -104f - 22f * k), new Vector2(150f, 22f), TextAnchor.MiddleRight);
         }
         (drift.goldPoints, drift.silverPoints, drift.bronzePoints) = (values[0], values[1], values[2]);
         card.SceneObject.SetActive(false);

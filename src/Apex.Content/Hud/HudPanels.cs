@@ -58,15 +58,16 @@ static class HudPanels
     {
         var card = Window(root, "Pause panel", new Vector2(420f, 500f), "PAUSED", out var panel);
         hud.pausePanel = panel;
+        // Below the card; it pulses on unscaled time, so it moves while everything else is paused.
+        var hint = Text(panel.Transform, "ESC OR START TO RESUME", 20f, Centre, new Vector2(0f, -280f), new Vector2(420f, 30f), TextAnchor.MiddleCenter, bold: true, color: Gold);
+        hint.SceneObject.AddComponent<TextAlpha>();
+        // Made after the card and the hint, so the options page covers both.
         var options = OptionsLayout.Build(panel.Transform);
         Button(card.Transform, "RESUME", hud.PauseResume, new Vector2(300f, 56f), Centre, new Vector2(0f, 100f));
         Button(card.Transform, "SETTINGS", () => options.SceneObject.SetActive(true), new Vector2(300f, 56f), Centre, new Vector2(0f, 30f), UiTheme.Control);
         Button(card.Transform, "RACE AGAIN", hud.RaceAgain, new Vector2(300f, 56f), Centre, new Vector2(0f, -40f), UiTheme.Control);
         Button(card.Transform, "RESTART", hud.Restart, new Vector2(300f, 56f), Centre, new Vector2(0f, -110f), UiTheme.Control);
         Button(card.Transform, "EXIT", hud.Exit, new Vector2(300f, 56f), Centre, new Vector2(0f, -180f), UiTheme.Control);
-        // Below the card; it pulses on unscaled time, so it moves while everything else is paused.
-        var hint = Text(panel.Transform, "ESC OR START TO RESUME", 20f, Centre, new Vector2(0f, -280f), new Vector2(420f, 30f), TextAnchor.MiddleCenter, bold: true, color: Gold);
-        hint.SceneObject.AddComponent<TextAlpha>();
     }
 
     static void BuildFail(RaceUI hud, Transform root)
@@ -126,11 +127,23 @@ static class HudPanels
             ("EXIT", hud.Exit, UiTheme.Control),
             ("NEXT LEVEL", hud.NextLevel, UiTheme.Accent),
         };
+        var row = ButtonRow(c, 58f, 34f);
         for (var k = 0; k < buttons.Length; k++)
         {
-            var button = Button(c, buttons[k].Label, buttons[k].Click, new Vector2(196f, 58f), Bottom, new Vector2(-416f + 208f * k, 34f), buttons[k].Color);
+            var button = Button(row, buttons[k].Label, buttons[k].Click, new Vector2(196f, 58f), Bottom, Vector2.Zero, buttons[k].Color);
             if (k == 0) hud.doubleCoinsButton = button.SceneObject;
+            if (k == 1) hud.replayButton = button.SceneObject;
         }
+    }
+
+    /// <summary>A row of buttons centred at the card's foot: a button the race hides leaves no gap.</summary>
+    static Transform ButtonRow(Transform card, float height, float bottom)
+    {
+        var row = Group(card, "Buttons");
+        row.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, height), new Vector2(0f, bottom));
+        var layout = row.AddComponent<LayoutGroup>();
+        (layout.horizontal, layout.spacing, layout.fitContent) = (true, 12f, true);
+        return row.Transform;
     }
 
     static void BuildDriftResults(RaceUI hud, Transform c)

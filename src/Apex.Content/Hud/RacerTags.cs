@@ -23,6 +23,8 @@ public static class RacerTags
         tag.racerDistance = Line(root, "Distance", 0f, 0.6f, Highlight.WithAlpha(1f));
         tag.racerName = Line(root, "Name", 0.62f, 0.75f, Color.White);
         tag.racerPosition = Line(root, "Position", 1.45f, 1.05f, Gold);
+        // Close up a tag this size would cover half the screen: nearer than 25 m it keeps the size it has there.
+        root.AddComponent<TagScale>();
         return root;
     }
 

@@ -29,7 +29,9 @@ public static class SongArranger
                 PlayBar(canvas, plan, section, i, bars, chord, bar * plan.BarSeconds, tune);
             }
         }
-        return canvas.Finish();
+        var samples = canvas.Finish();
+        Synth.ScaleToRms(samples, SoundLevels.SongRms);
+        return samples;
     }
 
     static void PlayBar(MusicCanvas canvas, SongPlan plan, Section section, int index, int bars, int chord, double start, Tune tune)

@@ -29,6 +29,8 @@ public static class DirectStart
         KeyValueStore.SetInt(StoredKeys.Laps, chosen.Laps);
         // The menu opens the first level at its first start; a direct start does the same.
         if (!KeyValueStore.HasKey(StoredKeys.UnlockedLevels)) KeyValueStore.SetInt(StoredKeys.UnlockedLevels, 1);
+        // The results show the balance, which the menu would have read from the store.
+        PlayerData.GetCurrency();
         MenuManager.CurrentLevel = level;
         MenuManager.CurrentLevelReward = chosen.Reward;
         KestrelScene.Autopilot = autopilot;

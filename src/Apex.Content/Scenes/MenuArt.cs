@@ -1,5 +1,4 @@
 using System.Numerics;
-using Apex.Content.Music;
 using Apex.Content.Tracks;
 using Apex.Engine;
 
@@ -11,7 +10,6 @@ static class MenuArt
     static readonly Dictionary<Color, Texture> Solids = [];
     static Texture? padlock, cart;
     static readonly Dictionary<int, Texture> Maps = [];
-    static AudioClip? button, mainButton;
 
     /// <summary>A one-colour texture: paint, rims and suits are these, so a material's colour stays white.</summary>
     public static Texture Solid(Color color)
@@ -85,10 +83,4 @@ static class MenuArt
     }
 
     static Color32 Rgb(Vector3 c) => new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f)).ToColor32();
-
-    public static AudioClip ButtonClick => button ??= Synth.Tone("Button", 880f, 0.06f, Waveform.Triangle, 0.35f, Envelope.Pluck(0.06f));
-
-    public static AudioClip MainButton => mainButton ??= Synth.Sweep("mainButton", 440f, 990f, 0.16f, Waveform.Square, 0.2f, Envelope.Pluck(0.16f));
-
-    public static AudioClip Music => Songs.Menu;
 }

@@ -155,9 +155,12 @@ static class MenuLayout
         menu.nextArrow = next.SceneObject;
     }
 
+    /// <summary>Left edge of the garage's column: the stats card, the bike's name and its price.</summary>
+    const float InfoColumn = 150f;
+
     static SceneObject Stats(MenuManager menu, Transform root)
     {
-        var card = Card(root, "Vehicle stats", Left, new Vector2(300f, 236f), new Vector2(150f, 30f));
+        var card = Card(root, "Vehicle stats", Left, new Vector2(300f, 236f), new Vector2(InfoColumn, 30f));
         var t = card.Transform;
         Label(t, "PERFORMANCE", 18f, Top, new Vector2(260f, 30f), new Vector2(0f, -24f), bold: true, color: UiTheme.MutedText);
         var bars = new Image[4];
@@ -177,15 +180,17 @@ static class MenuLayout
     /// <summary>Widgets several states share: the price line with the cart, and the padlock.</summary>
     static void Shared(MenuManager menu, Transform root)
     {
-        menu.itemPrice = Label(root, "", 30f, Bottom, new Vector2(400f, 44f), new Vector2(0f, 150f), TextAnchor.MiddleCenter, bold: true, color: Warning);
+        // Under the bike's name, in the column of the stats card, clear of the bike on its turntable.
+        menu.itemPrice = Label(root, "", 30f, Left, new Vector2(360f, 44f), new Vector2(InfoColumn + 48f, -196f), bold: true, color: Warning);
         menu.itemPrice.shadowColor = UiTheme.Shadow;
         var cart = Ui.Panel(root, "Cart", Warning, 0f, new Vector2(40f, 40f));
-        cart.rectTransform.Place(Bottom, new Vector2(40f, 40f), new Vector2(-120f, 150f));
+        cart.rectTransform.Place(Left, new Vector2(40f, 40f), new Vector2(InfoColumn, -196f));
         cart.texture = MenuArt.Cart;
         cart.raycastTarget = false;
         menu.cart = cart;
         var padlock = Ui.Panel(root, "Locked", Color.FromHex(0xFF4D4D), 0f, new Vector2(64f, 64f));
-        padlock.rectTransform.Place(Top, new Vector2(64f, 64f), new Vector2(0f, -120f));
+        // Between the header and the level card (or the bike's helmet), touching neither.
+        padlock.rectTransform.Place(Top, new Vector2(64f, 64f), new Vector2(0f, -94f));
         padlock.texture = MenuArt.Padlock;
         padlock.raycastTarget = false;
         menu.locked = padlock;
@@ -195,7 +200,9 @@ static class MenuLayout
     {
         var panel = Layer(root, "Vehicle select panel");
         var t = panel.Transform;
-        menu.vehicleName = Label(t, "", 40f, Bottom, new Vector2(760f, 56f), new Vector2(0f, 196f), TextAnchor.MiddleCenter, bold: true);
+        // Beside the bike rather than over its wheels: below the stats card, where a long name has room.
+        menu.vehicleName = Label(t, "", 36f, Left, new Vector2(480f, 52f), new Vector2(InfoColumn, -146f), bold: true);
+        (menu.vehicleName.wrap, menu.vehicleName.shrinkToFit) = (false, true);
         menu.vehicleName.shadowColor = UiTheme.Shadow;
         Button(menu, t, "BACK", menu.Back, Bottom, new Vector2(160f, 56f), new Vector2(-330f, 70f), click: false);
         menu.customizeButton = Button(menu, t, "CUSTOMIZE", menu.Customize, Bottom, Wide, new Vector2(-110f, 70f));
@@ -352,8 +359,13 @@ static class MenuLayout
         var t = card.Transform;
         menu.promptTitle = Label(t, "", 28f, Top, new Vector2(500f, 44f), new Vector2(0f, -40f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.Accent);
         menu.promptText = Label(t, "", 21f, Centre, new Vector2(480f, 80f), new Vector2(0f, 10f), TextAnchor.MiddleCenter);
-        menu.accept = Button(menu, t, "OK", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), new Vector2(100f, 46f), UiTheme.Accent);
-        menu.cancel = Button(menu, t, "CANCEL", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), new Vector2(-100f, 46f));
+        // A message has OK alone, a question CANCEL beside it: the row centres whichever the prompt shows.
+        var row = Layer(t, "Prompt buttons");
+        row.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 52f), new Vector2(0f, 46f));
+        var layout = row.AddComponent<LayoutGroup>();
+        (layout.horizontal, layout.spacing, layout.fitContent) = (true, 20f, true);
+        menu.cancel = Button(menu, row.Transform, "CANCEL", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), Vector2.Zero);
+        menu.accept = Button(menu, row.Transform, "OK", menu.ClosePromptPanel, Bottom, new Vector2(180f, 52f), Vector2.Zero, UiTheme.Accent);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

@@ -106,14 +106,7 @@ public static class MenuScene
         var o = new SceneObject("Sound manager");
         o.SetActive(false);
         o.AddComponent<AudioSource>();
-        var sound = o.AddComponent<SoundManager>();
-        sound.additionalGameSounds =
-        [
-            new() { soundName = "Button", sound = MenuArt.ButtonClick },
-            new() { soundName = "mainButton", sound = MenuArt.MainButton },
-        ];
-        sound.backgroundMusic = [MenuArt.Music];
-        sound.musicVolume = 0.2f;
+        MenuSounds.Fill(o.AddComponent<SoundManager>());
         o.SetActive(true);
     }
 

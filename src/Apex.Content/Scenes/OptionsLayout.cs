@@ -25,14 +25,16 @@ static class OptionsLayout
         var t = card.Transform;
         var options = dim.SceneObject.AddComponent<OptionsPanel>();
 
-        Label(t, "OPTIONS", 30f, new Vector2(0f, -22f), new Vector2(960f, 44f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.Accent);
+        Label(t, "OPTIONS", 30f, new Vector2(20f, -22f), new Vector2(960f, 44f), TextAnchor.MiddleCenter, bold: true, color: UiTheme.Accent);
         Label(t, "SOUND AND DISPLAY", 18f, new Vector2(30f, -70f), new Vector2(440f, 30f), bold: true, color: UiTheme.MutedText);
         Label(t, "KEYS", 18f, new Vector2(520f, -70f), new Vector2(440f, 30f), bold: true, color: UiTheme.MutedText);
 
         SoundAndDisplay(t, options, click);
         Keys(t, options, click);
 
-        options.message = Label(t, "", 19f, new Vector2(20f, -548f), new Vector2(960f, 28f), TextAnchor.MiddleCenter, color: UiTheme.TextColor);
+        // Under RESET KEYS, where the left column has room for two lines; the keys fill the right one to the foot.
+        options.message = Label(t, "", 19f, new Vector2(30f, Row(7) - 80f), new Vector2(440f, 56f), TextAnchor.UpperLeft, color: UiTheme.TextColor);
+        options.message.wrap = true;
         var back = Ui.Button(t, "BACK", null, new Vector2(180f, 48f), 20f, UiTheme.Control);
         if (click is not null) back.onClick.AddListener(click);
         back.onClick.AddListener(() => dim.SceneObject.SetActive(false));

@@ -80,7 +80,9 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Moves the figure on by scaled seconds (times <see cref="Speed"/>) and poses it (IK aside).</summary>
-    public void Evaluate(float seconds)
+    public void Evaluate(float seconds) => Advance(seconds, pose: true);
+
+    void Advance(float seconds, bool pose)
     {
         if (!Bound()) return;
         if (current < 0) Enter(controller!.StateIndex(controller.DefaultState ?? ""), 0f);
@@ -89,13 +91,14 @@ public sealed partial class Animator : Component
         stateTime += dt * controller!.states[current].Speed;
         blendTime += dt;
         FollowTransitions();
-        ApplyPose();
+        if (pose) ApplyPose();
     }
 
     protected override void EveryFrame()
     {
-        Evaluate(GameTime.Delta);
-        ApplyIK();
+        // A figure posed for a picture nobody sees would only cost time: the states still play and change.
+        Advance(GameTime.Delta, pose: Runtime.DrawsFrames);
+        if (Runtime.DrawsFrames) ApplyIK();
     }
 
     bool Bound()

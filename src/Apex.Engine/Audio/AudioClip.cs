@@ -1,7 +1,8 @@
 namespace Apex.Engine;
 
 /// <summary>
-/// A sound in memory: float PCM in [-1, 1], mono or interleaved stereo, at its own sample rate.
+/// A sound in memory: float PCM, mono or interleaved stereo, at its own sample rate; full scale is [-1, 1], though a
+/// clip made to be heard only from a distance may be made louder (the mixer's limiter holds the sum).
 /// Clips are made at run time (see <see cref="Synth"/>) and never change, so sources share them freely.
 /// </summary>
 public sealed class AudioClip

@@ -5,7 +5,8 @@ namespace Apex.Engine;
 /// <summary>
 /// The software mixer: every enabled source's clips into one interleaved stereo float buffer, resampled
 /// for pitch, with distance attenuation and pan for 3D sources relative to the active listener, scaled by
-/// the listener's volumes (<see cref="AudioListener.Volume"/> and the source's group) and clipped to [-1, 1].
+/// the listener's volumes (<see cref="AudioListener.Volume"/> and the source's group), and held within [-1, 1] by a
+/// limiter on the sum.
 /// Each frame the main thread works out every source's gains from the scene (<see cref="UpdateSpatial"/>);
 /// a device's own thread may then mix from those alone (<see cref="MixBlock"/>), so a slow frame never
 /// starves the device. Playback state is shared under <see cref="Gate"/>. Without a device,
@@ -16,11 +17,19 @@ public static class AudioMixer
     /// <summary>The output rate, and the rate of the clips that <see cref="Synth"/> makes.</summary>
     public const int SampleRate = 44100;
 
+    /// <summary>How long the limiter takes to give back most of what it took (to 1/e of it), seconds.</summary>
+    public const float LimiterReleaseSeconds = 0.25f;
+
     static readonly List<AudioSource> SourceList = [];
+    // The limiter's gain now: 1 until a sum goes past full scale.
+    static float limiterGain = 1f;
     static readonly List<AudioListener> ListenerList = [];
 
     /// <summary>Held while playback state changes or is mixed.</summary>
     internal static readonly Lock Gate = new();
+
+    /// <summary>The limiter's gain after the last block mixed: 1 while the mix stays within full scale, less while it holds a louder moment down.</summary>
+    public static float LimiterGain => limiterGain;
 
     /// <summary>The enabled sources on active objects.</summary>
     public static IReadOnlyList<AudioSource> Sources => SourceList;
@@ -57,9 +66,41 @@ public static class AudioMixer
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         stereo.Clear();
         lock (Gate)
+        {
             for (var i = 0; i < SourceList.Count; i++) SourceList[i].MixInto(stereo, sampleRate);
-        // A NaN sample would reach the device as noise or silence it for good: it becomes 0.
-        for (var i = 0; i < stereo.Length; i++) stereo[i] = float.IsNaN(stereo[i]) ? 0f : Math.Clamp(stereo[i], -1f, 1f);
+            Limit(stereo, sampleRate);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the sum within full scale without clipping it: a frame that would pass it turns the whole mix down
+    /// at once, both sides alike, and the gain comes back over <see cref="LimiterReleaseSeconds"/>. A pile-up of
+    /// engines and crashes dips for a moment instead of crackling; a mix that stays below full scale is untouched.
+    /// </summary>
+    static void Limit(Span<float> stereo, int sampleRate)
+    {
+        var release = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * sampleRate));
+        var gain = limiterGain;
+        for (var i = 0; i < stereo.Length; i += 2)
+        {
+            // A NaN or infinite sample would reach the device as noise or silence it for good: it becomes 0.
+            var left = float.IsFinite(stereo[i]) ? stereo[i] : 0f;
+            var right = float.IsFinite(stereo[i + 1]) ? stereo[i + 1] : 0f;
+            gain += (1f - gain) * release;
+            var peak = Math.Max(Math.Abs(left), Math.Abs(right));
+            if (peak * gain > 1f) gain = 1f / peak;
+            // The clamp keeps rounding from passing full scale.
+            stereo[i] = Math.Clamp(left * gain, -1f, 1f);
+            stereo[i + 1] = Math.Clamp(right * gain, -1f, 1f);
+        }
+        limiterGain = gain;
+    }
+
+    /// <summary>A new run starts with the limiter at rest.</summary>
+    internal static void Reset()
+    {
+        lock (Gate) limiterGain = 1f;
+        AudioSource.ResetStartPoints();
     }
 
     /// <summary>Moves every source's playback on by real seconds, silently.</summary>

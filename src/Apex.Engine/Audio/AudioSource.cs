@@ -16,6 +16,8 @@ public sealed class AudioSource : Component
     public const int MaxOneShots = 16;
 
     static readonly List<AudioSource> SpareHolders = [];
+    // How many loops have started anywhere: a fixed run of start points, so a run sounds the same every time.
+    static uint startDraws;
 
     AudioClip? clip;
     float volume = 1f;
@@ -69,6 +71,13 @@ public sealed class AudioSource : Component
 
     /// <summary>Beyond this distance a 3D sound gets no quieter.</summary>
     public float MaxDistance { get => maxDistance; set => maxDistance = Math.Max(0f, value); }
+
+    /// <summary>
+    /// A looping main clip starts at a point of its own rather than at its beginning: many sources that share one
+    /// loop and start together (every wheel's skid, every car's engine on the grid) then never play it in step,
+    /// which would add up to one hollow sound twice as loud as it should be.
+    /// </summary>
+    public bool StartAnywhere { get; set; }
 
     /// <summary>Starts the main clip when the source is enabled.</summary>
     public bool PlayOnAwake { get; set; }
@@ -242,10 +251,25 @@ public sealed class AudioSource : Component
         lock (AudioMixer.Gate)
         {
             paused = false;
-            main = clip is null ? default : new Voice(clip, 1f) { Position = pitch < 0f ? clip.Frames - 1e-6 : 0 };
+            main = clip is null ? default : new Voice(clip, 1f) { Position = pitch < 0f ? clip.Frames - 1e-6 : StartPoint(clip) };
         }
         if (clip is not null) AudioMixer.Started(this, clip, kind, volume);
     }
+
+    /// <summary>The frame the main clip starts from: 0, or for a loop that starts anywhere the next of a fixed run of scattered points.</summary>
+    double StartPoint(AudioClip playing)
+    {
+        if (!StartAnywhere || !Loop) return 0;
+        // A hashed count rather than an evenly spread sequence: loops of whole engine cycles would fall nearly in step on one.
+        var x = ++startDraws;
+        x = unchecked((x ^ (x >> 16)) * 0x7FEB352Du);
+        x = unchecked((x ^ (x >> 15)) * 0x846CA68Bu);
+        x ^= x >> 16;
+        return Math.Floor(x / 4294967296.0 * playing.Frames);
+    }
+
+    /// <summary>A new run starts its loops where the last run's first loops started.</summary>
+    internal static void ResetStartPoints() => startDraws = 0;
 
     bool CanPlay(string call)
     {

@@ -163,6 +163,29 @@ public static class Synth
         return 440f * MathF.Pow(2f, (midi - 69) / 12f);
     }
 
+    /// <summary>
+    /// A copy of the clip scaled so that its RMS is <paramref name="rms"/>: sounds of different shapes (a thumping
+    /// single, a smooth four) made equally loud, which scaling to the same peak does not do. A clip meant to be heard
+    /// from afar may come out louder than full scale; the mixer's limiter holds the sum.
+    /// </summary>
+    public static AudioClip AtRms(AudioClip clip, float rms)
+    {
+        var samples = clip.Samples.ToArray();
+        ScaleToRms(samples, rms);
+        return new AudioClip(clip.Name, samples, clip.Channels, clip.SampleRate);
+    }
+
+    /// <summary>Scales samples in place so that their RMS is <paramref name="rms"/>; silence stays silent.</summary>
+    public static void ScaleToRms(Span<float> samples, float rms)
+    {
+        if (!(rms >= 0f)) throw new ArgumentOutOfRangeException(nameof(rms), rms, "an RMS level is 0 or more");
+        var sum = 0.0;
+        foreach (var s in samples) sum += s * (double)s;
+        if (sum <= 0) return;
+        var scale = (float)(rms / Math.Sqrt(sum / samples.Length));
+        for (var i = 0; i < samples.Length; i++) samples[i] *= scale;
+    }
+
     public static AudioClip Silence(string name, float seconds) => new(name, new float[FrameCount(seconds)]);
 
     /// <summary>The clips one after another.</summary>

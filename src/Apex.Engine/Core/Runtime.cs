@@ -36,6 +36,12 @@ public static class Runtime
     /// <summary>Set by a host that wants the application to end (a quit button, a time limit).</summary>
     public static bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// False in a run that never draws a frame (a headless race ridden for its report): work done only for the
+    /// eye, such as posing a figure and bending its limbs by IK, is left out. Every reset sets it back to true.
+    /// </summary>
+    public static bool DrawsFrames { get; set; } = true;
+
     internal static Scene CreationTarget => building ?? ActiveScene;
 
     /// <summary>Drops every scene, object, routine, call and system, closes the store and starts an empty running scene.</summary>
@@ -61,10 +67,12 @@ public static class Runtime
         AudioListener.Volume = 1f;
         AudioListener.MusicVolume = 1f;
         AudioListener.EffectsVolume = 1f;
+        AudioMixer.Reset();
         Layers.ResetNames();
         stepAccumulator = 0;
         building = null;
         QuitRequested = false;
+        DrawsFrames = true;
         SceneLoader.Reset();
         KeyValueStore.Close();
         PersistentScene = new Scene("KeepAcrossLoads", -1, seed) { IsLive = true };

@@ -12,6 +12,12 @@ public sealed class Transform
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    // Children whose cached world values are fresh: a change above walks down only while there are some.
+    int freshChildren;
+    // Euler angles read back from the rotations, kept until the rotation changes: controllers read them several
+    // times a step, and each reading costs inverse trigonometry.
+    Vector3 localEuler, worldEuler;
+    bool localEulerKnown, worldEulerKnown;
     // Changes are stamped from one clock, so a transform's version (the latest stamp on its way up) never repeats.
     static long clock;
     long changedAt;
@@ -85,6 +91,7 @@ public sealed class Transform
             value = Quaternion.Normalize(value);
             if (value == localRotation) return;
             localRotation = value;
+            localEulerKnown = false;
             MarkDirty();
         }
     }
@@ -102,7 +109,15 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => Rotation.ToEuler(localRotation);
+        get
+        {
+            if (!localEulerKnown)
+            {
+                localEuler = Rotation.ToEuler(localRotation);
+                localEulerKnown = true;
+            }
+            return localEuler;
+        }
         set => LocalRotation = Rotation.Euler(value);
     }
 
@@ -120,7 +135,16 @@ public sealed class Transform
 
     public Vector3 EulerAngles
     {
-        get => Rotation.ToEuler(WorldRotation);
+        get
+        {
+            Refresh();
+            if (!worldEulerKnown)
+            {
+                worldEuler = Rotation.ToEuler(worldRotation);
+                worldEulerKnown = true;
+            }
+            return worldEuler;
+        }
         set => WorldRotation = Rotation.Euler(value);
     }
 
@@ -210,9 +234,18 @@ public sealed class Transform
     {
         var carried = watchedBelow + (watched ? 1 : 0);
         for (var p = Parent; p is not null; p = p.Parent) p.watchedBelow -= carried;
-        Parent?.children.Remove(this);
+        var fresh = worldDirty ? 0 : 1;
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+            Parent.freshChildren -= fresh;
+        }
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            parent.freshChildren += fresh;
+        }
         for (var p = Parent; p is not null; p = p.Parent) p.watchedBelow += carried;
     }
 
@@ -250,12 +283,14 @@ public sealed class Transform
     }
 
     // Below a transform whose cache is stale every cache is stale (a refresh starts at the top), so the walk
-    // stops there: moving a bike twice in a step walks its parts once.
+    // stops there: moving a bike twice in a step walks its parts once. Nor does it visit stale children: the
+    // parts of a bike nobody draws are never refreshed, and a leaning chassis passed over them every step.
     void Invalidate()
     {
         if (worldDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.Invalidate();
+        if (Parent is not null) Parent.freshChildren--;
+        for (var i = 0; i < children.Count && freshChildren > 0; i++) children[i].Invalidate();
     }
 
     void Refresh()
@@ -267,16 +302,17 @@ public sealed class Transform
         local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
         local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
         local.Translation = localPosition;
-        if (Parent is null)
-        {
-            world = local;
-            worldRotation = localRotation;
-        }
+        var rotation = localRotation;
+        if (Parent is null) world = local;
         else
         {
             world = local * Parent.World;
-            worldRotation = Quaternion.Normalize(Rotation.Combine(Parent.WorldRotation, localRotation));
+            rotation = Quaternion.Normalize(Rotation.Combine(Parent.WorldRotation, localRotation));
         }
+        // A move that only carries the object along keeps the angles read before.
+        if (rotation != worldRotation) worldEulerKnown = false;
+        worldRotation = rotation;
         worldDirty = false;
+        if (Parent is not null) Parent.freshChildren++;
     }
 }

@@ -42,10 +42,14 @@ sealed class StaticRayIndex
     Vector3[] boxLow = [], boxHigh = [];
     RigidBodyShape?[] shapes = [];
     Collider[] owners = [];
-    int[] columnStart = [], wide = [], seen = [];
+    int[] columnStart = [], wide = [];
     // Each column's entries with their boxes beside them: a ray reads a column's boxes in one run instead of
     // hopping over megabytes of the whole track's boxes (the hops, not the tests, were most of a ray's cost).
+    // An entry in two columns a ray crosses is tested twice, to the same result, which costs less than marking it.
     ColumnEntry[] columnEntries = [];
+    // The lowest and highest point of each column's entries: a sensor ray over a flat stretch of road passes
+    // over whole columns without reading their entries.
+    Vector2[] columnHeights = [];
 
     struct Triangle
     {
@@ -57,7 +61,8 @@ sealed class StaticRayIndex
         public Vector3 Low, High;
         public int Entry;
     }
-    int entryCount, query;
+    // Triangles come first in the entries, the other shapes after them.
+    int entryCount, triangleCount;
 
     public void MarkStale() => stale = true;
 
@@ -65,11 +70,6 @@ sealed class StaticRayIndex
     {
         if (stale) Build(statics);
         if (entryCount == 0) return;
-        if (++query == int.MaxValue)
-        {
-            Array.Clear(seen);
-            query = 1;
-        }
         foreach (var e in wide) Test(e, origin, dir, layerMask, ref best);
         var t0 = 0f;
         var t1 = best.Distance;
@@ -95,13 +95,17 @@ sealed class StaticRayIndex
             var low = Vector3.Min(p0, p1);
             var high = Vector3.Max(p0, p1);
             var column = z * columnsX + x;
-            for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
+            ref var height = ref columnHeights[column];
+            if (height.X <= high.Y && height.Y >= low.Y)
             {
-                ref var entry = ref columnEntries[k];
-                ref var l = ref entry.Low;
-                ref var h = ref entry.High;
-                if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
-                    Test(entry.Entry, origin, dir, layerMask, ref best);
+                for (var k = columnStart[column]; k < columnStart[column + 1]; k++)
+                {
+                    ref var entry = ref columnEntries[k];
+                    ref var l = ref entry.Low;
+                    ref var h = ref entry.High;
+                    if (l.Y <= high.Y && h.Y >= low.Y && l.X <= high.X && h.X >= low.X && l.Z <= high.Z && h.Z >= low.Z)
+                        Test(entry.Entry, origin, dir, layerMask, ref best);
+                }
             }
             if (best.Distance <= exit || exit > t1) return;
             enter = exit;
@@ -136,31 +140,38 @@ sealed class StaticRayIndex
 
     void Test(int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
     {
-        if (seen[e] == query) return;
-        seen[e] = query;
-        var owner = owners[e];
-        if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
-        if (shapes[e] is { } shape)
+        if (e < triangleCount)
         {
-            // Jitter2's shape test is meant for rays that meet the shape's box: it can report far-off hits otherwise.
-            float enter = 0f, exit = best.Distance;
-            if (!ClipToBox(origin, dir, boxLow[e], boxHigh[e], ref enter, ref exit)) return;
-            // As with moving shapes, a ray that starts inside one does not hit it.
-            if (shape.RayCast(origin, dir, out var n, out var lambda) && ((Vector3)n).LengthSquared() > 0f)
-                best.Offer(lambda, n, owner);
+            TestTriangle(e, origin, dir, layerMask, ref best);
             return;
         }
-        ref var t = ref corners[e];
-        if (RayTriangle(origin, dir, t.A, t.B, t.C, out var distance, out var normal))
-            best.Offer(distance, normal, owner);
+        var owner = owners[e];
+        if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
+        // Jitter2's shape test is meant for rays that meet the shape's box: it can report far-off hits otherwise.
+        float enter = 0f, exit = best.Distance;
+        if (!ClipToBox(origin, dir, boxLow[e], boxHigh[e], ref enter, ref exit)) return;
+        // As with moving shapes, a ray that starts inside one does not hit it.
+        if (shapes[e]!.RayCast(origin, dir, out var n, out var lambda) && ((Vector3)n).LengthSquared() > 0f)
+            best.Offer(lambda, n, owner);
     }
 
-    /// <summary>Two-sided ray against triangle, edges inclusive (a ray must not slip between two triangles); the normal faces the ray.</summary>
-    static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance, out Vector3 normal)
+    // The owner's layer and the normal are worked out only for a hit that would be the nearest: most triangles
+    // tested are missed.
+    void TestTriangle(int e, Vector3 origin, Vector3 dir, int layerMask, ref ClosestHit best)
+    {
+        ref var t = ref corners[e];
+        if (!RayTriangle(origin, dir, t.A, t.B, t.C, out var distance) || !(distance < best.Distance)) return;
+        var owner = owners[e];
+        if ((layerMask & (1 << owner.SceneObject.Layer)) == 0) return;
+        var normal = Vector3.Normalize(Vector3.Cross(t.B - t.A, t.C - t.A));
+        best.Offer(distance, Vector3.Dot(normal, dir) > 0f ? -normal : normal, owner);
+    }
+
+    /// <summary>Two-sided ray against triangle, edges inclusive (a ray must not slip between two triangles).</summary>
+    static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance)
     {
         const float edge = 1e-5f;
         distance = 0f;
-        normal = default;
         var e1 = b - a;
         var e2 = c - a;
         var p = Vector3.Cross(dir, e2);
@@ -174,10 +185,7 @@ sealed class StaticRayIndex
         var v = Vector3.Dot(dir, q) * inv;
         if (v < -edge || u + v > 1f + edge) return false;
         distance = Vector3.Dot(e2, q) * inv;
-        if (distance < 0f) return false;
-        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
-        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
-        return true;
+        return distance >= 0f;
     }
 
     /// <summary>Narrows [t0, t1] to the stretch of the ray inside the box; false when none is left.</summary>
@@ -207,7 +215,7 @@ sealed class StaticRayIndex
         stale = false;
         // Counted first and written straight into place: a track has over a hundred thousand triangles, and
         // building lists of them to copy from was a good part of a race's first frame.
-        var triangleCount = 0;
+        triangleCount = 0;
         entryCount = 0;
         foreach (var collider in statics)
             foreach (var shape in collider.staticBody!.Shapes)
@@ -218,8 +226,6 @@ sealed class StaticRayIndex
         corners = new Triangle[entryCount];
         shapes = new RigidBodyShape?[entryCount];
         owners = new Collider[entryCount];
-        seen = new int[entryCount];
-        query = 0;
         var lows = boxLow = new Vector3[entryCount];
         var highs = boxHigh = new Vector3[entryCount];
         int nextTriangle = 0, nextOther = triangleCount;
@@ -282,6 +288,8 @@ sealed class StaticRayIndex
         wide = [.. wideEntries];
         for (var k = 1; k < columnStart.Length; k++) columnStart[k] += columnStart[k - 1];
         columnEntries = new ColumnEntry[columnStart[^1]];
+        columnHeights = new Vector2[columnsX * columnsZ];
+        Array.Fill(columnHeights, new Vector2(float.PositiveInfinity, float.NegativeInfinity));
         var fill = columnStart[..^1];
         for (var i = 0; i < entryCount; i++)
         {
@@ -289,7 +297,12 @@ sealed class StaticRayIndex
             if ((long)(span.X1 - span.X0 + 1) * (span.Z1 - span.Z0 + 1) > MaxColumnsPerShape) continue;
             for (var z = span.Z0; z <= span.Z1; z++)
                 for (var x = span.X0; x <= span.X1; x++)
-                    columnEntries[fill[z * columnsX + x]++] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
+                {
+                    var column = z * columnsX + x;
+                    columnEntries[fill[column]++] = new ColumnEntry { Low = lows[i], High = highs[i], Entry = i };
+                    ref var height = ref columnHeights[column];
+                    height = new Vector2(MathF.Min(height.X, lows[i].Y), MathF.Max(height.Y, highs[i].Y));
+                }
         }
     }
 

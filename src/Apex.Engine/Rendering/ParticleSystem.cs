@@ -11,7 +11,7 @@ public struct Particle
     public float Lifetime;
 
     /// <summary>How far through its life, 0 to 1.</summary>
-    public readonly float Progress => Lifetime <= 0f ? 1f : Age / Lifetime;
+    public readonly float Progress => Lifetime <= 0f ? 1f : MathF.Max(0f, Age) / Lifetime;
 }
 
 /// <summary>
@@ -83,6 +83,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int number)
     {
         var budget = Math.Min(Budget, particles.Length);
+        var age = AgeAtBirth();
         var origin = LocalSpace ? Vector3.Zero : Transform.Position;
         var rotation = LocalSpace ? Quaternion.Identity : Transform.WorldRotation;
         for (var i = 0; i < number && count < budget; i++)
@@ -92,9 +93,22 @@ public sealed class ParticleSystem : Component
             {
                 Position = origin,
                 Velocity = Vector3.Transform(RandomConeDirection(), rotation) * speed,
+                Age = age,
                 Lifetime = MathF.Max(1e-3f, Lifetime),
             };
         }
+    }
+
+    /// <summary>
+    /// A particle born in a physics step is younger than the frame it is drawn in: it starts owing the part of the
+    /// frame before its step, so the frame's <see cref="Simulate"/> ages and moves it only from its step on. Without
+    /// that, at a few frames a second every short-lived particle a frame's steps emit dies before it is drawn.
+    /// </summary>
+    static float AgeAtBirth()
+    {
+        if (!GameTime.InFixedStep) return 0f;
+        var beforeStep = GameTime.FrameDelta - (float)(GameTime.Elapsed - GameTime.FixedElapsed);
+        return -Math.Clamp(beforeStep, 0f, GameTime.FrameDelta);
     }
 
     public void Clear() => count = 0;
@@ -113,10 +127,11 @@ public sealed class ParticleSystem : Component
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        var gravity = Gravity * dt;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
+            // Born in this frame's steps: it has lived only the part of the frame since its step.
+            var lived = p.Age < 0f ? dt + p.Age : dt;
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
@@ -125,8 +140,8 @@ public sealed class ParticleSystem : Component
                 i--;
                 continue;
             }
-            p.Velocity += gravity;
-            p.Position += p.Velocity * dt;
+            p.Velocity += Gravity * lived;
+            p.Position += p.Velocity * lived;
         }
         if (!EmissionEnabled || EmissionRate <= 0f) return;
         emitDebt += EmissionRate * dt;

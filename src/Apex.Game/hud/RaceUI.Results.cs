@@ -32,6 +32,10 @@ public partial class RaceUI
         {
             if (race._raceType == RaceManager.RaceType.Drift) ShowDriftResults();
             else ShowRaceResults();
+            // Nothing won is nothing to double (a time trial pays nothing).
+            doubleCoinsButton?.SetActive(TempCoins > 0 && !doublingStarted);
+            // A race that recorded nothing (a time trial records no replay) has nothing to watch again.
+            replayButton?.SetActive(ReplayManager.instance is { TotalFrames: > 0 });
         }
         if (state == RaceManager.RaceState.KnockedOut) ShowRaceResults(failResults);
         racePanel?.SetActive(state == RaceManager.RaceState.Racing);
@@ -175,8 +179,8 @@ public partial class RaceUI
 
     public void showPreLCScoreDouble()
     {
-        // The coins double once a race; after that the offer is gone.
-        if (doublingStarted) return;
+        // The coins double once a race, and only when there are some; after that the offer is gone.
+        if (doublingStarted || TempCoins <= 0) return;
         Set(doubleCoinsTxt, " " + TempCoins);
         preLCScoreDoublePopup?.SetActive(true);
     }

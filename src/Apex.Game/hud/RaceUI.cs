@@ -30,9 +30,9 @@ public partial class RaceUI : Component
     public SceneObject? raceCompletePanel;
     public SceneObject? raceResultsPanel, driftResultsPanel;
     public List<RacerInfoUI> raceResults = [];
-    /// <summary>The standings shown on the fail panel; the offer to double the coins on the complete panel.</summary>
+    /// <summary>The standings shown on the fail panel; the offers to double the coins and to watch the replay on the complete panel.</summary>
     public List<RacerInfoUI> failResults = [];
-    public SceneObject? doubleCoinsButton;
+    public SceneObject? doubleCoinsButton, replayButton;
     public DriftResults driftResults = new();
     public Rewards rewardTexts = new();
     public Text? TotalCurrencytxt, Currentlvltxt;
@@ -176,12 +176,13 @@ public partial class RaceUI : Component
                 break;
             case RaceManager.RaceState.Replay: ShowReplayUI(); break;
         }
-        ShowWrittenClocksOnly();
+        ShowWrittenLinesOnly();
     }
 
-    /// <summary>A clock line the race type leaves empty is hidden, so the card shows no blank rows.</summary>
-    void ShowWrittenClocksOnly()
+    /// <summary>A place or clock line the race type leaves empty is hidden, so its card shows no blank rows.</summary>
+    void ShowWrittenLinesOnly()
     {
+        ShowIfWritten(racingUI.rank);
         ShowIfWritten(racingUI.currentLapTime);
         ShowIfWritten(racingUI.previousLapTime);
         ShowIfWritten(racingUI.bestLapTime);

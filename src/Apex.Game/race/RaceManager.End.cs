@@ -219,6 +219,10 @@ public partial class RaceManager
         raceCompleted = true;
         record.finishedRace = true;
         DisableRacerInput(record.SceneObject);
+        // The trial is over: no lap is recorded any more, and its ghost leaves with it.
+        if (record.GetComponent<GhostVehicle>() is { } recorder) recorder.record = false;
+        if (activeGhostCar is { IsDestroyed: false } ghost) SceneObject.Destroy(ghost);
+        activeGhostCar = null;
         StartRoutine(nameof(EndTimeTrialRoutine), EndTimeTrialRoutine());
     }
 

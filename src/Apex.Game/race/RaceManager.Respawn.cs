@@ -19,6 +19,8 @@ public partial class RaceManager
         ChangeLayer(copy.Transform, "IgnoreCollision");
         ChangeMaterial(copy);
         DisableRacerInput(copy);
+        // The ghost's recorded frames move it; a live car controller would only drive sounds the ghost has silenced.
+        if (copy.GetComponent<Car_Controller>() is { } car) car.Enabled = false;
         copy.GetComponent<GhostVehicle>()?.StartGhost();
     }
 

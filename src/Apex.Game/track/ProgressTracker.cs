@@ -16,6 +16,9 @@ public class ProgressTracker : Component
     public const float lookAheadForSpeedOffset = 20f;
     public const float lookAheadForSpeedFactor = 0.5f;
 
+    /// <summary>The frame the progress point closes half its gap in.</summary>
+    const float ReferenceFrame = 1f / 60f;
+
     public SceneObject? target;
     public Statistics? _statistics;
     public float progressDistance;
@@ -55,10 +58,13 @@ public class ProgressTracker : Component
 
         progressPoint = circuit.GetRoutePoint(progressDistance);
         // The progress point closes half the straight-line gap per frame and rests 0 to 5 m ahead of the racer.
+        // Half is the share of a frame at 60 a second; a longer frame closes what as many 60ths would, or on a
+        // slow machine the point lags metres behind and computer riders aim short and brake late.
         var delta = progressPoint.position - position;
         var along = Vector3.Dot(delta, progressPoint.direction);
-        if (along < 0f) progressDistance += delta.Length() * 0.5f;
-        else if (along > 5f) progressDistance -= delta.Length() * 0.5f;
+        var share = 1f - MathF.Pow(0.5f, dt / ReferenceFrame);
+        if (along < 0f) progressDistance += delta.Length() * share;
+        else if (along > 5f) progressDistance -= delta.Length() * share;
 
         lastPosition = position;
         raceCompletion = Completion(race.totalLaps);

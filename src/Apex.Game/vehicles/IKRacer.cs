@@ -40,6 +40,8 @@ public class IKRacer : Component, IAnimatorIK
 
     protected override void EveryFrame()
     {
+        // Seat, gaze and fingers are only for the eye.
+        if (!Runtime.DrawsFrames) return;
         Transform.LocalPosition = seatPosition;
         if (car_controller is not null) steer = car_controller.steerInput;
         if (bike_controller is not null) steer = bike_controller.steerInput;
@@ -51,7 +53,7 @@ public class IKRacer : Component, IAnimatorIK
     /// <summary>Copies the reference hands' finger rotations onto the figure's hands, after the animator has posed them.</summary>
     protected override void AfterFrameUpdates()
     {
-        if (leftHandRef is null || rightHandRef is null || animator is null) return;
+        if (leftHandRef is null || rightHandRef is null || animator is null || !Runtime.DrawsFrames) return;
         if (leftHand is null)
         {
             if (animator.GetBoneTransform(HumanBone.LeftHand) is not { } left || animator.GetBoneTransform(HumanBone.RightHand) is not { } right) return;

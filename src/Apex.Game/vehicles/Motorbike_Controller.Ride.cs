@@ -194,18 +194,16 @@ public partial class Motorbike_Controller
     void UpdateWheelVisuals(float dt)
     {
         if (frontWheelCollider is null || rearWheelCollider is null) return;
-        Spin(frontWheelTransform, frontWheelCollider, dt);
-        Spin(rearWheelTransform, rearWheelCollider, dt);
+        // Each wheel keeps its own angle about the axle and is set from it: turning the wheel by a step's rotation
+        // and reading its angles back to steer it cost inverse trigonometry every step and every frame.
+        frontSpin = Spin(frontSpin, frontWheelCollider, dt);
+        rearSpin = Spin(rearSpin, rearWheelCollider, dt);
         var steer = frontWheelCollider.SteerAngle;
-        if (frontWheelTransform is { } front)
-        {
-            var e = front.LocalEulerAngles;
-            front.LocalEulerAngles = new Vector3(e.X, steer - e.Z, e.Z);
-        }
+        if (frontWheelTransform is { } front) front.LocalRotation = Rotation.Euler(frontSpin, steer, 0f);
+        if (rearWheelTransform is { } rear) rear.LocalRotation = Rotation.Euler(rearSpin, 0f, 0f);
         if (handlebars is not null)
             handlebars.Transform.WorldRotation = Rotation.Combine(frontWheelCollider.Transform.WorldRotation, Rotation.Euler(0f, steer, 0f));
     }
 
-    static void Spin(Transform? wheel, WheelCollider collider, float dt) =>
-        wheel?.Rotate(new Vector3(collider.Rpm / 60f * 360f * dt, 0f, 0f));
+    static float Spin(float angle, WheelCollider collider, float dt) => Mathx.WrapAngle(angle + collider.Rpm / 60f * 360f * dt);
 }

@@ -16,6 +16,8 @@ public partial class Motorbike_Controller : Component
     public bool canlean = true;
     public SpeedUnit _speedUnit = SpeedUnit.MPH;
     public Transform? frontWheelTransform, rearWheelTransform;
+    // The visual wheels' angles about their axles, degrees.
+    float frontSpin, rearSpin;
     public List<Transform> wheeltransformList = [];
     public WheelCollider? frontWheelCollider, rearWheelCollider;
     List<WheelCollider> wheelcolliderList = [];

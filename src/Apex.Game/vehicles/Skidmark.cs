@@ -15,6 +15,10 @@ public class Skidmark : Component
     public const float MIN_DISTANCE = 1.0f;
     public const float MIN_SQR_DISTANCE = MIN_DISTANCE * MIN_DISTANCE;
 
+    /// <summary>Farther than this from the section it continues, a wheel has jumped (a respawn, a reset): it starts a new streak.</summary>
+    public const float MAX_GAP = 4f;
+    public const float MAX_SQR_GAP = MAX_GAP * MAX_GAP;
+
     public class MarkSection
     {
         public Vector3 Pos, Normal;
@@ -66,6 +70,7 @@ public class Skidmark : Component
     /// <summary>
     /// Lays a section at <paramref name="pos"/> continuing the streak that ended at <paramref name="lastIndex"/> (−1 starts one);
     /// returns the section's index, <paramref name="lastIndex"/> when too close to it, or −1 for a negative intensity.
+    /// A section more than <see cref="MAX_GAP"/> from <paramref name="lastIndex"/> starts a streak of its own instead of bridging the gap.
     /// </summary>
     public int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex)
     {
@@ -74,7 +79,12 @@ public class Skidmark : Component
         if (skidmarks.Length == 0) return -1;
 
         // Every streak keeps its sections at least a metre apart, also one that continues section 0.
-        if (lastIndex >= 0 && Vector3.DistanceSquared(pos, skidmarks[lastIndex].Pos) < MIN_SQR_DISTANCE) return lastIndex;
+        if (lastIndex >= 0)
+        {
+            var gap = Vector3.DistanceSquared(pos, skidmarks[lastIndex].Pos);
+            if (gap < MIN_SQR_DISTANCE) return lastIndex;
+            if (gap > MAX_SQR_GAP) lastIndex = -1;
+        }
 
         var section = skidmarks[markIndex];
         section.Pos = pos + normal * GROUND_OFFSET;

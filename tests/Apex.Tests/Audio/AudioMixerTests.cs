@@ -83,7 +83,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void The_sum_is_clipped_to_the_unit_range()
+    public void The_sum_is_held_to_the_unit_range()
     {
         _ = new HeadlessHost();
         Source(Constant(0.8f)).Play();
@@ -100,6 +100,57 @@ public class AudioMixerTests
         // A clip of NaN reaches the device as silence.
         Source(Constant(float.NaN)).Play();
         Assert.All(Render(), s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void A_sum_past_full_scale_is_turned_down_whole_rather_than_clipped_and_comes_back_after()
+    {
+        _ = new HeadlessHost();
+        // One cycle every 100 samples, at 0.8: two of them add to 1.6.
+        var sine = new AudioClip("sine", Enumerable.Range(0, 100).Select(i => 0.8f * MathF.Sin(2 * MathF.PI * i / 100f)).ToArray());
+        var a = Source(sine);
+        var b = Source(sine);
+        a.Loop = b.Loop = true;
+        a.Play();
+        b.Play();
+
+        var loud = Render(Rate / 10);
+        Assert.All(loud, s => Assert.InRange(s, -1f, 1f));
+        // Clipping would flatten more than half of every cycle; held down, the wave keeps its shape at 1 / 1.6 of its size.
+        for (var k = 100; k < loud.Length / 2; k++)
+            Assert.Equal(MathF.Sin(2 * MathF.PI * k / 100f), loud[2 * k], 1);
+        Assert.True(loud[2 * 4375] < -0.99f, "a trough near the end is not held near full scale");
+
+        b.Stop();
+        Render(2 * Rate);
+        var after = Render(100);
+        Assert.Equal(0.8f, after.Max(), 2);
+        Assert.Equal(1f, AudioMixer.LimiterGain, 3);
+    }
+
+    [Fact]
+    public void Loops_that_start_anywhere_share_a_clip_without_playing_it_in_step()
+    {
+        var noise = Synth.Noise("hiss", 0.5f, volume: 0.05f);
+        float Rms(bool anywhere, int sources)
+        {
+            _ = new HeadlessHost();
+            for (var i = 0; i < sources; i++)
+            {
+                var source = Source(noise);
+                source.Loop = true;
+                source.StartAnywhere = anywhere;
+                source.Play();
+            }
+            return Loudness.Of(Render(Rate / 2)).RmsDb;
+        }
+
+        var one = Rms(anywhere: true, 1);
+        // Eight in step are 18 dB up, one sound eight times over; started apart they add as eight sounds, 9 dB up.
+        Assert.Equal(one + 18.06f, Rms(anywhere: false, 8), 0);
+        Assert.InRange(Rms(anywhere: true, 8) - one, 7.5f, 10.5f);
+        // Each new run starts its loops at the same points.
+        Assert.Equal(Rms(anywhere: true, 8), Rms(anywhere: true, 8));
     }
 
     [Theory]

@@ -30,7 +30,8 @@ public class MusicTests
             Assert.False(float.IsNaN(s));
             largest = Math.Max(largest, Math.Abs(s));
         }
-        Assert.InRange(largest, 0.5f, 0.81f);
+        // Songs are made to one RMS, so their peaks differ; none is faint and none reaches full scale.
+        Assert.InRange(largest, 0.3f, 0.95f);
         // Across the loop point the wave moves no more than it does between neighbouring samples of a quiet passage.
         var joint = Math.Abs(samples[0] - samples[^1]);
         Assert.True(joint < 0.01f, $"{name} jumps {joint} at its loop point");

@@ -195,9 +195,10 @@ public class GarageModelTests
             var model = GarageTemplates.Showroom(bike);
             foreach (var side in new[] { "Left", "Right" })
             {
-                var glove = model.Transform.Find($"Chassis/Rider/Body/{side} arm/{side} forearm/{side} hand/Glove")!.Position;
+                var hand = model.Transform.Find($"Chassis/Rider/Body/{side} arm/{side} forearm/{side} hand")!;
+                var held = hand.TransformPoint(Apex.Content.Bikes.Glove.GripFromWrist);
                 var grip = model.Transform.Find($"Chassis/Handlebars/{side} grip")!.Position;
-                Assert.True(Vector3.Distance(glove, grip) < 0.06f, $"bike {bike}: the {side} hand is {Vector3.Distance(glove, grip):F2} m off its grip");
+                Assert.True(Vector3.Distance(held, grip) < 0.03f, $"bike {bike}: the {side} hand holds {Vector3.Distance(held, grip):F2} m off its grip");
             }
         }
     }

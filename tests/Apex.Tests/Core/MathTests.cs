@@ -95,6 +95,47 @@ public class MathTests
         leaf.Transform.SetParent(still.Transform, keepWorld: false);
         Assert.NotEqual(seen, leaf.Transform.Version);
         Near(new Vector3(0f, 0f, 1f), leaf.Transform.Position);
+
+        // Read fresh and moved on to another parent, it follows the new one only, however its siblings stand.
+        var sibling = new SceneObject("sibling");
+        sibling.Transform.SetParent(still.Transform, keepWorld: false);
+        leaf.Transform.SetParent(middle.Transform, keepWorld: false);
+        Near(new Vector3(1f, 5f, 0f), leaf.Transform.Position);
+        still.Transform.Position = new Vector3(0f, -50f, 0f);
+        root.Transform.Position = new Vector3(0f, 0f, 10f);
+        Near(new Vector3(1f, 5f, 10f), leaf.Transform.Position);
+        Near(new Vector3(0f, -50f, 0f), sibling.Transform.Position);
+        root.Transform.Position = new Vector3(0f, 0f, 20f);
+        Near(new Vector3(1f, 5f, 20f), leaf.Transform.Position);
+    }
+
+    [Fact]
+    public void Euler_angles_read_after_a_turn_of_the_object_or_one_above_show_the_turn()
+    {
+        new HeadlessHost();
+        var root = new SceneObject("root");
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(root.Transform, keepWorld: false);
+        leaf.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        Assert.Equal((30f, 30f), (leaf.Transform.LocalEulerAngles.Y, leaf.Transform.EulerAngles.Y), new Near2());
+
+        root.Transform.EulerAngles = new Vector3(0f, 40f, 0f);
+        Assert.Equal((30f, 70f), (leaf.Transform.LocalEulerAngles.Y, leaf.Transform.EulerAngles.Y), new Near2());
+        // Carried along without a turn, then turned while a read was stale.
+        root.Transform.Position = new Vector3(5f, 0f, 0f);
+        Assert.Equal(70f, leaf.Transform.EulerAngles.Y, 3);
+        leaf.Transform.Rotate(new Vector3(0f, 10f, 0f));
+        root.Transform.Rotate(new Vector3(0f, 5f, 0f));
+        Assert.Equal((40f, 85f), (leaf.Transform.LocalEulerAngles.Y, leaf.Transform.EulerAngles.Y), new Near2());
+        leaf.Transform.SetParent(null);
+        Assert.Equal((85f, 85f), (leaf.Transform.LocalEulerAngles.Y, leaf.Transform.EulerAngles.Y), new Near2());
+    }
+
+    sealed class Near2 : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;
+
+        public int GetHashCode((float, float) a) => 0;
     }
 
     [Theory]

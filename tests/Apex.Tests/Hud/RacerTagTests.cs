@@ -173,6 +173,27 @@ public class RacerTagTests
         Assert.InRange(yaw, 1f, 20f);
     }
 
+    [Theory]
+    [InlineData(3f, 0.15f)]    // under the camera's nose: no smaller than this
+    [InlineData(12.5f, 0.5f)]  // half the full-size distance, half the size: it looks as it does at 25 m
+    [InlineData(40f, 1f)]      // far off: its own size, shrinking with the world
+    public void A_name_tag_close_to_the_player_camera_keeps_the_size_it_has_at_25_m(float distance, float scale)
+    {
+        var host = new HeadlessHost();
+        Log.Echo = false;
+        var cameras = new SceneObject("Cameras");
+        cameras.SetActive(false);
+        var manager = cameras.AddComponent<CameraManager>();
+        manager.playerCamera = new SceneObject("Chase camera").AddComponent<Camera>();
+        cameras.SetActive(true);
+        var tag = Apex.Content.Hud.RacerTags.NameTag(new SceneObject("Templates").Transform);
+        tag.Transform.Parent!.SceneObject.SetActive(true);
+        tag.Transform.Position = new Vector3(0f, 0f, distance);
+        tag.SetActive(true);
+        host.Step(2);
+        Assert.Equal(scale, tag.Transform.LocalScale.X, 3);
+    }
+
     [Fact]
     public void A_pulsing_text_reaches_full_opacity_every_second_also_while_paused()
     {

@@ -9,9 +9,9 @@ public class ProgressTrackerTests
     sealed record TrackerScene(HeadlessHost Host, WaypointCircuit Route, ProgressTracker Tracker, Statistics Record);
 
     /// <summary>A square route, a race manager that only serves as the instance, and one racer standing still.</summary>
-    static TrackerScene Scene(Vector3 racerAt, bool withRace = true)
+    static TrackerScene Scene(Vector3 racerAt, bool withRace = true, float frameTime = HeadlessHost.DefaultFrameTime)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(frameTime: frameTime);
         Log.Echo = false;
         var route = RaceFixture.Square();
         var manager = new SceneObject("Race manager");
@@ -45,22 +45,25 @@ public class ProgressTrackerTests
         Assert.Equal(expected, s.Tracker.progressDistance, 3);
     }
 
-    [Fact]
-    public void A_racer_driving_the_route_is_followed_and_its_completion_has_two_decimals()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(4)]   // a slow machine: the point keeps up as closely, so computer riders look as far ahead
+    public void A_racer_driving_the_route_is_followed_and_its_completion_has_two_decimals(int framesPerSecond)
     {
-        var s = Scene(new Vector3(0, 0, 0));
+        var s = Scene(new Vector3(0, 0, 0), frameTime: 1f / framesPerSecond);
         var distance = 0f;
-        for (var frame = 0; frame < 300; frame++)
+        for (var frame = 0; frame < 11 * framesPerSecond / 2; frame++)
         {
-            distance += 20f / 60f;
+            distance += 20f / framesPerSecond;
             s.Tracker.Transform.Position = s.Route.GetRoutePosition(distance);
             s.Host.Step();
         }
-        Assert.InRange(s.Tracker.progressDistance, distance - 1f, distance + 5f);
+        // Behind by at most the rounding of the square's corner, at any frame rate (6.5 m at 4 a second when each frame closed half).
+        Assert.InRange(s.Tracker.progressDistance, distance - 2f, distance + 5f);
         var exact = s.Tracker.progressDistance / 1200f * 100f;
         Assert.Equal(MathF.Round(exact, 2), s.Tracker.raceCompletion);
         Assert.Equal(s.Tracker.raceCompletion, MathF.Round(s.Tracker.raceCompletion * 100f) / 100f);
-        Assert.InRange(s.Tracker.speed, 17f, 21f);
+        Assert.InRange(s.Tracker.speed, 17f, 23f);
     }
 
     [Fact]

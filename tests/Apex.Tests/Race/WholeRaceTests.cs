@@ -97,6 +97,11 @@ public class WholeRaceTests : IDisposable
         var won = player is { Finished: true, KnockedOut: false } && race.rewardPaid > 0;
         Assert.Equal(won ? level + 1 : level, summary.UnlockedLevels);
         Assert.Equal(race.rewardPaid, KeyValueStore.GetInt(StoredKeys.Currency, 0));
+        // Coins won can be doubled and the race recorded can be watched again.
+        if (!won) return;
+        Assert.True(host.RunUntil(() => race._raceState == RaceManager.RaceState.Complete, 5f));
+        Assert.True(RaceUI.instance!.doubleCoinsButton!.ActiveSelf);
+        Assert.True(RaceUI.instance.replayButton!.ActiveSelf);
     }
 
     [Theory]
@@ -122,5 +127,30 @@ public class WholeRaceTests : IDisposable
             Assert.Equal(racer.SceneObject.Tag == RaceManager.PlayerTag, racer.GetComponent<Car_Controller>()!.controllable);
             if (race._raceType == RaceManager.RaceType.SpeedTrap) Assert.True(racer.speedRecord > 100f, $"{racer.racerDetails.racerName} trapped at {racer.speedRecord}");
         }
+    }
+
+    /// <summary>
+    /// What is left out when no frame is drawn is only for the eye: the same race ridden unseen and drawn (cameras,
+    /// culling and IK at work) puts every body at the same bits after 15 s of racing, bikes and cars.
+    /// </summary>
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(12, true)]
+    public void A_race_ridden_unseen_is_the_same_race_as_one_drawn(int level, bool cars)
+    {
+        string Ride(bool drawn)
+        {
+            var (host, race) = Load(level, cars: cars);
+            Runtime.DrawsFrames = drawn;
+            if (drawn) Runtime.AddSystem(new SceneRenderer(new HeadlessRenderBackend()));
+            Assert.True(host.RunUntil(() => race.raceStarted, 30f));
+            host.RunSeconds(15f);
+            var bodies = SceneObject.FindComponents<RigidBody>();
+            Assert.True(bodies.Count >= 6);
+            return string.Join(" ", bodies.Select(b => $"{b.Name}:{Bits(b.Transform.Position)}{Bits(b.Velocity)}{Bits(b.AngularVelocity)}"));
+        }
+        static string Bits(System.Numerics.Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):X8}{BitConverter.SingleToInt32Bits(v.Y):X8}{BitConverter.SingleToInt32Bits(v.Z):X8}";
+
+        Assert.Equal(Ride(drawn: true), Ride(drawn: false));
     }
 }

@@ -160,6 +160,33 @@ public class QualityAndEffectsTests : RenderFixture
         Assert.Equal(1f, at.Z, 3);
     }
 
+    sealed class EmitEveryStep : Component
+    {
+        public ParticleSystem? Jet;
+        protected override void EveryPhysicsStep() => Jet!.Emit(1);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 5f)]   // twenty steps a frame, each longer than the particles live
+    public void Short_lived_particles_emitted_by_steps_live_from_their_step_at_any_frame_rate(float frameTime)
+    {
+        var host = new HeadlessHost(frameTime: frameTime);
+        var jet = Emitter(rate: 0f, lifetime: 0.09f, max: 40);
+        jet.SpreadAngle = 0f;
+        jet.SpeedJitter = 0f;
+        jet.StartSpeed = 10f;
+        jet.SceneObject.AddComponent<EmitEveryStep>().Jet = jet;
+
+        host.RunSeconds(1f);
+
+        // Nine steps of 0.01 s fit in their life, whatever the frame: a jet 0.9 m long, not nothing.
+        Assert.InRange(jet.ParticleCount, 8, 10);
+        var reach = jet.Particles.ToArray().Select(particle => particle.Position.Z).ToArray();
+        Assert.InRange(reach.Min(), 0f, 0.2f);
+        Assert.InRange(reach.Max(), 0.7f, 0.9f);
+    }
+
     [Fact]
     public void Particles_respect_the_quality_budget_and_fade_over_their_life()
     {

@@ -13,9 +13,10 @@ sealed class BikeFixture
     public readonly Motorbike_Controller Bike;
     public readonly RigidBody Body;
 
-    public BikeFixture(bool player = false, bool inRace = true, PhysicMaterial? floorMaterial = null, Action<Motorbike_Controller>? tune = null, string? input = null, Action? scene = null)
+    public BikeFixture(bool player = false, bool inRace = true, PhysicMaterial? floorMaterial = null, Action<Motorbike_Controller>? tune = null, string? input = null, Action? scene = null,
+        float frameTime = HeadlessHost.DefaultFrameTime)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(frameTime: frameTime);
         if (input is not null) Engine.Input.Install(new ScriptedInputDevice(input));
         Floor(floorMaterial);
         if (inRace) Race();
@@ -26,7 +27,7 @@ sealed class BikeFixture
         Root.SetActive(true);
         Bike = Root.GetComponent<Motorbike_Controller>()!;
         Body = Root.GetComponent<RigidBody>()!;
-        Host.Step(30);
+        Host.RunSeconds(0.5f);
     }
 
     /// <summary>Lets the bike drive (the race clears the flag before the first frame).</summary>

@@ -187,6 +187,44 @@ public class MotorbikeTests
         Assert.Equal(30f, f.Bike.frontWheelCollider!.SteerAngle, 3);
     }
 
+    /// <summary>
+    /// The visual wheels roll forward by their colliders' rpm in every step and every frame, the front one yawed by the
+    /// steering, the rear one and the bars square to the bike but for the steering.
+    /// </summary>
+    [Fact]
+    public void The_visual_wheels_roll_by_their_colliders_and_the_front_wheel_and_bars_steer()
+    {
+        var f = new BikeFixture().Go();
+        f.Bike.motorInput = 0.3f;
+        f.Bike.steerInput = 0.5f;
+        f.Host.RunSeconds(0.5f);
+        var front = f.Bike.frontWheelTransform!;
+        var rear = f.Bike.rearWheelTransform!;
+        var collider = f.Bike.frontWheelCollider!;
+
+        var steer = collider.SteerAngle * Mathx.Deg2Rad;
+        Assert.True(steer > 0.1f, $"steering {collider.SteerAngle}");
+        AssertNear(new Vector3(MathF.Cos(steer), 0f, -MathF.Sin(steer)), Vector3.Transform(Vector3.UnitX, front.LocalRotation));
+        AssertNear(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, rear.LocalRotation));
+        var bars = Rotation.Combine(collider.Transform.WorldRotation, Rotation.Euler(0f, collider.SteerAngle, 0f));
+        AssertNear(Vector3.Transform(Vector3.UnitZ, bars), f.Bike.handlebars!.Transform.Forward);
+
+        // One frame of steps and the frame itself: the rear wheel turns by rpm x 6 degrees a second over each.
+        var rpm = f.Bike.rearWheelCollider!.Rpm;
+        Assert.InRange(rpm, 20f, 400f);
+        var up = Vector3.Transform(Vector3.UnitY, rear.LocalRotation);
+        var stepsBefore = GameTime.FixedElapsed;
+        f.Host.Step();
+        var seconds = (float)(GameTime.FixedElapsed - stepsBefore) + GameTime.Delta;
+        var after = Vector3.Transform(Vector3.UnitY, rear.LocalRotation);
+        // A forward roll carries the top of the wheel forward (+z) about the axle (+x).
+        var turned = MathF.Atan2(Vector3.Dot(Vector3.Cross(up, after), Vector3.UnitX), Vector3.Dot(up, after)) * Mathx.Rad2Deg;
+        Assert.Equal(rpm * 6f * seconds, turned, rpm * 6f * seconds * 0.1f);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
     [Fact]
     public void Chassis_leans_into_a_right_bend_while_the_body_stays_upright()
     {

@@ -85,6 +85,47 @@ public class RiderIKTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void A_closed_glove_wraps_round_its_grip_without_passing_through_it(int bike)
+    {
+        var r = Ride(bike);
+        r.Host.Step(2);
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var grip = r.Bike.Transform.Find($"Chassis/Handlebars/{side} grip")!;
+            var hand = r.Animator.GetBoneTransform(side == "Left" ? HumanBone.LeftHand : HumanBone.RightHand)!;
+            var (nearest, lowest) = (float.MaxValue, float.MaxValue);
+            foreach (var part in new[] { "Fingers/Glove fingers", "Thumb/Glove thumb" })
+            {
+                var filter = hand.Find(part)!.SceneObject.GetComponent<MeshFilter>()!;
+                foreach (var v in filter.Mesh!.Vertices)
+                {
+                    var p = filter.Transform.TransformPoint(v) - grip.Position;
+                    var across = p - grip.Up * Vector3.Dot(p, grip.Up);
+                    nearest = MathF.Min(nearest, across.Length());
+                    lowest = MathF.Min(lowest, Vector3.Dot(across, r.Bike.Transform.Up));
+                }
+            }
+            // The grip is 28 mm round: the fingers close over its front and under it, the thumb under its back.
+            Assert.True(nearest > 0.02f, $"bike {bike}: the {side} glove passes {nearest * 1000f:F0} mm from the grip's axis");
+            Assert.True(lowest < -0.03f, $"bike {bike}: the {side} glove reaches only {lowest * 1000f:F0} mm below the grip's axis");
+
+            // The mirrors and the clocks stand clear of the closed fingers (the levers are theirs to rest on).
+            var fingers = hand.Find("Fingers/Glove fingers")!;
+            foreach (var box in r.Bike.GetComponentsInChildren<MeshFilter>().Where(f => f.SceneObject.Name is "Mirror" or "Clocks"))
+                foreach (var v in fingers.SceneObject.GetComponent<MeshFilter>()!.Mesh!.Vertices)
+                {
+                    var local = box.Transform.InverseTransformPoint(fingers.TransformPoint(v));
+                    var bounds = box.Mesh!.Bounds;
+                    var gap = Vector3.Distance(Vector3.Clamp(local, bounds.Min, bounds.Max), local);
+                    Assert.True(gap > 0.02f, $"bike {bike}: the {side} glove's fingers are {gap * 1000f:F0} mm from a {box.SceneObject.Name}");
+                }
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)] // one foot target only: neither foot is pinned
     public void Feet_follow_their_pegs_only_when_both_pegs_are_set(bool bothPegs)
@@ -151,5 +192,32 @@ public class RiderIKTests
         foreach (var (bone, target) in new[] { (HumanBone.LeftHand, ik.leftHandTarget!), (HumanBone.RightHand, ik.rightHandTarget!) })
             Assert.True(Vector3.Distance(driver.GetBoneTransform(bone)!.Position, target.Position) < 0.01f, $"{bone} is off the wheel");
         Assert.True(ik.driverLookTarget.LocalPosition.X - start > 0.9f);
+    }
+
+    [Fact]
+    public void A_cars_driver_sits_inside_with_the_helmet_under_the_roof_and_in_the_windows()
+    {
+        _ = new HeadlessHost();
+        var car = Apex.Content.Cars.CarTemplate.Build(Apex.Content.Cars.CarSetup.Default, player: true).Transform;
+        var driver = car.Find("Driver")!;
+        var (top, side) = (float.MinValue, 0f);
+        foreach (var filter in driver.SceneObject.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            if (filter.SceneObject.GetComponent<MeshRenderer>() is not { Enabled: true }) continue;
+            foreach (var v in filter.Mesh!.Vertices)
+            {
+                var p = car.InverseTransformPoint(filter.Transform.TransformPoint(v));
+                top = MathF.Max(top, p.Y);
+                side = MathF.Max(side, MathF.Abs(p.X));
+            }
+        }
+        Assert.True(top < Apex.Content.Cars.CarModel.RoofHeight, $"the driver reaches {top:F2} m, the roof is at {Apex.Content.Cars.CarModel.RoofHeight} m");
+        Assert.True(side < 0.7f, $"the driver reaches {side:F2} m to the side, through the side glass");
+        // The helmet's middle above the body's top line (about 0.98 m), so it shows through the side and rear windows.
+        var helmet = car.InverseTransformPoint(driver.Find("Body/Head/Helmet")!.Position);
+        Assert.InRange(helmet.Y, 1.0f, Apex.Content.Cars.CarModel.RoofHeight);
+        // The driver's view starts ahead of the helmet, under the roof.
+        var eyes = Apex.Content.Cars.CarModel.EyePosition;
+        Assert.True(eyes.Y < Apex.Content.Cars.CarModel.RoofHeight && eyes.Z > helmet.Z + 0.1f, $"eyes at {eyes}, helmet at {helmet}");
     }
 }

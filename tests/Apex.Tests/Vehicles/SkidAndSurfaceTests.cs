@@ -61,6 +61,19 @@ public class SkidmarkTests
     }
 
     [Fact]
+    public void A_section_far_from_the_one_it_continues_starts_a_streak_of_its_own()
+    {
+        var (_, marks) = Marks();
+        var first = Add(marks, 0f, -1);
+        var second = Add(marks, 3f, first);
+        // A respawn carries the wheel 40 m on: no quad across the gap.
+        var third = Add(marks, 43f, second);
+        Assert.Equal(first, marks.skidmarks[second].LastIndex);
+        Assert.Equal(-1, marks.skidmarks[third].LastIndex);
+        Assert.DoesNotContain(marks.triangles[(third * 6)..(third * 6 + 6)], i => i != 0);
+    }
+
+    [Fact]
     public void The_ring_reuses_the_oldest_section_and_clearing_keeps_its_place()
     {
         var (_, marks) = Marks();
@@ -81,8 +94,8 @@ public class WheelSurfaceTests
     static readonly PhysicMaterial Grass = new("Grass"), Asphalt = new("Asphalt");
 
     /// <summary>The bike on a floor of <paramref name="ground"/> with the asphalt and grass rows, smoke and dirt sharing nothing.</summary>
-    static BikeFixture OnGround(PhysicMaterial ground, SceneObject? sharedParticle = null, bool inRace = true) =>
-        new(floorMaterial: ground, inRace: inRace, scene: () =>
+    static BikeFixture OnGround(PhysicMaterial ground, SceneObject? sharedParticle = null, bool inRace = true, float frameTime = HeadlessHost.DefaultFrameTime) =>
+        new(floorMaterial: ground, inRace: inRace, frameTime: frameTime, scene: () =>
         {
             BikeFixture.Make<Skidmark>("Skidmarks");
             BikeFixture.Make<SurfaceManager>("Surfaces", s =>
@@ -137,6 +150,81 @@ public class WheelSurfaceTests
         var continued = sections.Where(s => s.LastIndex != -1).ToList();
         Assert.True(continued.Count > sections.Count / 2);
         Assert.All(continued, s => Assert.True(Vector3.Distance(s.Pos, marks.skidmarks[s.LastIndex].Pos) >= Skidmark.MIN_DISTANCE));
+    }
+
+    [Fact]
+    public void Carving_a_bend_at_speed_lays_no_mark_though_the_steered_tyre_slips()
+    {
+        var f = OnGround(Asphalt).Go();
+        var marks = SceneObject.FindComponent<Skidmark>()!;
+        f.Body.Velocity = new Vector3(0f, 0f, 40f);
+        f.Bike.motorInput = 0.5f;
+        f.Host.RunSeconds(1f);
+        var before = marks.markIndex;
+        f.Bike.steerInput = 1f;
+        var frontSlip = 0f;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            f.Host.Step();
+            f.Bike.frontWheelCollider!.GetGroundHit(out var front);
+            frontSlip = MathF.Max(frontSlip, MathF.Abs(front.SidewaysSlip));
+        }
+        // The front tyre's own slip angle is past the controller's limit (smoke and squeal), yet the bike goes where it points.
+        Assert.True(frontSlip > f.Bike.sidewaySlipLimit, $"front tyre slip {frontSlip:F2}");
+        Assert.True(MathF.Abs(f.Body.AngularVelocity.Y) > 0.3f, "the bike turns");
+        Assert.Equal(before, marks.markIndex);
+    }
+
+    /// <summary>The length of road marked while the bike brakes hard from 20 m/s for 0.6 s on a locked rear wheel, ridden at a frame rate.</summary>
+    static (float Length, int Streaks, List<byte> Intensities) LockedStop(float framesPerSecond)
+    {
+        // A slow frame is cut to 20 steps: game time runs at its own pace.
+        var frame = MathF.Min(1f / framesPerSecond, GameTime.FixedDelta * GameTime.DefaultMaxStepsPerFrame);
+        int Frames(float gameSeconds) => (int)MathF.Round(gameSeconds / frame);
+        var f = OnGround(Asphalt, frameTime: 1f / framesPerSecond).Go();
+        var marks = SceneObject.FindComponent<Skidmark>()!;
+        f.Body.Velocity = new Vector3(0f, 0f, 20f);
+        f.Bike.motorInput = 0.3f;
+        f.Host.Step(Frames(1f));
+        var first = marks.markIndex;
+        f.Bike.motorInput = 0f;
+        f.Bike.brakeInput = 1f;
+        f.Host.Step(Frames(0.6f));
+        f.Bike.brakeInput = 0f;
+        f.Host.Step(Frames(0.4f));
+        var sections = marks.skidmarks[first..marks.markIndex];
+        var length = sections.Where(s => s.LastIndex >= 0).Sum(s => Vector3.Distance(s.Pos, marks.skidmarks[s.LastIndex].Pos));
+        return (length, sections.Count(s => s.LastIndex == -1), sections.Select(s => s.Intensity).ToList());
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(4f)]  // a slow window: 20 physics steps a frame
+    public void A_locked_wheel_stop_marks_the_same_road_at_any_frame_rate(float framesPerSecond)
+    {
+        var smooth = LockedStop(60f);
+        var slow = LockedStop(framesPerSecond);
+        Assert.True(smooth.Length > 10f, $"{smooth.Length:F1} m marked");
+        Assert.Equal(1, smooth.Streaks);
+        Assert.Equal(1, slow.Streaks);
+        Assert.True(MathF.Abs(slow.Length - smooth.Length) <= 1.5f, $"{slow.Length:F1} m at {framesPerSecond} frames a second, {smooth.Length:F1} m at 60");
+        // A locked tyre is the darkest mark there is.
+        Assert.True(smooth.Intensities.Count(i => i == (byte)(Wheels.MarkIntensity(1f) * 255f)) > smooth.Intensities.Count / 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]        // rolling straight
+    [InlineData(0.08f, 0.03f, 0f)]  // carving a bend under power
+    [InlineData(-0.4f, 0f, 0f)]     // braking at the tyre's best grip
+    [InlineData(-0.7f, 0f, 0.75f)]  // braking past it
+    [InlineData(-1f, 0f, 1f)]       // locked
+    [InlineData(3f, 0f, 1f)]        // spinning up from a standstill
+    [InlineData(0f, 0.35f, 0.5f)]   // a drift, half way to fully sideways
+    [InlineData(0f, -0.8f, 1f)]     // sideways
+    public void A_tyre_slides_by_how_far_it_is_past_its_best_grip(float forwardSlip, float headingSlip, float slide)
+    {
+        Assert.Equal(slide, Wheels.Slide(forwardSlip, headingSlip, WheelFrictionCurve.DefaultForward, WheelFrictionCurve.DefaultSideways), 3);
+        Assert.Equal(slide > 0f, Wheels.MarkIntensity(slide) > 0f);
     }
 
     [Fact]
