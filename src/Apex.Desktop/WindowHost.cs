@@ -23,10 +23,8 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         // In real time a frame's steps are held to a budget, so steps dearer than the time they cover cannot snowball.
         GameTime.WallClock = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
         KeyValueStore.OpenFile(KeyValueStore.FilePath(dataDir));
-        // Anti-aliasing is fixed when the window opens: the level stored last time decides it, a new choice counts from the next start.
-        if (KeyValueStore.HasKey(StoredKeys.GraphicLevel)) QualitySettings.SetQualityLevel(KeyValueStore.GetInt(StoredKeys.GraphicLevel));
-        var multisample = QualitySettings.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | multisample);
+        // The window never multisamples: the renderer draws the picture off screen as the quality level asks.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = CommandLineSize ?? PlayerOptions.WindowSize ?? (Screen.DefaultWidth, Screen.DefaultHeight);
         Raylib.InitWindow(width, height, "Apex Moto");
         if (!Raylib.IsWindowReady())
@@ -35,6 +33,7 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
             KeyValueStore.Close();
             return 1;
         }
+        StartQuality();
         Raylib.SetTargetFPS(0);
         // Escape belongs to the game (pause, back); only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,6 +64,21 @@ sealed class WindowHost(int seed, float? quitAfter, List<ScreenshotRequest> scre
         backend.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// The quality level to start at: the one stored last time, or on a first start the one the renderer
+    /// affords. Anti-aliasing follows it now; a level chosen later changes it from the next start.
+    /// </summary>
+    static void StartQuality()
+    {
+        var renderer = Gl.RendererName();
+        SystemInfo.GraphicsMemorySize = SystemInfo.GraphicsMemoryFor(renderer);
+        var level = KeyValueStore.HasKey(StoredKeys.GraphicLevel)
+            ? KeyValueStore.GetInt(StoredKeys.GraphicLevel)
+            : Apex.MenuManager.GraphicLevelFor(SystemInfo.GraphicsMemorySize);
+        QualitySettings.SetQualityLevel(level);
+        Log.Info($"Renderer: {renderer}; quality {QualitySettings.Current.Name}");
     }
 
     /// <summary>What the frame in the picture drew, so a script can tell a map inset or 3D labels were on screen.</summary>

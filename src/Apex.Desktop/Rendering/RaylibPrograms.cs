@@ -9,7 +9,9 @@ namespace Apex.Desktop.Rendering;
 sealed unsafe class LitShader
 {
     public readonly Raylib_cs.Shader Shader;
-    readonly int sunDir, sunColor, skyColor, groundColor, ambient, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowKernel, viewPos, unlit, uvTransform, lightVP;
+    readonly int sunDir, sunColor, skyColor, groundColor, ambient, fogColor, fogRange, fogOn, viewPos, unlit, uvTransform;
+    readonly int shadowOn, lightVP0, lightVP1, shadowOffsets, shadowBiases, shadowSplit, shadowFade, shadowTexel, shadowSoft;
+    Vector2 offsets, biases;
 
     public LitShader(Raylib_cs.Shader shader)
     {
@@ -22,15 +24,23 @@ sealed unsafe class LitShader
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         fogOn = Raylib.GetShaderLocation(shader, "fogOn");
-        shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
-        shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
-        shadowKernel = Raylib.GetShaderLocation(shader, "shadowKernel");
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         unlit = Raylib.GetShaderLocation(shader, "unlit");
         uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
-        lightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+        lightVP0 = Raylib.GetShaderLocation(shader, "lightVP0");
+        lightVP1 = Raylib.GetShaderLocation(shader, "lightVP1");
+        shadowOffsets = Raylib.GetShaderLocation(shader, "shadowOffsets");
+        shadowBiases = Raylib.GetShaderLocation(shader, "shadowBiases");
+        shadowSplit = Raylib.GetShaderLocation(shader, "shadowSplit");
+        shadowFade = Raylib.GetShaderLocation(shader, "shadowFade");
+        shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        shadowSoft = Raylib.GetShaderLocation(shader, "shadowSoft");
         // Raylib binds material map 1 to the location in this slot, so the shadow map rides along with every draw.
-        shader.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = Raylib.GetShaderLocation(shader, "shadowMap");
+        var map = Raylib.GetShaderLocation(shader, "shadowMap");
+        shader.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = map;
+        // Its own unit from the start: a depth sampler left on texture0's unit would fail every draw before the first shadow.
+        Raylib.SetShaderValue(shader, map, 1, ShaderUniformDataType.Int);
         SetUvTransform(new Vector4(0f, 0f, 1f, 1f));
     }
 
@@ -51,20 +61,37 @@ sealed unsafe class LitShader
         Raylib.SetShaderValue(Shader, fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Shadows on or off; <paramref name="soft"/> filters nine samples of the shadow map instead of one.</summary>
-    public void SetShadows(bool on, in Matrix4x4 viewProjection, float texel, bool soft)
+    public void SetShadows(bool on) => Raylib.SetShaderValue(Shader, shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
+
+    /// <summary>
+    /// One cascade's box. A lookup steps off the surface by one and a half texels along its normal and
+    /// allows one texel of depth, which keeps lit faces clean without lifting shadows off their feet.
+    /// </summary>
+    public void SetCascade(in ShadowView view, int mapSize, bool soft)
     {
-        Raylib.SetShaderValue(Shader, shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
-        if (!on) return;
-        Raylib.SetShaderValueMatrix(Shader, lightVP, ToRaylib(viewProjection));
-        Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, shadowKernel, soft ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(Shader, view.Cascade == 0 ? lightVP0 : lightVP1, ToRaylib(view.ViewProjection));
+        var offset = view.Texel * 1.5f;
+        var bias = view.Texel / view.DepthRange;
+        if (view.Cascade == 0)
+        {
+            (offsets.X, biases.X) = (offset, bias);
+            Raylib.SetShaderValue(Shader, shadowSplit, view.Distance, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, shadowTexel, new Vector2(0.5f / mapSize, 1f / mapSize), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, shadowSoft, soft ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        else
+        {
+            (offsets.Y, biases.Y) = (offset, bias);
+            Raylib.SetShaderValue(Shader, shadowFade, new Vector2(view.Distance * 0.8f, view.Distance), ShaderUniformDataType.Vec2);
+        }
+        Raylib.SetShaderValue(Shader, shadowOffsets, offsets, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, shadowBiases, biases, ShaderUniformDataType.Vec2);
     }
 
     public void SetShadowMap(ref Raylib_cs.Material material, Texture2D map)
     {
         material.Maps[(int)MaterialMapIndex.Albedo + 1].Texture = map;
-        if (map.Id == 0) Raylib.SetShaderValue(Shader, shadowOn, 0, ShaderUniformDataType.Int);
+        SetShadows(map.Id != 0);
     }
 
     public void SetUnlit(int value) => Raylib.SetShaderValue(Shader, unlit, value, ShaderUniformDataType.Int);

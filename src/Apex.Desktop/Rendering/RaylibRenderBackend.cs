@@ -12,7 +12,6 @@ namespace Apex.Desktop.Rendering;
 sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     static readonly Raylib_cs.Color Backdrop = new(24, 28, 36, 255);
-    const int ShadowMapSizeHigh = 2048, ShadowMapSizeMedium = 1024;
 
     readonly RaylibGpuCache cache = new();
     readonly RaylibSprites sprites;
@@ -21,9 +20,10 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly SkyShader sky;
     Raylib_cs.Material surface;
     Raylib_cs.Material depthMaterial;
-    RenderTexture2D shadowMap;
+    readonly ShadowAtlas shadowMap = new();
+    readonly PictureTarget picture = new();
     SceneLighting lighting;
-    bool shadowsThisFrame;
+    bool shadowsThisFrame, castingShadows;
     bool skyPending;
     int unlitState = -1;
     Vector4 uvState = new(float.NaN);
@@ -59,40 +59,34 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         lighting = frame;
         shadowsThisFrame = false;
         Raylib.ClearBackground(Backdrop);
+        var level = QualitySettings.Current;
+        // A level chosen since the start that asks for multisamples smooths edges until the next start brings them.
+        picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing || level.AntiAliasing > 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         lit.SetFrame(frame);
-        lit.SetShadows(false, default, 0f, soft: false);
+        lit.SetShadows(false);
     }
 
     public void BeginShadows(in ShadowView view)
     {
-        // The high level pays for a finer map and softened edges; medium gets hard-edged shadows from a smaller map.
-        var high = QualitySettings.GetQualityLevel() >= 2;
-        var size = high ? ShadowMapSizeHigh : ShadowMapSizeMedium;
-        if (shadowMap.Id != 0 && shadowMap.Texture.Width != size)
-        {
-            Raylib.UnloadRenderTexture(shadowMap);
-            shadowMap = default;
-        }
-        if (shadowMap.Id == 0)
-        {
-            shadowMap = Raylib.LoadRenderTexture(size, size);
-            Raylib.SetTextureFilter(shadowMap.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(shadowMap.Texture, TextureWrap.Clamp);
-        }
-        Raylib.BeginTextureMode(shadowMap);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
+        var level = QualitySettings.Current;
+        castingShadows = shadowMap.Begin(view.Cascade, level.ShadowMapSize);
+        if (!castingShadows) return;
         Begin3D(Matrix4x4.Identity, view.ViewProjection);
-        Rlgl.Viewport(0, 0, size, size);
-        lit.SetShadows(true, view.ViewProjection, 1f / size, soft: high);
+        shadowMap.Viewport(view.Cascade);
+        lit.SetCascade(view, level.ShadowMapSize, level.SoftShadows);
     }
 
-    public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) =>
-        Raylib.DrawMesh(cache.MeshOf(chunk), depthMaterial, ToRaylib(world));
+    public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world)
+    {
+        if (castingShadows) Raylib.DrawMesh(cache.MeshOf(chunk), depthMaterial, ToRaylib(world));
+    }
 
     public void EndShadows()
     {
+        if (!castingShadows) return;
+        castingShadows = false;
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        shadowMap.End();
         shadowsThisFrame = true;
     }
 
@@ -101,6 +95,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var camera = view.Camera;
         currentTarget = camera.TargetTexture;
         if (currentTarget is { } target) Raylib.BeginTextureMode(cache.TargetOf(target));
+        else picture.BeginScreenCamera(Backdrop);
         Clear(view);
         Begin3D(view.View, view.Projection);
         Viewport(view.Rect, view.SurfaceHeight);
@@ -117,7 +112,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var flags = view.Camera.ClearFlags;
         if (flags == CameraClearFlags.Nothing) return;
         Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
-        if (flags == CameraClearFlags.Depth) GlDepth.Clear();
+        if (flags == CameraClearFlags.Depth) Gl.ClearDepth();
         else Raylib.ClearBackground(flags == CameraClearFlags.SolidColor ? ToRaylib(view.Camera.BackgroundColor) : ToRaylib(lighting.SkyHorizon));
         Raylib.EndScissorMode();
         if (flags == CameraClearFlags.Skybox)
@@ -178,6 +173,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         currentTarget = null;
     }
 
+    public void EndCameras() => picture.EndCameras();
+
     public void DrawSpeedLines(float amount, float time) => sprites.DrawSpeedLines(amount, time, SurfaceWidth, SurfaceHeight);
 
     public void DrawFrameRate(int framesPerSecond)
@@ -194,6 +191,7 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
+        picture.EndFrame();
         cache.EndFrame();
     }
 
@@ -201,7 +199,8 @@ sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         cache.Dispose();
         sprites.Dispose();
-        if (shadowMap.Id != 0) Raylib.UnloadRenderTexture(shadowMap);
+        shadowMap.Dispose();
+        picture.Dispose();
         Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(depthShader);
         Raylib.UnloadShader(sky.Shader);

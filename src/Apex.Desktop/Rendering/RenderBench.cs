@@ -81,12 +81,12 @@ static unsafe class RenderBench
 
     /// <summary>
     /// The window a window bench draws in, opened as the game opens its own but without vsync so frames run
-    /// as fast as they can, with the scene renderer installed at the highest quality; null if it failed.
+    /// as fast as they can, with the scene renderer installed at the quality level the game starts at on this
+    /// machine (APEX_BENCH_QUALITY=0, 1 or 2 chooses another); null if it failed.
     /// </summary>
     internal static (RaylibRenderBackend Backend, SceneRenderer Renderer)? OpenWindow(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, title);
         if (!Raylib.IsWindowReady())
         {
@@ -95,7 +95,11 @@ static unsafe class RenderBench
         }
         Raylib.SetTargetFPS(0);
         Runtime.Reset(1);
-        QualitySettings.SetQualityLevel(2);
+        var chosen = Environment.GetEnvironmentVariable("APEX_BENCH_QUALITY");
+        QualitySettings.SetQualityLevel(int.TryParse(chosen, out var level)
+            ? level
+            : Apex.MenuManager.GraphicLevelFor(SystemInfo.GraphicsMemoryFor(Gl.RendererName())));
+        Metric("render.quality", QualitySettings.GetQualityLevel(), "level");
         RenderSettings.Reset();
         var backend = new RaylibRenderBackend();
         var renderer = new SceneRenderer(backend);
@@ -194,7 +198,8 @@ static unsafe class RenderBench
         readonly LitShader lit = new(Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment));
         readonly SkyShader sky = new();
         readonly Raylib_cs.Shader depthShader = Raylib.LoadShaderFromMemory(RaylibShaders.PositionVertex, RaylibShaders.DepthFragment);
-        readonly RenderTexture2D shadowMap = Raylib.LoadRenderTexture(2048, 2048);
+        readonly ShadowAtlas shadowMap = new();
+        readonly PictureTarget picture = new();
         readonly (Raylib_cs.Mesh Mesh, Transform Transform, Raylib_cs.Color Color)[] opaque;
         readonly Raylib_cs.Mesh glass;
         readonly Raylib_cs.Color glassColor;
@@ -207,7 +212,6 @@ static unsafe class RenderBench
             this.scene = scene;
             surface.Shader = lit.Shader;
             depth.Shader = depthShader;
-            Raylib.SetTextureFilter(shadowMap.Texture, TextureFilter.Point);
             opaque = [.. scene.Opaque.Select(r => (RaylibGpuCache.CreateMesh(r.Mesh!.Chunks[0]), r.Transform, ToRaylib(r.SharedMaterial!.Color)))];
             glass = RaylibGpuCache.CreateMesh(scene.Glass.Mesh!.Chunks[0]);
             glassColor = ToRaylib(scene.Glass.SharedMaterial!.Color);
@@ -219,27 +223,33 @@ static unsafe class RenderBench
             var sun = scene.Sun;
             var main = scene.Main;
             var lighting = SceneRenderer.CurrentLighting();
-            var shadow = SceneRenderer.ShadowViewAround(main.Transform.Position + main.Transform.Forward * SceneRenderer.ShadowRadius * 0.5f, sun.Direction);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.BeginTextureMode(shadowMap);
-            Raylib.ClearBackground(Raylib_cs.Color.White);
-            Begin3D(Matrix4x4.Identity, shadow.ViewProjection);
-            Rlgl.Viewport(0, 0, 2048, 2048);
-            foreach (var (mesh, transform, _) in opaque) Raylib.DrawMesh(mesh, depth, ToRaylib(transform.World));
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            lit.SetFrame(lighting);
-            lit.SetShadows(true, shadow.ViewProjection, 1f / 2048f, soft: true);
-
+            var level = QualitySettings.Current;
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             var full = new PixelRect(0, 0, w, h);
+            var mainView = new CameraView(main, full, w, h, main.ViewMatrix, main.GetProjectionMatrix(Camera.Aspect(full)), main.Transform.Position, main.EffectiveFarClip);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            picture.BeginFrame(QualitySettings.AntiAliasing, level.EdgeSmoothing || level.AntiAliasing > 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            lit.SetFrame(lighting);
+            for (var cascade = 0; cascade < SunShadows.Cascades; cascade++)
+            {
+                var shadow = SunShadows.Fit(cascade, mainView, sun.Direction, level.ShadowDistance, level.ShadowMapSize);
+                shadowMap.Begin(cascade, level.ShadowMapSize);
+                Begin3D(Matrix4x4.Identity, shadow.ViewProjection);
+                shadowMap.Viewport(cascade);
+                foreach (var (mesh, transform, _) in opaque) Raylib.DrawMesh(mesh, depth, ToRaylib(transform.World));
+                Raylib.EndMode3D();
+                shadowMap.End();
+                lit.SetCascade(shadow, level.ShadowMapSize, level.SoftShadows);
+            }
+
             var view = main.ViewMatrix;
             var projection = main.GetProjectionMatrix(Camera.Aspect(full));
             Matrix4x4.Invert(view * projection, out var inverse);
             sky.Set(inverse, GlViewport(full, h), main.Transform.Position, lighting);
+            picture.BeginScreenCamera(Raylib_cs.Color.Black);
             Begin3D(view, projection);
             lit.SetCamera(main.Transform.Position, true, lighting.FogStart, MathF.Min(lighting.FogEnd, main.EffectiveFarClip));
             lit.SetShadowMap(ref surface, shadowMap.Texture);
@@ -257,7 +267,10 @@ static unsafe class RenderBench
             DrawAll(null);
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            picture.EndCameras();
             UiSystem.Paint();
+            Rlgl.DrawRenderBatchActive();
+            picture.EndFrame();
             Raylib.EndDrawing();
         }
 
@@ -281,7 +294,8 @@ static unsafe class RenderBench
         {
             foreach (var (mesh, _, _) in opaque) Raylib.UnloadMesh(mesh);
             Raylib.UnloadMesh(glass);
-            Raylib.UnloadRenderTexture(shadowMap);
+            shadowMap.Dispose();
+            picture.Dispose();
             Raylib.UnloadShader(lit.Shader);
             Raylib.UnloadShader(sky.Shader);
             Raylib.UnloadShader(depthShader);

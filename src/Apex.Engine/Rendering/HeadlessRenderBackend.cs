@@ -24,8 +24,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public int ShadowCasters { get; private set; }
 
-    /// <summary>The sun's view of this frame's shadow pass, if there was one.</summary>
-    public ShadowView? Shadow { get; private set; }
+    /// <summary>The sun's views of this frame's shadow maps, nearest cascade first.</summary>
+    public List<ShadowView> Shadows { get; } = [];
 
     public float SpeedLines { get; private set; }
 
@@ -36,12 +36,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         Draws.Clear();
         Views.Clear();
         ShadowCasters = 0;
-        Shadow = null;
+        Shadows.Clear();
         SpeedLines = 0f;
         FrameRateShown = null;
     }
 
-    public void BeginShadows(in ShadowView view) => Shadow = view;
+    public void BeginShadows(in ShadowView view) => Shadows.Add(view);
 
     public void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world) => ShadowCasters++;
 
@@ -61,6 +61,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public void DrawText(TextMesh text, in CameraView view) { }
 
     public void EndCamera(in CameraView view) => current = null;
+
+    public void EndCameras() { }
 
     public void DrawSpeedLines(float amount, float time) => SpeedLines = amount;
 

@@ -16,8 +16,12 @@ public readonly record struct CameraView(
     public Matrix4x4 ViewProjection => View * Projection;
 }
 
-/// <summary>The sun's view used for shadows: everything inside it casts onto what lies below.</summary>
-public readonly record struct ShadowView(Matrix4x4 ViewProjection, Vector3 Centre, float Radius);
+/// <summary>
+/// One of the sun's shadow maps: everything inside its box casts onto what lies below. It shades what the
+/// camera sees out to <paramref name="Distance"/> metres (cascade 0 the nearest stretch); a texel covers
+/// <paramref name="Texel"/> metres, and the box is <paramref name="DepthRange"/> metres deep along the sun.
+/// </summary>
+public readonly record struct ShadowView(Matrix4x4 ViewProjection, int Cascade, float Distance, float Texel, float DepthRange);
 
 /// <summary>
 /// Draws what the scene renderer hands over. The renderer decides what is seen and in which order
@@ -32,7 +36,7 @@ public interface IRenderBackend
 
     void BeginFrame(in SceneLighting lighting);
 
-    /// <summary>The shadow casters of the frame follow, drawn from the sun.</summary>
+    /// <summary>The shadow casters of one cascade follow, drawn from the sun; cascade 0 comes first in a frame.</summary>
     void BeginShadows(in ShadowView view);
     void DrawShadowCaster(MeshChunk chunk, in Matrix4x4 world);
     void EndShadows();
@@ -45,6 +49,9 @@ public interface IRenderBackend
     void DrawParticles(ParticleSystem system, in CameraView view);
     void DrawText(TextMesh text, in CameraView view);
     void EndCamera(in CameraView view);
+
+    /// <summary>Every camera has drawn; the speed lines are done and the screen overlays follow.</summary>
+    void EndCameras();
 
     /// <summary>Streaks over the screen for a speed effect, <paramref name="amount"/> 0 to 1.</summary>
     void DrawSpeedLines(float amount, float time);

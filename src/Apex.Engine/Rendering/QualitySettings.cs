@@ -1,7 +1,13 @@
 namespace Apex.Engine;
 
-/// <summary>What one quality level costs: shadows, anti-aliasing samples, how far cameras see, and the share of particles kept.</summary>
-public sealed record QualityLevel(string Name, bool Shadows, int AntiAliasing, float DrawDistance, float ParticleShare);
+/// <summary>
+/// What one quality level costs: shadows (how far from the camera they fall, the texels of each shadow map,
+/// soft edges), anti-aliasing (multisamples, or with none a smoothing pass over the picture's edges), how far
+/// cameras see, and the share of particles kept.
+/// </summary>
+public sealed record QualityLevel(
+    string Name, bool Shadows, int AntiAliasing, float DrawDistance, float ParticleShare,
+    float ShadowDistance = 0f, int ShadowMapSize = 0, bool SoftShadows = false, bool EdgeSmoothing = false);
 
 /// <summary>The three quality levels 0 (low), 1 (medium) and 2 (high), and the one in use.</summary>
 public static class QualitySettings
@@ -9,8 +15,10 @@ public static class QualitySettings
     public static readonly IReadOnlyList<QualityLevel> Levels =
     [
         new("Low", Shadows: false, AntiAliasing: 0, DrawDistance: 350f, ParticleShare: 0.25f),
-        new("Medium", Shadows: true, AntiAliasing: 2, DrawDistance: 700f, ParticleShare: 0.5f),
-        new("High", Shadows: true, AntiAliasing: 4, DrawDistance: 1500f, ParticleShare: 1f),
+        new("Medium", Shadows: true, AntiAliasing: 0, DrawDistance: 700f, ParticleShare: 0.5f,
+            ShadowDistance: 45f, ShadowMapSize: 1024, EdgeSmoothing: true),
+        new("High", Shadows: true, AntiAliasing: 4, DrawDistance: 1500f, ParticleShare: 1f,
+            ShadowDistance: 70f, ShadowMapSize: 2048, SoftShadows: true),
     ];
 
     static int level = Levels.Count - 1;

@@ -65,6 +65,7 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             if (camera.TargetTexture is null && camera.GetComponent<MotionBlur>() is { Amount: > 0f } blur)
                 Backend.DrawSpeedLines(blur.Amount, (float)GameTime.UnscaledElapsed);
         }
+        Backend.EndCameras();
         foreach (var overlay in overlays) overlay.DrawOverlay();
         if (ShowFrameRate) Backend.DrawFrameRate(frameRate.FramesPerSecond);
         Backend.EndFrame();
@@ -246,31 +247,37 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
         Array.Clear(translucent, 0, translucentCount);
     }
 
-    /// <summary>One shadow pass per frame around the player's view, as far as the sun's shadow box reaches.</summary>
+    /// <summary>
+    /// The sun's shadow maps of the frame, fitted to the player's view (see <see cref="SunShadows"/>): in each,
+    /// the casters inside its box, in the version the player's view draws.
+    /// </summary>
     void DrawShadows(ref RenderStats stats)
     {
         var main = ShadowAnchor();
-        if (main is null) return;
-        var eye = main.Transform.Position;
-        var shadow = ShadowViewAround(eye + main.Transform.Forward * ShadowRadius * 0.5f, Light.Sun!.Direction);
-        Backend.BeginShadows(shadow);
-        foreach (var renderer in RenderRegistry.Renderers)
+        var level = QualitySettings.Current;
+        if (main is null || level.ShadowMapSize <= 0) return;
+        var view = ViewOf(main);
+        if (view.Rect.Width == 0 || view.Rect.Height == 0) return;
+        for (var cascade = 0; cascade < SunShadows.Cascades; cascade++)
         {
-            if (!renderer.CastShadows || renderer.Mesh is not { } mesh) continue;
-            // The version the player's view draws casts the shadow, so the shadow matches what it falls from.
-            if (!ShowsVersion(renderer, eye)) continue;
-            var bounds = renderer.WorldBounds;
-            var reach = shadow.Radius + bounds.Extents.Length();
-            if (Vector3.DistanceSquared(bounds.Center, shadow.Centre) > reach * reach) continue;
-            stats.ShadowCasters++;
-            var world = renderer.Transform.World;
-            var materials = renderer.SharedMaterials;
-            var chunks = mesh.Chunks;
-            for (var c = 0; c < chunks.Count; c++)
-                if (chunks[c].TriangleCount > 0 && chunks[c].SubMesh < materials.Length && materials[chunks[c].SubMesh] is { IsTranslucent: false })
-                    Backend.DrawShadowCaster(chunks[c], world);
+            var shadow = SunShadows.Fit(cascade, view, Light.Sun!.Direction, level.ShadowDistance, level.ShadowMapSize);
+            var box = new Frustum(shadow.ViewProjection);
+            Backend.BeginShadows(shadow);
+            foreach (var renderer in RenderRegistry.Renderers)
+            {
+                if (!renderer.CastShadows || renderer.Mesh is not { } mesh) continue;
+                // The version the player's view draws casts the shadow, so the shadow matches what it falls from.
+                if (!ShowsVersion(renderer, view.Position) || !box.Touches(renderer.WorldBounds)) continue;
+                stats.ShadowCasters++;
+                var world = renderer.Transform.World;
+                var materials = renderer.SharedMaterials;
+                var chunks = mesh.Chunks;
+                for (var c = 0; c < chunks.Count; c++)
+                    if (chunks[c].TriangleCount > 0 && chunks[c].SubMesh < materials.Length && materials[chunks[c].SubMesh] is { IsTranslucent: false })
+                        Backend.DrawShadowCaster(chunks[c], world);
+            }
+            Backend.EndShadows();
         }
-        Backend.EndShadows();
     }
 
     /// <summary>
@@ -289,19 +296,6 @@ public sealed class SceneRenderer(IRenderBackend backend) : IRuntimeSystem
             if (area > bestArea) (best, bestArea) = (camera, area);
         }
         return best;
-    }
-
-    /// <summary>Half the width of the square the sun's shadow covers, in metres.</summary>
-    public const float ShadowRadius = 40f;
-
-    public static ShadowView ShadowViewAround(Vector3 centre, Vector3 sunDirection)
-    {
-        var eye = centre - Mathx.Normalized(sunDirection) * ShadowRadius * 4f;
-        var look = Rotation.LookRotation(sunDirection, MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var world = Matrix4x4.CreateFromQuaternion(look) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(world, out var view);
-        var projection = Matrix4x4.CreateOrthographicLeftHanded(ShadowRadius * 2f, ShadowRadius * 2f, 0.5f, ShadowRadius * 8f);
-        return new ShadowView(view * projection, centre, ShadowRadius);
     }
 
     readonly record struct Translucent(MeshRenderer Renderer);

@@ -97,7 +97,8 @@ public class CullingTests : RenderFixture
         CameraAt(new Vector3(0f, 2f, -10f), new Vector3(0f, 0f, 10f));
 
         Host.Step();
-        Assert.Equal(1, Backend.ShadowCasters);
+        // One version casts, once in each cascade.
+        Assert.Equal(SunShadows.Cascades, Backend.ShadowCasters);
         Assert.Equal(1f, Backend.Draws.Single().Chunk.Bounds.Size.X, 3);
 
         group.Transform.Position = new Vector3(0f, 0f, 100f);

@@ -32,27 +32,78 @@ public class QualityAndEffectsTests : RenderFixture
             seen.Add((Backend.Draws.Count, Backend.ShadowCasters));
         }
 
-        // Low: no shadows, the far box beyond 350 m; medium: shadows, still beyond 700 m; high: both seen.
-        Assert.Equal([(1, 0), (1, 1), (2, 1)], seen);
+        // Low: no shadows, the far box beyond 350 m; medium: shadows (the near box casts in both cascades),
+        // still beyond 700 m; high: both seen, the far one too far off to cast.
+        Assert.Equal([(1, 0), (1, 2), (2, 2)], seen);
         Assert.Equal(200, QualitySettings.ParticleBudget(200));
         QualitySettings.SetQualityLevel(0);
         Assert.Equal(50, QualitySettings.ParticleBudget(200));
     }
 
+    /// <summary>Where a world point falls in a shadow map: x, y from 0 to 1 across it, z its depth from 0 (toward the sun) to 1.</summary>
+    static Vector3 InShadowMap(in ShadowView shadow, Vector3 world)
+    {
+        var p = Vector4.Transform(new Vector4(world, 1f), shadow.ViewProjection);
+        return new Vector3(p.X * 0.5f + 0.5f, p.Y * 0.5f + 0.5f, p.Z);
+    }
+
+    static bool Inside(Vector3 p) => p.X is > 0f and < 1f && p.Y is > 0f and < 1f && p.Z is > 0f and < 1f;
+
     [Fact]
-    public void Shadows_gather_round_the_players_view_not_a_minimap_above_it()
+    public void Shadow_maps_cover_the_ground_the_players_view_sees_near_it_not_a_minimap_above_it()
     {
         var minimap = CameraAt(new Vector3(0f, 100f, 0f), Vector3.Zero, "Minimap");
         minimap.Orthographic = true;
         minimap.Rect = new ViewportRect(0.75f, 0f, 0.25f, 0.25f);
-        CameraAt(new Vector3(200f, 2f, 0f), new Vector3(200f, 2f, 50f), "Player");
-        new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, 0f, 0f);
+        CameraAt(new Vector3(200f, 2f, 0f), new Vector3(200f, 1f, 20f), "Player");
+        new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, -40f, 0f);
 
         Host.Step();
 
-        var shadow = Assert.NotNull(Backend.Shadow);
-        Assert.True(Vector3.Distance(shadow.Centre, new Vector3(200f, 2f, 0f)) <= SceneRenderer.ShadowRadius, $"shadows around {shadow.Centre}");
+        Assert.Equal(SunShadows.Cascades, Backend.Shadows.Count);
+        var (near, far) = (Backend.Shadows[0], Backend.Shadows[1]);
+        var distance = QualitySettings.Current.ShadowDistance;
+        // The fine cascade holds the bike in front of the camera, its rider's helmet, and the road out to its sides.
+        foreach (var ground in new[] { new Vector3(200f, 0f, 5f), new Vector3(200f, 1.6f, 5f), new Vector3(196f, 0f, 10f), new Vector3(203f, 0f, 10f) })
+            Assert.True(Inside(InShadowMap(near, ground)), $"{ground} is outside the near shadow map");
+        foreach (var ground in new[] { new Vector3(200f, 0f, distance * 0.95f), new Vector3(200f - distance * 0.5f, 0f, distance * 0.8f), new Vector3(200f, 0f, 5f) })
+            Assert.True(Inside(InShadowMap(far, ground)), $"{ground} is outside the far shadow map");
+        Assert.False(Inside(InShadowMap(far, Vector3.Zero)), "the shadows gather round the minimap");
+        // Something standing between the sun and the ground casts: a box on the ground 20 m toward the sun is in the map's depth.
+        Assert.True(Inside(InShadowMap(near, new Vector3(200f, 0f, 5f) - Light.Sun!.Direction * 20f)));
+        Assert.True(near.Texel < far.Texel * 0.5f, $"near texels {near.Texel} m against far {far.Texel} m");
+        Assert.True(near.Texel < 0.02f, $"near texels {near.Texel} m");
     }
+
+    [Fact]
+    public void Shadow_maps_keep_their_texel_grid_while_the_camera_moves()
+    {
+        var camera = CameraAt(new Vector3(0f, 2f, 0f), new Vector3(0f, 1f, 20f), "Player");
+        new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, -40f, 0f);
+        var size = QualitySettings.Current.ShadowMapSize;
+        var mark = new Vector3(1f, 0f, 6f);
+
+        var grid = new List<Vector2>();
+        foreach (var step in new[] { 0f, 0.013f, 0.31f, 0.77f })
+        {
+            camera.Transform.Position = new Vector3(step, 2f, step * 0.5f);
+            Host.Step();
+            var p = InShadowMap(Backend.Shadows[0], mark) * size;
+            // Where the mark lies inside its texel: the same in every frame, so edges do not crawl as the camera moves.
+            grid.Add(new Vector2(p.X - MathF.Floor(p.X), p.Y - MathF.Floor(p.Y)));
+        }
+        foreach (var g in grid) Assert.True(Vector2.Distance(g, grid[0]) < 0.01f || Vector2.Distance(g, grid[0]) > 0.99f, $"{g} against {grid[0]}");
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 1)]
+    [InlineData("softpipe", 1)]
+    [InlineData("Microsoft Basic Render Driver", 1)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 2)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", 2)]
+    [InlineData("", 2)]
+    public void A_software_renderer_starts_at_the_medium_level_a_graphics_card_at_the_high_one(string renderer, int level) =>
+        Assert.Equal(level, Apex.MenuManager.GraphicLevelFor(SystemInfo.GraphicsMemoryFor(renderer)));
 
     [Fact]
     public void Expensive_changes_wait_when_asked_and_out_of_range_levels_clamp()
