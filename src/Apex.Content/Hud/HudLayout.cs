@@ -99,11 +99,17 @@ public static class HudLayout
         (stack.spacing, stack.paddingLeft, stack.paddingRight, stack.paddingTop, stack.paddingBottom, stack.fitContent) = (spacing, left, right, top, bottom, true);
     }
 
+    /// <summary>The map's ground: the panels' colour, solid, so the picture and the box round it read as one.</summary>
+    public static readonly Color MinimapBackground = UiTheme.Panel.WithAlpha(1f);
+
     /// <summary>The map in the bottom-left corner; it is part of the race panel, so it shows only while racing.</summary>
     static void MinimapBox(Transform panel, Texture picture)
     {
         const float side = 230f;
         var box = Card(panel, "Minimap box", new Vector2(side, side), BottomLeft, new Vector2(20f, 20f));
+        // Solid, unlike the other cards: through a see-through margin round the opaque picture the world
+        // flickered as light slivers along the box's edges wherever road lines passed behind it.
+        box.color = MinimapBackground;
         var map = Ui.Panel(box.Transform, "Minimap", Color.White);
         map.rectTransform.Stretch(6f, 6f, 6f, 6f);
         map.texture = picture;

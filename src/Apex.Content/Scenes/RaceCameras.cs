@@ -104,7 +104,7 @@ public static class RaceCameras
         camera.FarClipPlane = track.MiniMapCameraSize * 1.5f + DepthBelow(track) + 50f;
         camera.CullingMask = 1 << MinimapLayer;
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Color.FromHex(0x141A24);
+        camera.BackgroundColor = Hud.HudLayout.MinimapBackground;
         camera.TargetTexture = picture;
         camera.Enabled = false;
         // The whole track stays in view: the map neither follows the bike nor turns with it.

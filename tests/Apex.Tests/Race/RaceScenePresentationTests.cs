@@ -50,6 +50,10 @@ public class RaceScenePresentationTests : IDisposable
         Assert.All(cameras.cameraList.Append(cameras.orbitCamera), c => Assert.Equal(0, c.CullingMask & mapLayer));
         var box = RaceUI.instance!.racePanel!.Transform.Find("Minimap box/Minimap")!.SceneObject.GetComponent<Image>()!;
         Assert.Same(map.TargetTexture, box.texture);
+        // The box round the picture is solid and of the map's own ground, so no world shows along its edges.
+        var frame = box.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(1f, frame.color.A);
+        Assert.Equal(map.BackgroundColor, frame.color);
         Assert.Contains(SceneObject.FindComponents<MeshRenderer>(), r => r.SceneObject.Layer == RaceCameras.MinimapLayer && r.Name == "Minimap road" && r.SceneObject.ActiveInHierarchy);
 
         var racers = SceneObject.FindComponents<Statistics>();
